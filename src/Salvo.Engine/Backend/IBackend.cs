@@ -1,0 +1,20 @@
+namespace Salvo.Engine;
+
+/// <summary>
+/// What a platform backend does in the frame: report real time, poll input, draw. The headless backend
+/// does none of the device work; the desktop one owns the window.
+/// </summary>
+public interface IBackend
+{
+    /// <summary>Real seconds since the previous frame (the first frame reports the fixed or nominal step).</summary>
+    float NextRealDelta(Runtime runtime);
+
+    /// <summary>Phase 2: reads input devices into the runtime's input state.</summary>
+    void PollInput(Runtime runtime);
+
+    /// <summary>Phase 10: draws the loaded scenes.</summary>
+    void Draw(Runtime runtime);
+
+    /// <summary>True once the user asked to quit (closed the window).</summary>
+    bool QuitRequested { get; }
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Salvo.Engine;
+
+/// <summary>
+/// A perspective camera looking along its node's forward axis. The field of view is vertical, in degrees.
+/// </summary>
+public sealed class Camera : Component
+{
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.1f;
+    public float FarClip { get; set; } = 500f;
+
+    /// <summary>Width over height of the screen it draws to; the backend keeps it current.</summary>
+    public float Aspect { get; set; } = 16f / 9f;
+
+    /// <summary>
+    /// Projects a world point to viewport coordinates: x and y are 0 at the left and bottom edges and 1 at
+    /// the right and top edges; z is the distance in front of the camera (negative behind it).
+    /// </summary>
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var local = Node.InverseTransformPoint(world);
+        float depth = local.Z;
+        float halfHeight = MathF.Tan(FieldOfView * 0.5f * Angles.Deg2Rad);
+        float halfWidth = halfHeight * Aspect;
+        if (MathF.Abs(depth) < 1e-6f) depth = depth < 0f ? -1e-6f : 1e-6f;
+        float x = 0.5f + local.X / (depth * halfWidth) * 0.5f;
+        float y = 0.5f + local.Y / (depth * halfHeight) * 0.5f;
+        return new Vector3(x, y, local.Z);
+    }
+
+    /// <summary>The camera's view matrix (world to camera space, +z forward).</summary>
+    public Matrix4x4 WorldToCamera
+    {
+        get
+        {
+            Matrix4x4.Invert(Node.LocalToWorld, out var inverse);
+            return inverse;
+        }
+    }
+}

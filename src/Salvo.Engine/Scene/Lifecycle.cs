@@ -1,0 +1,198 @@
+namespace Salvo.Engine;
+
+/// <summary>
+/// Runs the components' steps: creation when they go live, start in the Start phase, the frame and late
+/// steps through phase lists, and destruction in the destroy phase.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly Runtime runtime;
+    private readonly List<Component> pendingStart = new();
+    private readonly List<Component> startBatch = new();
+    private readonly List<Component> creationBatch = new();
+    private readonly List<DestroyRequest> destroyRequests = new();
+    private readonly List<DestroyRequest> dueDestroys = new();
+    private long nextSequence = 1;
+
+    public readonly PhaseList Update = new();
+    public readonly PhaseList LateUpdate = new();
+
+    /// <summary>Called after a component is fully destroyed, so that engine services drop it.</summary>
+    public event Action<Component>? ComponentDestroyed;
+
+    /// <summary>Called after a component's creation step, so that engine services pick it up.</summary>
+    public event Action<Component>? ComponentCreated;
+
+    private readonly record struct DestroyRequest(EngineObject Target, double DueTime);
+
+    public Lifecycle(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>Makes a detached tree live in <paramref name="scene"/>; creation steps run before this returns.</summary>
+    public void GoLive(Node root, Scene scene)
+    {
+        root.Walk(n =>
+        {
+            n.Runtime = runtime;
+            n.Scene = scene;
+        });
+        CreatePending(root);
+    }
+
+    /// <summary>A component was added to a node; create it now when the node is live and active.</summary>
+    public void Register(Component component)
+    {
+        component.creationSequence = nextSequence++;
+        if (component.Node.ActiveInHierarchy) Create(component);
+    }
+
+    /// <summary>Creates every not-yet-created component of the active part of a tree, by execution order.</summary>
+    public void CreatePending(Node root)
+    {
+        int start = creationBatch.Count;
+        Collect(root);
+        int count = creationBatch.Count - start;
+        if (count == 0) return;
+        var batch = creationBatch.GetRange(start, count);
+        creationBatch.RemoveRange(start, count);
+        batch.Sort(static (a, b) =>
+        {
+            int byOrder = a.ExecutionOrder.CompareTo(b.ExecutionOrder);
+            return byOrder != 0 ? byOrder : a.creationSequence.CompareTo(b.creationSequence);
+        });
+        foreach (var c in batch)
+            if (!c.created && !c.IsDestroyed && c.Node.ActiveInHierarchy && c.Node.IsLive) Create(c);
+    }
+
+    private void Collect(Node node)
+    {
+        if (!node.ActiveInHierarchy) return;
+        foreach (var c in node.Components)
+        {
+            if (c.created || c.IsDestroyed) continue;
+            if (c.creationSequence == 0) c.creationSequence = nextSequence++;
+            creationBatch.Add(c);
+        }
+        foreach (var child in node.Children) Collect(child);
+    }
+
+    private void Create(Component c)
+    {
+        c.created = true;
+        pendingStart.Add(c);
+        c.RunCreate();
+        if (!c.IsDestroyed) ComponentCreated?.Invoke(c);
+    }
+
+    /// <summary>Phase 4: start steps of components created before this phase, by execution order.</summary>
+    public void RunStart()
+    {
+        if (pendingStart.Count == 0) return;
+        startBatch.Clear();
+        for (int i = pendingStart.Count - 1; i >= 0; i--)
+        {
+            var c = pendingStart[i];
+            if (c.IsDestroyed) { pendingStart.RemoveAt(i); continue; }
+            if (!c.Node.ActiveInHierarchy || c.Node.DestroyPending) continue;
+            startBatch.Add(c);
+            pendingStart.RemoveAt(i);
+        }
+        startBatch.Sort(static (a, b) =>
+        {
+            int byOrder = a.ExecutionOrder.CompareTo(b.ExecutionOrder);
+            return byOrder != 0 ? byOrder : a.creationSequence.CompareTo(b.creationSequence);
+        });
+        foreach (var c in startBatch)
+        {
+            if (c.IsDestroyed) continue;
+            c.started = true;
+            var traits = ComponentTraits.Of(c.GetType());
+            if (traits.HasUpdate) Update.Add(c);
+            if (traits.HasLateUpdate) LateUpdate.Add(c);
+            c.RunStart();
+        }
+        startBatch.Clear();
+    }
+
+    /// <summary>Queues the destruction of a node or a component, <paramref name="delay"/> scaled seconds from now.</summary>
+    public void RequestDestroy(EngineObject target, float delay)
+    {
+        if (target.IsDestroyed) return;
+        if (delay <= 0f && target is Node node) node.DestroyPending = true;
+        destroyRequests.Add(new DestroyRequest(target, runtime.Clock.Time + Math.Max(0f, delay)));
+    }
+
+    /// <summary>Phase 12: carries out every destroy request that is due.</summary>
+    public void RunDestroy()
+    {
+        if (destroyRequests.Count == 0) return;
+        double now = runtime.Clock.Time;
+        dueDestroys.Clear();
+        int kept = 0;
+        for (int i = 0; i < destroyRequests.Count; i++)
+        {
+            var request = destroyRequests[i];
+            if (request.DueTime <= now) dueDestroys.Add(request);
+            else destroyRequests[kept++] = request;
+        }
+        if (dueDestroys.Count == 0) return;
+        destroyRequests.RemoveRange(kept, destroyRequests.Count - kept);
+        foreach (var request in dueDestroys)
+        {
+            switch (request.Target)
+            {
+                case Node node: DestroyNow(node); break;
+                case Component component: DestroyNow(component); break;
+            }
+        }
+        dueDestroys.Clear();
+    }
+
+    /// <summary>Destroys a tree at once: destruction steps run children first, then the node is detached.</summary>
+    public void DestroyNow(Node node)
+    {
+        if (node.IsDestroyed) return;
+        node.DetachFromParentForDestroy();
+        DestroyTree(node);
+    }
+
+    private void DestroyTree(Node node)
+    {
+        node.IsDestroyed = true;
+        for (int i = node.Children.Count - 1; i >= 0; i--) DestroyTree(node.Children[i]);
+        var components = node.Components;
+        for (int i = components.Count - 1; i >= 0; i--) Finish(components[i]);
+        node.Runtime = null;
+    }
+
+    public void DestroyNow(Component component)
+    {
+        if (component.IsDestroyed) return;
+        Finish(component);
+        component.Node.RemoveComponent(component);
+    }
+
+    private void Finish(Component c)
+    {
+        if (c.IsDestroyed) return;
+        bool wasCreated = c.created;
+        c.IsDestroyed = true;
+        if (c.started)
+        {
+            Update.Remove(c);
+            LateUpdate.Remove(c);
+        }
+        else
+        {
+            pendingStart.Remove(c);
+        }
+        try
+        {
+            if (wasCreated) c.RunDestroyed();
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Error($"{c}: destruction step failed: {e.Message}  {e.StackTrace}");
+        }
+        ComponentDestroyed?.Invoke(c);
+    }
+}

@@ -1,0 +1,105 @@
+namespace Salvo.Engine;
+
+public sealed partial class Node
+{
+    private readonly List<Node> children = new();
+
+    public Node? Parent { get; private set; }
+
+    public IReadOnlyList<Node> Children => children;
+
+    public int ChildCount => children.Count;
+
+    public Node GetChild(int index) => children[index];
+
+    /// <summary>The topmost ancestor (this node when it has no parent).</summary>
+    public Node Root
+    {
+        get
+        {
+            var n = this;
+            while (n.Parent is not null) n = n.Parent;
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// Moves this node under <paramref name="parent"/> (null: to the root of its scene). With
+    /// <paramref name="keepWorldPlacement"/> the world position, rotation and scale are kept; otherwise the
+    /// local values are. A detached node added under a live parent goes live.
+    /// </summary>
+    public void SetParent(Node? parent, bool keepWorldPlacement = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p is not null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"{this} cannot become a child of its own descendant {parent}");
+        if (parent is not null && parent.IsDestroyed) throw new InvalidOperationException($"cannot parent {this} to destroyed {parent}");
+
+        System.Numerics.Vector3 worldPosition = default, worldScale = default;
+        System.Numerics.Quaternion worldRotation = default;
+        if (keepWorldPlacement)
+        {
+            worldPosition = Position;
+            worldRotation = Rotation;
+            worldScale = LossyScale;
+        }
+
+        if (Parent is not null) Parent.children.Remove(this);
+        else Scene?.RemoveRoot(this);
+
+        Parent = parent;
+        if (parent is not null) parent.children.Add(this);
+        else Scene?.AddRoot(this);
+
+        if (keepWorldPlacement)
+        {
+            SetWorldPlacement(worldPosition, worldRotation, worldScale);
+        }
+        MarkTransformDirty();
+        RefreshActiveInHierarchy();
+
+        if (parent is not null && parent.Runtime is not null && Runtime is null)
+        {
+            parent.Runtime.Lifecycle.GoLive(this, parent.Scene!);
+        }
+        else if (parent is not null && parent.Scene != Scene && parent.Scene is not null)
+        {
+            SetSceneRecursive(parent.Scene);
+        }
+    }
+
+    internal void SetSceneRecursive(Scene scene)
+    {
+        Scene = scene;
+        foreach (var child in children) child.SetSceneRecursive(scene);
+    }
+
+    /// <summary>The child with this name, or null; a path "a/b" descends.</summary>
+    public Node? Find(string path)
+    {
+        var node = this;
+        foreach (var part in path.Split('/'))
+        {
+            Node? next = null;
+            foreach (var child in node.children)
+                if (child.Name == part) { next = child; break; }
+            if (next is null) return null;
+            node = next;
+        }
+        return node;
+    }
+
+    /// <summary>Visits this node and its descendants depth first, parents before children.</summary>
+    public void Walk(Action<Node> visit)
+    {
+        visit(this);
+        for (int i = 0; i < children.Count; i++) children[i].Walk(visit);
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        if (Parent is not null) Parent.children.Remove(this);
+        else Scene?.RemoveRoot(this);
+        Parent = null;
+    }
+}

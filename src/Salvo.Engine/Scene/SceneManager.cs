@@ -1,0 +1,177 @@
+using System.Numerics;
+
+namespace Salvo.Engine;
+
+/// <summary>
+/// Scenes by name: registration of builders, asynchronous single and additive loads, unloads, the list of
+/// loaded scenes and the nodes that survive scene loads. Operations requested in a frame are carried out in
+/// the scene phase of a later frame, after the definition's load frames have passed.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Runtime runtime;
+    private readonly Dictionary<string, SceneDefinition> definitions = new(StringComparer.Ordinal);
+    private readonly List<Scene> loaded = new();
+    private readonly List<SceneOperation> operations = new();
+    private readonly List<SceneOperation> finished = new();
+    private Scene? active;
+
+    internal SceneManager(Runtime runtime)
+    {
+        this.runtime = runtime;
+        Persistent = new Scene("DontDestroyOnLoad") { IsLoaded = true };
+    }
+
+    /// <summary>The scene that holds nodes marked to survive scene loads.</summary>
+    public Scene Persistent { get; }
+
+    /// <summary>The scenes loaded now, in load order (the survivors' scene not included).</summary>
+    public IReadOnlyList<Scene> Loaded => loaded;
+
+    /// <summary>The scene new nodes go to; the most recent single load, else the first loaded scene.</summary>
+    public Scene ActiveScene => active ??= CreateEmpty("Untitled");
+
+    public void Register(SceneDefinition definition) => definitions[definition.Name] = definition;
+
+    public bool IsRegistered(string name) => definitions.ContainsKey(name);
+
+    /// <summary>Every loaded scene, survivors' scene included, for searches.</summary>
+    internal IEnumerable<Scene> AllLoaded()
+    {
+        foreach (var s in loaded) yield return s;
+        yield return Persistent;
+    }
+
+    /// <summary>Starts loading a registered scene. An unknown name fails at once.</summary>
+    public SceneOperation LoadAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (!definitions.TryGetValue(name, out var definition))
+            throw new InvalidOperationException($"Scene '{name}' couldn't be loaded because it has not been added to the build settings");
+        var op = new SceneOperation(name, true, mode, definition.LoadFrames);
+        operations.Add(op);
+        return op;
+    }
+
+    /// <summary>Starts unloading a loaded scene. A scene that is not loaded fails at once.</summary>
+    public SceneOperation UnloadAsync(string name)
+    {
+        if (FindLoaded(name) is null) throw new InvalidOperationException($"Scene '{name}' is not loaded");
+        var op = new SceneOperation(name, false, LoadSceneMode.Additive, 1);
+        operations.Add(op);
+        return op;
+    }
+
+    /// <summary>Loads a scene at once, outside the asynchronous path; for start-up and tests.</summary>
+    public Scene LoadNow(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (!definitions.TryGetValue(name, out var definition))
+            throw new InvalidOperationException($"Scene '{name}' is not registered");
+        return Activate(definition, mode);
+    }
+
+    public Scene? FindLoaded(string name)
+    {
+        foreach (var s in loaded)
+            if (s.Name == name) return s;
+        return null;
+    }
+
+    /// <summary>Marks a node's whole tree to survive scene loads: it moves to the survivors' scene.</summary>
+    public void KeepAcrossLoads(Node node)
+    {
+        var root = node.Root;
+        if (root.Scene == Persistent) return;
+        root.Scene?.RemoveRoot(root);
+        Persistent.AddRoot(root);
+        root.SetSceneRecursive(Persistent);
+    }
+
+    /// <summary>Phase 3: carries out operations whose load frames have passed, in request order.</summary>
+    internal void RunPending()
+    {
+        if (operations.Count == 0) return;
+        finished.Clear();
+        foreach (var op in operations.ToArray())
+        {
+            if (--op.FramesLeft > 0) continue;
+            operations.Remove(op);
+            try
+            {
+                if (op.IsLoad) Activate(definitions[op.SceneName], op.Mode);
+                else Unload(op.SceneName);
+            }
+            catch (Exception e)
+            {
+                op.Error = e;
+                runtime.Log.Error($"Scene operation on '{op.SceneName}' failed: {e.Message}");
+            }
+            op.IsDone = true;
+        }
+    }
+
+    private Scene Activate(SceneDefinition definition, LoadSceneMode mode)
+    {
+        if (mode == LoadSceneMode.Single)
+        {
+            foreach (var scene in loaded.ToArray()) DestroyScene(scene);
+            loaded.Clear();
+            active = null;
+        }
+        var builder = new SceneBuilder(runtime);
+        definition.Build(builder);
+        var created = new Scene(definition.Name);
+        loaded.Add(created);
+        if (mode == LoadSceneMode.Single || active is null) active = created;
+        created.IsLoaded = true;
+        foreach (var root in builder.Roots) created.AddRoot(root);
+        foreach (var root in builder.Roots)
+        {
+            root.Walk(n => { n.Runtime = runtime; n.Scene = created; });
+        }
+        foreach (var root in builder.Roots)
+        {
+            if (!root.IsDestroyed) runtime.Lifecycle.CreatePending(root);
+        }
+        return created;
+    }
+
+    private void Unload(string name)
+    {
+        var scene = FindLoaded(name) ?? throw new InvalidOperationException($"Scene '{name}' is not loaded");
+        DestroyScene(scene);
+        loaded.Remove(scene);
+        if (active == scene) active = loaded.Count > 0 ? loaded[0] : null;
+    }
+
+    private void DestroyScene(Scene scene)
+    {
+        scene.IsLoaded = false;
+        foreach (var root in scene.Roots.ToArray()) runtime.Lifecycle.DestroyNow(root);
+    }
+
+    private Scene CreateEmpty(string name)
+    {
+        var scene = new Scene(name) { IsLoaded = true };
+        loaded.Add(scene);
+        return scene;
+    }
+
+    /// <summary>Adds a detached tree to the active scene (or under a parent) and makes it live.</summary>
+    internal void Place(Node root, Node? parent, Vector3? position, Quaternion? rotation)
+    {
+        if (parent is not null)
+        {
+            if (!parent.IsLive) throw new InvalidOperationException($"cannot place {root} under {parent}, which is not live");
+            // Placement is set before the tree goes live, so creation steps see it.
+            if (position is { } p) root.LocalPosition = parent.InverseTransformPoint(p);
+            if (rotation is { } r) root.LocalRotation = Quaternion.Inverse(parent.Rotation) * r;
+            root.SetParent(parent, keepWorldPlacement: false);
+            return;
+        }
+        if (position is { } worldPosition) root.LocalPosition = worldPosition;
+        if (rotation is { } worldRotation) root.LocalRotation = worldRotation;
+        var scene = ActiveScene;
+        scene.AddRoot(root);
+        runtime.Lifecycle.GoLive(root, scene);
+    }
+}

@@ -1,0 +1,132 @@
+namespace Salvo.Engine;
+
+/// <summary>
+/// A handle to a sequence: tweens placed on one timeline (appended one after another, joined to the last
+/// appended, or inserted at a time), with its own callbacks, loops and id. Stale once finished or killed.
+/// </summary>
+public readonly struct Sequence
+{
+    private readonly TweenRunner? runner;
+    private readonly TweenCore? core;
+    private readonly int version;
+
+    internal Sequence(TweenRunner runner, TweenCore core)
+    {
+        this.runner = runner;
+        this.core = core;
+        version = core.Version;
+    }
+
+    private TweenCore? Live => core is not null && core.Version == version && core.IsAlive ? core : null;
+
+    public bool IsActive => Live is not null;
+
+    /// <summary>Adds a tween after everything already on the timeline.</summary>
+    public Sequence Append(Tween tween)
+    {
+        if (Live is { } c) Place(c, tween, c.SequenceDuration(), asLastAppended: true);
+        return this;
+    }
+
+    /// <summary>Adds a tween that starts with the last appended one.</summary>
+    public Sequence Join(Tween tween)
+    {
+        if (Live is { } c) Place(c, tween, c.LastChildStart, asLastAppended: false);
+        return this;
+    }
+
+    /// <summary>Adds a tween at <paramref name="time"/> seconds into the timeline.</summary>
+    public Sequence Insert(float time, Tween tween)
+    {
+        if (Live is { } c) Place(c, tween, MathF.Max(0f, time), asLastAppended: false);
+        return this;
+    }
+
+    public Sequence AppendInterval(float seconds)
+    {
+        if (Live is { } c) Place(c, runner!.Interval(seconds), c.SequenceDuration(), asLastAppended: true);
+        return this;
+    }
+
+    public Sequence AppendCallback(Action callback)
+    {
+        if (Live is { } c) Place(c, runner!.Callback(callback), c.SequenceDuration(), asLastAppended: true);
+        return this;
+    }
+
+    public Sequence InsertCallback(float time, Action callback)
+    {
+        if (Live is { } c) Place(c, runner!.Callback(callback), MathF.Max(0f, time), asLastAppended: false);
+        return this;
+    }
+
+    private static void Place(TweenCore sequence, Tween tween, float start, bool asLastAppended)
+    {
+        var child = tween.Core;
+        if (child is null || child.Version != tween.Version || !child.IsAlive) return;
+        if (child.Parent is not null || child.Started || child == sequence)
+            throw new InvalidOperationException("a tween can join one sequence only, before it has started");
+        child.Parent = sequence;
+        sequence.Children.Add(child);
+        sequence.ChildStarts.Add(start);
+        sequence.ChildCompleted.Add(false);
+        if (asLastAppended) sequence.LastChildStart = start;
+    }
+
+    public Sequence SetId(TweenId id)
+    {
+        if (Live is { } c) c.Id = id;
+        return this;
+    }
+
+    public Sequence SetDelay(float seconds)
+    {
+        if (Live is { } c) c.Delay = MathF.Max(0f, seconds);
+        return this;
+    }
+
+    public Sequence SetLoops(int loops, LoopType type = LoopType.Restart)
+    {
+        if (Live is { } c)
+        {
+            c.Loops = loops == 0 ? 1 : loops;
+            c.LoopType = type;
+        }
+        return this;
+    }
+
+    public Sequence SetUnscaled(bool unscaled = true)
+    {
+        if (Live is { } c) c.Unscaled = unscaled;
+        return this;
+    }
+
+    public Sequence OnStart(Action callback)
+    {
+        if (Live is { } c) c.OnStart += callback;
+        return this;
+    }
+
+    public Sequence OnComplete(Action callback)
+    {
+        if (Live is { } c) c.OnComplete += callback;
+        return this;
+    }
+
+    public Sequence Pause()
+    {
+        if (Live is { } c) c.Paused = true;
+        return this;
+    }
+
+    public Sequence Play()
+    {
+        if (Live is { } c) c.Paused = false;
+        return this;
+    }
+
+    public void Kill(bool complete = false)
+    {
+        if (Live is { } c) runner!.Kill(c, complete);
+    }
+}

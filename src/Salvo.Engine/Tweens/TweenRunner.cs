@@ -1,0 +1,368 @@
+using System.Numerics;
+
+namespace Salvo.Engine;
+
+/// <summary>
+/// Runs tweens and sequences in the tween phase, on the scaled delta (or the unscaled one when asked).
+/// A tween made in a frame starts advancing in that frame's tween phase; one made by a tween callback starts
+/// in the next frame. Tweens whose target node or component has been destroyed are dropped without
+/// completing. Finished and killed tweens go back to a pool, so steady play allocates nothing.
+/// </summary>
+public sealed partial class TweenRunner
+{
+    private readonly Clock clock;
+    private readonly List<TweenCore> active = new();
+    private readonly List<TweenCore> added = new();
+    private readonly Stack<TweenCore> pool = new();
+    private bool running;
+
+    internal TweenRunner(Clock clock) => this.clock = clock;
+
+    /// <summary>Tweens and sequences that are alive (playing, waiting on a delay, or paused), top level only.</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in active) if (c.IsAlive && c.Parent is null) n++;
+            foreach (var c in added) if (c.IsAlive && c.Parent is null) n++;
+            return n;
+        }
+    }
+
+    internal TweenCore Rent(TweenKind kind, object? target, float duration)
+    {
+        var core = pool.Count > 0 ? pool.Pop() : new TweenCore();
+        core.Kind = kind;
+        core.Target = target;
+        core.Duration = MathF.Max(0f, duration);
+        core.InRunner = true;
+        added.Add(core);
+        return core;
+    }
+
+    /// <summary>True when a tween or sequence with this id is alive: playing, waiting on its delay, or paused.</summary>
+    public bool IsActive(TweenId id)
+    {
+        if (id.IsNone) return false;
+        foreach (var c in active) if (HasLiveId(c, id)) return true;
+        foreach (var c in added) if (HasLiveId(c, id)) return true;
+        return false;
+    }
+
+    private static bool HasLiveId(TweenCore c, TweenId id)
+    {
+        if (!c.IsAlive) return false;
+        if (c.Id.Equals(id)) return true;
+        foreach (var child in c.Children) if (HasLiveId(child, id)) return true;
+        return false;
+    }
+
+    /// <summary>Kills every tween with this id; with <paramref name="complete"/> each first jumps to its end and completes. Returns how many.</summary>
+    public int Kill(TweenId id, bool complete = false)
+    {
+        if (id.IsNone) return 0;
+        int killed = 0;
+        // Completion callbacks may add tweens; walk by index over what exists now.
+        int activeCount = active.Count, addedCount = added.Count;
+        for (int i = 0; i < activeCount; i++) killed += KillWithId(active[i], id, complete);
+        for (int i = 0; i < addedCount && i < added.Count; i++) killed += KillWithId(added[i], id, complete);
+        return killed;
+    }
+
+    private int KillWithId(TweenCore c, TweenId id, bool complete)
+    {
+        if (!c.IsAlive) return 0;
+        if (c.Id.Equals(id))
+        {
+            Kill(c, complete);
+            return 1;
+        }
+        int n = 0;
+        foreach (var child in c.Children) n += KillWithId(child, id, complete);
+        return n;
+    }
+
+    /// <summary>Kills every tween; none completes.</summary>
+    public void KillAll()
+    {
+        foreach (var c in active) c.Killed = true;
+        foreach (var c in added) c.Killed = true;
+    }
+
+    internal void Kill(TweenCore core, bool complete)
+    {
+        if (!core.IsAlive) return;
+        if (complete)
+        {
+            if (!core.Started) StartCore(core);
+            GotoEnd(core);
+            Finish(core);
+        }
+        core.Killed = true;
+    }
+
+    /// <summary>Phase 8: advances every live tween by this frame's delta.</summary>
+    internal void Run()
+    {
+        if (added.Count > 0)
+        {
+            active.AddRange(added);
+            added.Clear();
+        }
+        if (active.Count == 0) return;
+        float scaled = clock.DeltaTime, unscaled = clock.UnscaledDeltaTime;
+        running = true;
+        try
+        {
+            int count = active.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var core = active[i];
+                if (core.Parent is not null || !core.IsAlive || core.Paused) continue;
+                if (core.Target is EngineObject target && target.IsDestroyed)
+                {
+                    core.Killed = true;
+                    continue;
+                }
+                Advance(core, core.Unscaled ? unscaled : scaled);
+            }
+        }
+        finally
+        {
+            running = false;
+            Sweep();
+        }
+    }
+
+    private void Sweep()
+    {
+        int kept = 0;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var core = active[i];
+            if (core.Parent is not null)
+            {
+                continue; // now driven by its sequence
+            }
+            if (core.IsAlive) active[kept++] = core;
+            else Recycle(core);
+        }
+        active.RemoveRange(kept, active.Count - kept);
+    }
+
+    private void Recycle(TweenCore core)
+    {
+        foreach (var child in core.Children) Recycle(child);
+        core.Reset();
+        pool.Push(core);
+    }
+
+    private void Advance(TweenCore core, float dt)
+    {
+        core.Elapsed += dt;
+        if (core.Elapsed < core.Delay) return;
+        if (!core.Started) StartCore(core);
+        if (!core.IsAlive) return;
+        float t = core.Elapsed - core.Delay;
+        if (core.Loops > 0 && t >= core.PlayDuration)
+        {
+            GotoEnd(core);
+            Finish(core);
+            return;
+        }
+        Goto(core, t);
+    }
+
+    /// <summary>Captures the start values and raises the start callback; runs when the delay has passed.</summary>
+    private void StartCore(TweenCore core)
+    {
+        core.Started = true;
+        if (!core.HasFrom) CaptureFrom(core);
+        core.OnStart?.Invoke();
+    }
+
+    private void Finish(TweenCore core)
+    {
+        core.Finished = true;
+        core.OnComplete?.Invoke();
+    }
+
+    private void GotoEnd(TweenCore core)
+    {
+        int loops = Math.Max(1, core.Loops);
+        bool backAtStart = core.LoopType == LoopType.Yoyo && loops % 2 == 0;
+        if (core.Kind == TweenKind.Sequence)
+        {
+            GotoSequence(core, backAtStart ? 0f : core.LoopDuration, loopIndex: loops - 1);
+            return;
+        }
+        Apply(core, backAtStart ? 0f : 1f);
+    }
+
+    /// <summary>Places the tween at time <paramref name="t"/> after its delay.</summary>
+    private void Goto(TweenCore core, float t)
+    {
+        float loopDuration = core.LoopDuration;
+        if (loopDuration <= 0f)
+        {
+            GotoEnd(core);
+            return;
+        }
+        int loopIndex = (int)(t / loopDuration);
+        float local = t - loopIndex * loopDuration;
+        bool backwards = core.LoopType == LoopType.Yoyo && (loopIndex & 1) == 1;
+        if (core.Kind == TweenKind.Sequence)
+        {
+            GotoSequence(core, backwards ? loopDuration - local : local, loopIndex);
+            return;
+        }
+        float fraction = local / loopDuration;
+        Apply(core, backwards ? 1f - fraction : fraction);
+    }
+
+    private void GotoSequence(TweenCore sequence, float time, int loopIndex)
+    {
+        // A new loop of a restarting sequence replays its children's completions.
+        if (loopIndex != sequence.SequenceLoop)
+        {
+            sequence.SequenceLoop = loopIndex;
+            if (sequence.LoopType == LoopType.Restart)
+                for (int i = 0; i < sequence.ChildCompleted.Count; i++) sequence.ChildCompleted[i] = false;
+        }
+        var children = sequence.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.IsAlive) continue; // killed by id
+            float local = time - sequence.ChildStarts[i] - child.Delay;
+            if (local < 0f && !child.Started) continue;
+            if (child.Target is EngineObject target && target.IsDestroyed) continue;
+            if (!child.Started) StartCore(child);
+            float playDuration = child.PlayDuration;
+            if (local >= playDuration)
+            {
+                if (sequence.ChildCompleted[i]) continue;
+                GotoEnd(child);
+                sequence.ChildCompleted[i] = true;
+                child.OnComplete?.Invoke();
+            }
+            else
+            {
+                Goto(child, MathF.Max(0f, local));
+                if (local < playDuration) sequence.ChildCompleted[i] = false;
+            }
+        }
+    }
+
+    private void CaptureFrom(TweenCore core)
+    {
+        switch (core.Kind)
+        {
+            case TweenKind.Position:
+            case TweenKind.Jump:
+                core.From = new Vector4(((Node)core.Target!).Position, 0f);
+                break;
+            case TweenKind.LocalPosition:
+            case TweenKind.PunchPosition:
+                core.From = new Vector4(((Node)core.Target!).LocalPosition, 0f);
+                break;
+            case TweenKind.Scale:
+            case TweenKind.PunchScale:
+                core.From = new Vector4(((Node)core.Target!).LocalScale, 0f);
+                break;
+            case TweenKind.Rotation:
+                core.RotationFrom = ((Node)core.Target!).Rotation;
+                break;
+            case TweenKind.LocalRotation:
+                core.RotationFrom = ((Node)core.Target!).LocalRotation;
+                break;
+            case TweenKind.Alpha:
+                core.From.X = ((CanvasGroup)core.Target!).Alpha;
+                break;
+            case TweenKind.FillAmount:
+                core.From.X = ((Image)core.Target!).FillAmount;
+                break;
+            case TweenKind.ImageColor:
+                core.From = ToVector(((Image)core.Target!).Color);
+                break;
+            case TweenKind.Float:
+                core.From.X = core.FloatGetter!();
+                break;
+            case TweenKind.ColorValue:
+                core.From = ToVector(core.ColorGetter!());
+                break;
+        }
+    }
+
+    /// <summary>Writes the value at raw progress <paramref name="fraction"/> (0..1) of one loop.</summary>
+    private static void Apply(TweenCore core, float fraction)
+    {
+        float e = Easing.Evaluate(core.Ease, fraction);
+        switch (core.Kind)
+        {
+            case TweenKind.Float:
+                core.FloatSetter!(core.From.X + (core.To.X - core.From.X) * e);
+                break;
+            case TweenKind.Position:
+                ((Node)core.Target!).Position = Lerp3(core, e);
+                break;
+            case TweenKind.LocalPosition:
+                ((Node)core.Target!).LocalPosition = Lerp3(core, e);
+                break;
+            case TweenKind.Scale:
+                ((Node)core.Target!).LocalScale = Lerp3(core, e);
+                break;
+            case TweenKind.Rotation:
+                ((Node)core.Target!).Rotation = Quaternion.Slerp(core.RotationFrom, core.RotationTo, e);
+                break;
+            case TweenKind.LocalRotation:
+                ((Node)core.Target!).LocalRotation = Quaternion.Slerp(core.RotationFrom, core.RotationTo, e);
+                break;
+            case TweenKind.PunchPosition:
+                ((Node)core.Target!).LocalPosition = new Vector3(core.From.X, core.From.Y, core.From.Z) + PunchOffset(core, fraction);
+                break;
+            case TweenKind.PunchScale:
+                ((Node)core.Target!).LocalScale = new Vector3(core.From.X, core.From.Y, core.From.Z) + PunchOffset(core, fraction);
+                break;
+            case TweenKind.Jump:
+                var position = Lerp3(core, e);
+                float hop = fraction >= 1f ? 0f : (fraction * core.Param1) % 1f;
+                position.Y += core.Param0 * 4f * hop * (1f - hop);
+                ((Node)core.Target!).Position = position;
+                break;
+            case TweenKind.Alpha:
+                ((CanvasGroup)core.Target!).Alpha = core.From.X + (core.To.X - core.From.X) * e;
+                break;
+            case TweenKind.FillAmount:
+                ((Image)core.Target!).FillAmount = core.From.X + (core.To.X - core.From.X) * e;
+                break;
+            case TweenKind.ImageColor:
+                ((Image)core.Target!).Color = ToColor(Vector4.Lerp(core.From, core.To, e));
+                break;
+            case TweenKind.ColorValue:
+                core.ColorSetter!(ToColor(Vector4.Lerp(core.From, core.To, e)));
+                break;
+        }
+    }
+
+    private static Vector3 Lerp3(TweenCore core, float e)
+    {
+        var v = Vector4.Lerp(core.From, core.To, e);
+        return new Vector3(v.X, v.Y, v.Z);
+    }
+
+    /// <summary>A decaying shake: <see cref="TweenCore.Param0"/> oscillations, the far side scaled by the elasticity.</summary>
+    private static Vector3 PunchOffset(TweenCore core, float fraction)
+    {
+        if (fraction >= 1f) return Vector3.Zero;
+        float wave = MathF.Sin(fraction * MathF.PI * core.Param0);
+        if (wave < 0f) wave *= core.Param1;
+        return new Vector3(core.To.X, core.To.Y, core.To.Z) * (wave * (1f - fraction));
+    }
+
+    private static Vector4 ToVector(Color c) => new(c.R, c.G, c.B, c.A);
+    private static Color ToColor(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
+
+    internal bool IsRunning => running;
+}

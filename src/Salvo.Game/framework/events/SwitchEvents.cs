@@ -1,0 +1,13 @@
+namespace KESTREL;
+
+/// <summary>The sound switch changed (true: sound on).</summary>
+public class SoundStateChangedEvent : BaseEvent
+{
+    public bool State;
+}
+
+/// <summary>The vibration switch changed (true: vibration on).</summary>
+public class VibrationStateChanged : BaseEvent
+{
+    public bool State;
+}

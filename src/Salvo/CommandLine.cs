@@ -1,0 +1,59 @@
+using System.Globalization;
+
+namespace Salvo;
+
+/// <summary>The executable's options. A bad option or value is reported as a <see cref="UsageException"/>.</summary>
+public sealed class CommandLine
+{
+    public const string Usage =
+        "usage: salvo [--headless] [--frames N] [--seed S] [--data-dir DIR] [--fixed-dt SECONDS] [--help] [--version]";
+
+    public bool Headless { get; private set; }
+    public long? Frames { get; private set; }
+    public ulong? Seed { get; private set; }
+    public string? DataDir { get; private set; }
+    public float FixedDelta { get; private set; } = 1f / 60f;
+    public bool Help { get; private set; }
+    public bool Version { get; private set; }
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var options = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new UsageException($"option {arg} needs a value");
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--headless": options.Headless = true; break;
+                case "--help" or "-h": options.Help = true; break;
+                case "--version": options.Version = true; break;
+                case "--frames":
+                    options.Frames = long.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0
+                        ? frames : throw new UsageException($"--frames needs a positive whole number, not '{args[i]}'");
+                    break;
+                case "--seed":
+                    options.Seed = ulong.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var seed)
+                        ? seed : throw new UsageException($"--seed needs a whole number of at least 0, not '{args[i]}'");
+                    break;
+                case "--data-dir":
+                    var dir = Value();
+                    options.DataDir = dir.Length > 0 ? dir : throw new UsageException("--data-dir needs a folder");
+                    break;
+                case "--fixed-dt":
+                    options.FixedDelta = float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) && dt > 0f && dt <= 1f
+                        ? dt : throw new UsageException($"--fixed-dt needs a number of seconds above 0 and at most 1, not '{args[i]}'");
+                    break;
+                default:
+                    throw new UsageException($"unknown option '{arg}'");
+            }
+        }
+        return options;
+    }
+}
+
+public sealed class UsageException(string message) : Exception(message);
