@@ -31,7 +31,7 @@ public readonly struct Sequence
     /// <summary>Adds a tween that starts with the last appended one.</summary>
     public Sequence Join(Tween tween)
     {
-        if (Live is { } c) Place(c, tween, c.LastChildStart, asLastAppended: false);
+        if (Live is { } c) Place(c, tween, c.Timeline?.LastAppendedStart ?? 0f, asLastAppended: false);
         return this;
     }
 
@@ -67,10 +67,11 @@ public readonly struct Sequence
         if (child.Parent is not null || child.Started || child == sequence)
             throw new InvalidOperationException("a tween can join one sequence only, before it has started");
         child.Parent = sequence;
-        sequence.Children.Add(child);
-        sequence.ChildStarts.Add(start);
-        sequence.ChildCompleted.Add(false);
-        if (asLastAppended) sequence.LastChildStart = start;
+        var timeline = sequence.Timeline ??= new SequenceData();
+        timeline.Children.Add(child);
+        timeline.Starts.Add(start);
+        timeline.Completed.Add(false);
+        if (asLastAppended) timeline.LastAppendedStart = start;
     }
 
     public Sequence SetId(TweenId id)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Salvo.Engine;
 
@@ -25,31 +26,68 @@ internal enum TweenKind : byte
 /// <summary>The pooled state of one tween or sequence. Public code holds it through versioned handles.</summary>
 internal sealed class TweenCore
 {
+    // What the update loop reads every frame sits in one struct, so a tween costs about one cache line.
+    public State Hot;
+
+    public struct State
+    {
+        public Vector4 From, To;
+        public float Duration, Delay, Elapsed;
+        public int Loops;
+        public TweenKind Kind;
+        public Ease Ease;
+        public LoopType LoopType;
+        public bool HasFrom, Started, Paused, Killed, Finished, Unscaled;
+    }
+
     public int Version;
-    public TweenKind Kind;
     public object? Target;
-    public Func<float>? FloatGetter;
-    public Action<float>? FloatSetter;
-    public Func<Color>? ColorGetter;
-    public Action<Color>? ColorSetter;
-    public Vector4 From, To;
-    public Quaternion RotationFrom, RotationTo;
+    // One getter and one setter slot serve every value type; the kind says which delegate type is in them.
+    public Delegate? Getter, Setter;
+
+    public Func<float>? FloatGetter { get => Unsafe.As<Func<float>>(Getter); set => Getter = value; }
+    public Action<float>? FloatSetter { get => Unsafe.As<Action<float>>(Setter); set => Setter = value; }
+    public Func<Color>? ColorGetter { get => Unsafe.As<Func<Color>>(Getter); set => Getter = value; }
+    public Action<Color>? ColorSetter { get => Unsafe.As<Action<Color>>(Setter); set => Setter = value; }
+
+    // Rotation tweens keep their quaternions in the from and to vectors.
+    public Quaternion RotationFrom
+    {
+        get => new(Hot.From.X, Hot.From.Y, Hot.From.Z, Hot.From.W);
+        set => Hot.From = new Vector4(value.X, value.Y, value.Z, value.W);
+    }
+
+    public Quaternion RotationTo
+    {
+        get => new(Hot.To.X, Hot.To.Y, Hot.To.Z, Hot.To.W);
+        set => Hot.To = new Vector4(value.X, value.Y, value.Z, value.W);
+    }
     public float Param0, Param1;
-    public float Duration, Delay, Elapsed;
-    public int Loops = 1;
-    public LoopType LoopType;
-    public Ease Ease;
     public TweenId Id;
-    public bool HasFrom, Started, Paused, Killed, Finished, Unscaled, InRunner;
+    public bool InRunner;
+
+    public TweenCore() => Hot.Loops = 1;
+
+    public ref Vector4 From => ref Hot.From;
+    public ref Vector4 To => ref Hot.To;
+    public TweenKind Kind { get => Hot.Kind; set => Hot.Kind = value; }
+    public float Duration { get => Hot.Duration; set => Hot.Duration = value; }
+    public float Delay { get => Hot.Delay; set => Hot.Delay = value; }
+    public float Elapsed { get => Hot.Elapsed; set => Hot.Elapsed = value; }
+    public int Loops { get => Hot.Loops; set => Hot.Loops = value; }
+    public LoopType LoopType { get => Hot.LoopType; set => Hot.LoopType = value; }
+    public Ease Ease { get => Hot.Ease; set => Hot.Ease = value; }
+    public bool HasFrom { get => Hot.HasFrom; set => Hot.HasFrom = value; }
+    public bool Started { get => Hot.Started; set => Hot.Started = value; }
+    public bool Paused { get => Hot.Paused; set => Hot.Paused = value; }
+    public bool Killed { get => Hot.Killed; set => Hot.Killed = value; }
+    public bool Finished { get => Hot.Finished; set => Hot.Finished = value; }
+    public bool Unscaled { get => Hot.Unscaled; set => Hot.Unscaled = value; }
     public Action? OnStart, OnComplete;
     public TweenCore? Parent;
 
-    // Sequence members: children with their start times inside one loop.
-    public readonly List<TweenCore> Children = new();
-    public readonly List<float> ChildStarts = new();
-    public readonly List<bool> ChildCompleted = new();
-    public float LastChildStart;
-    public int SequenceLoop;
+    // Only sequences carry a timeline; plain tweens stay small so the update loop stays in cache.
+    public SequenceData? Timeline;
 
     public bool IsAlive => !Killed && !Finished;
 
@@ -61,39 +99,50 @@ internal sealed class TweenCore
 
     public float SequenceDuration()
     {
+        if (Timeline is null) return 0f;
         float end = 0f;
-        for (int i = 0; i < Children.Count; i++)
+        var children = Timeline.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var c = Children[i];
-            end = MathF.Max(end, ChildStarts[i] + c.Delay + c.PlayDuration);
+            var c = children[i];
+            end = MathF.Max(end, Timeline.Starts[i] + c.Delay + c.PlayDuration);
         }
         return end;
     }
 
+    public int ChildCount => Timeline?.Children.Count ?? 0;
+
     public void Reset()
     {
         Version++;
-        Kind = default;
+        Hot = default;
+        Hot.Loops = 1;
         Target = null;
-        FloatGetter = null;
-        FloatSetter = null;
-        ColorGetter = null;
-        ColorSetter = null;
-        From = To = default;
-        RotationFrom = RotationTo = Quaternion.Identity;
+        Getter = Setter = null;
         Param0 = Param1 = 0f;
-        Duration = Delay = Elapsed = 0f;
-        Loops = 1;
-        LoopType = LoopType.Restart;
-        Ease = Ease.OutQuad;
         Id = TweenId.None;
-        HasFrom = Started = Paused = Killed = Finished = Unscaled = InRunner = false;
+        InRunner = false;
         OnStart = OnComplete = null;
         Parent = null;
+        Timeline?.Clear();
+    }
+}
+
+/// <summary>A sequence's timeline: children with their start times and per-loop completion marks.</summary>
+internal sealed class SequenceData
+{
+    public readonly List<TweenCore> Children = new();
+    public readonly List<float> Starts = new();
+    public readonly List<bool> Completed = new();
+    public float LastAppendedStart;
+    public int Loop;
+
+    public void Clear()
+    {
         Children.Clear();
-        ChildStarts.Clear();
-        ChildCompleted.Clear();
-        LastChildStart = 0f;
-        SequenceLoop = 0;
+        Starts.Clear();
+        Completed.Clear();
+        LastAppendedStart = 0f;
+        Loop = 0;
     }
 }

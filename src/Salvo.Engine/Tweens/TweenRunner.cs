@@ -14,7 +14,6 @@ public sealed partial class TweenRunner
     private readonly List<TweenCore> active = new();
     private readonly List<TweenCore> added = new();
     private readonly Stack<TweenCore> pool = new();
-    private bool running;
 
     internal TweenRunner(Clock clock) => this.clock = clock;
 
@@ -54,7 +53,8 @@ public sealed partial class TweenRunner
     {
         if (!c.IsAlive) return false;
         if (c.Id.Equals(id)) return true;
-        foreach (var child in c.Children) if (HasLiveId(child, id)) return true;
+        if (c.Timeline is not null)
+            foreach (var child in c.Timeline.Children) if (HasLiveId(child, id)) return true;
         return false;
     }
 
@@ -79,7 +79,8 @@ public sealed partial class TweenRunner
             return 1;
         }
         int n = 0;
-        foreach (var child in c.Children) n += KillWithId(child, id, complete);
+        if (c.Timeline is not null)
+            foreach (var child in c.Timeline.Children) n += KillWithId(child, id, complete);
         return n;
     }
 
@@ -112,27 +113,29 @@ public sealed partial class TweenRunner
         }
         if (active.Count == 0) return;
         float scaled = clock.DeltaTime, unscaled = clock.UnscaledDeltaTime;
-        running = true;
-        try
+        bool needsSweep = false;
+        // Callbacks add tweens to the pending list only, so the active list keeps its length during the walk.
+        var cores = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(active);
+        for (int i = 0; i < cores.Length; i++)
         {
-            int count = active.Count;
-            for (int i = 0; i < count; i++)
+            var core = cores[i];
+            if (core.Parent is not null || !core.IsAlive)
             {
-                var core = active[i];
-                if (core.Parent is not null || !core.IsAlive || core.Paused) continue;
-                if (core.Target is EngineObject target && target.IsDestroyed)
-                {
-                    core.Killed = true;
-                    continue;
-                }
-                Advance(core, core.Unscaled ? unscaled : scaled);
+                needsSweep = true;
+                continue;
             }
+            if (core.Paused) continue;
+            if (core.Target is EngineObject target && target.IsDestroyed)
+            {
+                core.Killed = true;
+                needsSweep = true;
+                continue;
+            }
+            Advance(core, core.Unscaled ? unscaled : scaled);
+            if (!core.IsAlive) needsSweep = true;
         }
-        finally
-        {
-            running = false;
-            Sweep();
-        }
+        // Finished and killed tweens leave the list in one pass, only in frames that have any.
+        if (needsSweep) Sweep();
     }
 
     private void Sweep()
@@ -141,10 +144,7 @@ public sealed partial class TweenRunner
         for (int i = 0; i < active.Count; i++)
         {
             var core = active[i];
-            if (core.Parent is not null)
-            {
-                continue; // now driven by its sequence
-            }
+            if (core.Parent is not null) continue; // now driven by its sequence
             if (core.IsAlive) active[kept++] = core;
             else Recycle(core);
         }
@@ -153,25 +153,63 @@ public sealed partial class TweenRunner
 
     private void Recycle(TweenCore core)
     {
-        foreach (var child in core.Children) Recycle(child);
+        if (core.Timeline is not null)
+            foreach (var child in core.Timeline.Children) Recycle(child);
         core.Reset();
         pool.Push(core);
     }
 
     private void Advance(TweenCore core, float dt)
     {
-        core.Elapsed += dt;
-        if (core.Elapsed < core.Delay) return;
-        if (!core.Started) StartCore(core);
-        if (!core.IsAlive) return;
-        float t = core.Elapsed - core.Delay;
-        if (core.Loops > 0 && t >= core.PlayDuration)
+        float elapsed = core.Elapsed += dt;
+        if (elapsed < core.Delay) return;
+        if (!core.Started)
+        {
+            StartCore(core);
+            if (!core.IsAlive) return;
+        }
+        float t = elapsed - core.Delay;
+        if (core.Kind == TweenKind.Sequence)
+        {
+            if (core.Loops > 0 && t >= core.PlayDuration)
+            {
+                GotoEnd(core);
+                Finish(core);
+            }
+            else
+            {
+                Goto(core, t);
+            }
+            return;
+        }
+        float duration = core.Duration;
+        if (duration <= 0f || (core.Loops > 0 && t >= duration * core.Loops))
         {
             GotoEnd(core);
             Finish(core);
             return;
         }
-        Goto(core, t);
+        float fraction;
+        if (t < duration)
+        {
+            fraction = t / duration;
+        }
+        else
+        {
+            float loops = t / duration;
+            int loop = (int)loops;
+            fraction = loops - loop;
+            if (core.LoopType == LoopType.Yoyo && (loop & 1) == 1) fraction = 1f - fraction;
+        }
+        if (core.Kind == TweenKind.Float)
+        {
+            // The common case, kept free of the general dispatch.
+            ref var hot = ref core.Hot;
+            float e = hot.Ease == Ease.OutQuad ? fraction * (2f - fraction) : Easing.Evaluate(hot.Ease, fraction);
+            core.FloatSetter!(hot.From.X + (hot.To.X - hot.From.X) * e);
+            return;
+        }
+        Apply(core, fraction);
     }
 
     /// <summary>Captures the start values and raises the start callback; runs when the delay has passed.</summary>
@@ -223,34 +261,36 @@ public sealed partial class TweenRunner
 
     private void GotoSequence(TweenCore sequence, float time, int loopIndex)
     {
+        var timeline = sequence.Timeline;
+        if (timeline is null) return;
         // A new loop of a restarting sequence replays its children's completions.
-        if (loopIndex != sequence.SequenceLoop)
+        if (loopIndex != timeline.Loop)
         {
-            sequence.SequenceLoop = loopIndex;
+            timeline.Loop = loopIndex;
             if (sequence.LoopType == LoopType.Restart)
-                for (int i = 0; i < sequence.ChildCompleted.Count; i++) sequence.ChildCompleted[i] = false;
+                for (int i = 0; i < timeline.Completed.Count; i++) timeline.Completed[i] = false;
         }
-        var children = sequence.Children;
+        var children = timeline.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
             if (!child.IsAlive) continue; // killed by id
-            float local = time - sequence.ChildStarts[i] - child.Delay;
+            float local = time - timeline.Starts[i] - child.Delay;
             if (local < 0f && !child.Started) continue;
             if (child.Target is EngineObject target && target.IsDestroyed) continue;
             if (!child.Started) StartCore(child);
             float playDuration = child.PlayDuration;
             if (local >= playDuration)
             {
-                if (sequence.ChildCompleted[i]) continue;
+                if (timeline.Completed[i]) continue;
                 GotoEnd(child);
-                sequence.ChildCompleted[i] = true;
+                timeline.Completed[i] = true;
                 child.OnComplete?.Invoke();
             }
             else
             {
                 Goto(child, MathF.Max(0f, local));
-                if (local < playDuration) sequence.ChildCompleted[i] = false;
+                timeline.Completed[i] = false;
             }
         }
     }
@@ -363,6 +403,4 @@ public sealed partial class TweenRunner
 
     private static Vector4 ToVector(Color c) => new(c.R, c.G, c.B, c.A);
     private static Color ToColor(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
-
-    internal bool IsRunning => running;
 }

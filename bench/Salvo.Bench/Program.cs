@@ -1,0 +1,13 @@
+using Salvo.Bench;
+
+// Each benchmark prints one JSON line per configuration.
+var name = args.Length > 0 ? args[0] : "";
+switch (name)
+{
+    case "engine":
+        EngineBench.Run();
+        return 0;
+    default:
+        Console.Error.WriteLine("usage: Salvo.Bench engine");
+        return 2;
+}

@@ -1,0 +1,29 @@
+using KESTREL;
+using Salvo.Engine;
+
+namespace Salvo.Game.Tests;
+
+/// <summary>A fresh runtime on a fixed step, an empty event bus and a journal of log lines for each test.</summary>
+public abstract class GameTestBase : IDisposable
+{
+    public const float Dt = 1f / 60f;
+
+    protected readonly List<string> LogLines = new();
+    protected readonly Runtime Rt;
+
+    protected GameTestBase()
+    {
+        EventService.RemoveAllListener();
+        var log = new Log(null);
+        log.LineWritten += (_, line) => LogLines.Add(line);
+        Rt = new Runtime(new HeadlessBackend(Dt), log, new SeededRandom(1), new Preferences());
+    }
+
+    protected void Frames(int count) => Rt.RunFrames(count, Dt);
+
+    public virtual void Dispose()
+    {
+        Rt.Dispose();
+        EventService.RemoveAllListener();
+    }
+}

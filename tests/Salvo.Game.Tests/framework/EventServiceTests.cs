@@ -1,0 +1,124 @@
+using KESTREL;
+
+namespace Salvo.Game.Tests.framework;
+
+public class EventServiceTests : GameTestBase
+{
+    private readonly List<string> calls = new();
+
+    private void First(GameStateChangedEvent e) => calls.Add("first " + e.GameState);
+    private void Second(GameStateChangedEvent e) => calls.Add("second " + e.GameState);
+    private void OnBase(BaseEvent e) => calls.Add("base");
+
+    private static void Dispatch(EGameState state = EGameState.STARTED) =>
+        EventService.DispatchEvent(new GameStateChangedEvent { GameState = state });
+
+    [Fact]
+    public void A_handler_registered_twice_runs_once_and_one_removal_unregisters_it()
+    {
+        EventService.AddListener<GameStateChangedEvent>(First);
+        EventService.AddListener<GameStateChangedEvent>(First);
+        Dispatch();
+        Assert.Equal(new[] { "first STARTED" }, calls);
+        EventService.RemoveListener<GameStateChangedEvent>(First);
+        Dispatch();
+        Assert.Single(calls);
+        Assert.Equal(0, EventService.ListenerCount<GameStateChangedEvent>());
+    }
+
+    [Fact]
+    public void Removing_an_unregistered_handler_changes_nothing()
+    {
+        EventService.RemoveListener<GameStateChangedEvent>(First);
+        EventService.AddListener<GameStateChangedEvent>(Second);
+        EventService.RemoveListener<GameStateChangedEvent>(First);
+        EventService.RemoveListener<GameStateChangedEvent>(First);
+        Dispatch();
+        Assert.Equal(new[] { "second STARTED" }, calls);
+    }
+
+    [Fact]
+    public void Handlers_run_in_registration_order_and_a_re_registered_one_goes_last()
+    {
+        EventService.AddListener<GameStateChangedEvent>(First);
+        EventService.AddListener<GameStateChangedEvent>(Second);
+        Dispatch(EGameState.STAND_BY);
+        EventService.RemoveListener<GameStateChangedEvent>(First);
+        EventService.AddListener<GameStateChangedEvent>(First);
+        Dispatch(EGameState.WIN);
+        Assert.Equal(new[] { "first STAND_BY", "second STAND_BY", "second WIN", "first WIN" }, calls);
+    }
+
+    [Fact]
+    public void Delivery_is_by_exact_class_and_unheard_events_are_dropped()
+    {
+        EventService.AddListener<BaseEvent>(OnBase);
+        Dispatch();
+        EventService.DispatchEvent(new LoadLevelProgressEvent { Name = "x", Progress = 0.5f });
+        Assert.Empty(calls);
+        EventService.DispatchEvent(new BaseEvent());
+        Assert.Equal(new[] { "base" }, calls);
+    }
+
+    [Fact]
+    public void A_handler_removed_during_a_dispatch_still_runs_in_that_dispatch_only()
+    {
+        void Remover(GameStateChangedEvent e)
+        {
+            calls.Add("remover");
+            EventService.RemoveListener<GameStateChangedEvent>(Second);
+        }
+        EventService.AddListener<GameStateChangedEvent>(Remover);
+        EventService.AddListener<GameStateChangedEvent>(Second);
+        Dispatch();
+        Dispatch();
+        Assert.Equal(new[] { "remover", "second STARTED", "remover" }, calls);
+    }
+
+    [Fact]
+    public void A_failing_handler_stops_the_dispatch_and_the_failure_reaches_the_dispatcher()
+    {
+        void Fails(GameStateChangedEvent e) => throw new InvalidOperationException("handler failed");
+        EventService.AddListener<GameStateChangedEvent>(Fails);
+        EventService.AddListener<GameStateChangedEvent>(Second);
+        var error = Assert.Throws<InvalidOperationException>(() => Dispatch());
+        Assert.Equal("handler failed", error.Message);
+        Assert.Empty(calls);
+    }
+
+    [Fact]
+    public void Nested_dispatch_runs_to_completion_inside_the_outer_one()
+    {
+        void Outer(GameStateChangedEvent e)
+        {
+            calls.Add("outer in");
+            EventService.DispatchEvent(new LevelStartEvent { Id = 3 });
+            calls.Add("outer out");
+        }
+        void Inner(LevelStartEvent e) => calls.Add("inner " + e.Id);
+        EventService.AddListener<GameStateChangedEvent>(Outer);
+        EventService.AddListener<LevelStartEvent>(Inner);
+        Dispatch();
+        Assert.Equal(new[] { "outer in", "inner 3", "outer out" }, calls);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DispatchError_delivers_the_event_first_then_fails_when_asked(bool throwError)
+    {
+        var messages = new List<string>();
+        void OnError(ErrorEvent e) => messages.Add(e.Message);
+        EventService.AddListener<ErrorEvent>(OnError);
+        if (throwError)
+        {
+            var error = Assert.ThrowsAny<Exception>(() => ErrorService.DispatchError("Game Settings is null!", true));
+            Assert.Equal("Game Settings is null!", error.Message);
+        }
+        else
+        {
+            ErrorService.DispatchError("Target Level is null! ID: 3", false);
+        }
+        Assert.Single(messages);
+    }
+}

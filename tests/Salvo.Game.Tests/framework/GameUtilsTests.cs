@@ -1,0 +1,83 @@
+using System.Numerics;
+using KESTREL;
+using Salvo.Engine;
+
+namespace Salvo.Game.Tests.framework;
+
+public class GameUtilsTests : GameTestBase
+{
+    private CanvasGroup Group(float alpha, bool blocks) =>
+        Rt.CreateNode("group").AddComponent(new CanvasGroup { Alpha = alpha, BlocksRaycasts = blocks });
+
+    [Fact]
+    public void A_cross_fade_changes_input_blocking_only_after_both_fades()
+    {
+        var a = Group(1f, true);
+        var b = Group(0f, false);
+        GameUtils.SwitchCanvasGroup(a, b, 0.25f);
+        Frames(10);
+        Assert.True(a.Alpha is > 0f and < 1f);
+        Assert.True(a.BlocksRaycasts);
+        Assert.False(b.BlocksRaycasts);
+        Frames(6);
+        Assert.Equal(0f, a.Alpha);
+        Assert.Equal(1f, b.Alpha);
+        Assert.False(a.BlocksRaycasts);
+        Assert.True(b.BlocksRaycasts);
+    }
+
+    [Fact]
+    public void Without_a_only_b_fades_in_and_changes_its_blocking()
+    {
+        var b = Group(0f, false);
+        var bystander = Group(0.5f, false);
+        GameUtils.SwitchCanvasGroup(null, b, 0.25f);
+        Frames(20);
+        Assert.Equal(1f, b.Alpha);
+        Assert.True(b.BlocksRaycasts);
+        Assert.Equal(0.5f, bystander.Alpha);
+        Assert.False(bystander.BlocksRaycasts);
+    }
+
+    [Fact]
+    public void With_duration_zero_both_reach_their_targets_in_one_frame()
+    {
+        var a = Group(1f, true);
+        var b = Group(0f, false);
+        GameUtils.SwitchCanvasGroup(a, b, 0f);
+        Frames(1);
+        Assert.Equal(0f, a.Alpha);
+        Assert.Equal(1f, b.Alpha);
+        Assert.False(a.BlocksRaycasts);
+        Assert.True(b.BlocksRaycasts);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 5f, 0f)]     // straight ahead
+    [InlineData(0f, 0f, -5f, 180f)]  // straight behind
+    [InlineData(3f, 0f, 0f, 90f)]    // to the right
+    [InlineData(0f, 0f, 0f, 0f)]     // same position
+    public void Angle_between_a_forward_direction_and_another_node(float bx, float by, float bz, float expected)
+    {
+        var a = Rt.CreateNode("a");
+        var b = Rt.CreateNode("b");
+        b.Position = new Vector3(bx, by, bz);
+        Assert.Equal(expected, GameUtils.CalculateAngleBetweenTwoTransform(a, b), 3);
+    }
+
+    [Fact]
+    public void The_viewport_centre_lands_on_a_centred_canvas_pivot()
+    {
+        var camera = Rt.CreateNode("camera").AddComponent<Camera>();
+        camera.Node.Position = new Vector3(0f, 5f, -5f);
+        camera.Node.LookAt(Vector3.Zero);
+        var canvas = Rt.CreateNode("canvas").AddComponent(new UIRect { Size = new Vector2(1280f, 720f), Pivot = new Vector2(0.5f, 0.5f) });
+        var p = GameUtils.WorldToCanvasPosition(canvas, camera, Vector3.Zero);
+        Assert.Equal(0f, p.X, 2);
+        Assert.Equal(0f, p.Y, 2);
+        canvas.Pivot = Vector2.Zero;
+        p = GameUtils.WorldToCanvasPosition(canvas, camera, Vector3.Zero);
+        Assert.Equal(640f, p.X, 2);
+        Assert.Equal(360f, p.Y, 2);
+    }
+}
