@@ -21,6 +21,7 @@ public sealed partial class Runtime : IDisposable
         Scenes = new SceneManager(this);
         Tasks = new FrameScheduler(Clock);
         Tweens = new TweenRunner(Clock);
+        Physics = new PhysicsWorld();
         current = this;
     }
 
@@ -38,6 +39,7 @@ public sealed partial class Runtime : IDisposable
     public SceneManager Scenes { get; }
     public FrameScheduler Tasks { get; }
     public TweenRunner Tweens { get; }
+    public PhysicsWorld Physics { get; }
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>The frame rate the backend paces to; the headless backend ignores it.</summary>
@@ -46,7 +48,7 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Pixel size of the screen the game draws to.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280f, 720f);
 
-    /// <summary>Services that work in the physics phase (trigger contacts).</summary>
+    /// <summary>Further work of the physics phase, after the trigger contacts.</summary>
     private readonly List<Action> physicsSteps = new();
 
     /// <summary>Adds a step to the physics phase, run in the order added.</summary>
@@ -130,6 +132,7 @@ public sealed partial class Runtime : IDisposable
         Backend.PollInput(this);
         Scenes.RunPending();
         Lifecycle.RunStart();
+        Physics.Step();
         for (int i = 0; i < physicsSteps.Count; i++) physicsSteps[i]();
         Lifecycle.Update.Walk(static c => c.RunUpdate());
         Tasks.RunUpdate();

@@ -1,0 +1,34 @@
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Salvo.Engine;
+
+/// <summary>A collider's entry in the broad-phase tree; its box is refreshed by the physics step.</summary>
+internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox
+{
+    public ColliderProxy(Collider collider) => Collider = collider;
+
+    public Collider Collider { get; }
+
+    // Placement captured this step, reused by the shape tests.
+    public ConvexVolume Volume;
+    public System.Numerics.Vector3 Position;
+    public System.Numerics.Quaternion Orientation;
+    public bool InTree;
+
+    public int NodePtr { get; set; }
+    public int SetIndex { get; set; } = -1;
+    public JVector Velocity => JVector.Zero;
+    public JBoundingBox WorldBoundingBox { get; private set; }
+
+    /// <summary>Reads the collider's world placement and sizes the box around it.</summary>
+    public void Refresh()
+    {
+        Volume = Collider.WorldVolume(out Position, out Orientation);
+        var half = Volume.AabbHalfSize(Orientation);
+        WorldBoundingBox = new JBoundingBox(Position - half, Position + half);
+    }
+
+    // The physics step computes boxes itself, from the node placements of this frame.
+    public void UpdateWorldBoundingBox(float dt) { }
+}

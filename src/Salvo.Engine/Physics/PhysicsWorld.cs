@@ -1,0 +1,246 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+
+namespace Salvo.Engine;
+
+/// <summary>
+/// Trigger contacts and overlap queries. Colliders live in Jitter2's incremental AABB tree, which keeps the
+/// candidate pairs; each physics phase refreshes the boxes from the node placements of that moment, tests the
+/// candidates with the convex overlap test, and delivers exits, then enters, each list in a stable order
+/// (by the colliders' registration order). A pair counts when one side is a trigger and one side has a
+/// rigid body. A collider that is destroyed or switched off leaves its pairs without an exit.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly DynamicTree tree;
+    private readonly List<Collider> colliders = new();
+    private readonly List<Collider> refilter = new();
+    private Dictionary<ulong, Pair> previous = new();
+    private Dictionary<ulong, Pair> current = new();
+    private readonly List<Pair> exits = new();
+    private readonly List<Pair> enters = new();
+    private readonly List<IDynamicTreeProxy> queryHits = new();
+    private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> collectPair;
+    private int nextSequence;
+    private int removedSinceCompact;
+
+    internal PhysicsWorld()
+    {
+        tree = new DynamicTree(static (a, b) => Counts(((ColliderProxy)a).Collider, ((ColliderProxy)b).Collider));
+        collectPair = CollectPair;
+    }
+
+    public PhysicsLayers Layers { get; } = new();
+
+    /// <summary>Colliders registered now (on or off).</summary>
+    public int ColliderCount => colliders.Count - removedSinceCompact;
+
+    /// <summary>Pairs overlapping after the last step.</summary>
+    public int ContactCount => previous.Count;
+
+    private readonly record struct Pair(Collider A, Collider B, ulong Key);
+
+    private static bool Counts(Collider a, Collider b) =>
+        (a.IsTrigger || b.IsTrigger) && (a.AttachedRigidbody is not null || b.AttachedRigidbody is not null) &&
+        (a.AttachedRigidbody is null || a.AttachedRigidbody != b.AttachedRigidbody);
+
+    internal void Add(Collider collider)
+    {
+        collider.Sequence = ++nextSequence;
+        collider.Proxy = new ColliderProxy(collider);
+        colliders.Add(collider);
+    }
+
+    internal void Remove(Collider collider)
+    {
+        var proxy = collider.Proxy;
+        if (proxy is null) return;
+        if (proxy.InTree) tree.RemoveProxy(proxy);
+        proxy.InTree = false;
+        collider.Proxy = null;
+        int index = colliders.IndexOf(collider);
+        if (index >= 0)
+        {
+            colliders[index] = null!;
+            removedSinceCompact++;
+        }
+    }
+
+    /// <summary>A collider's pair rule changed; its candidate pairs are rebuilt in the next step.</summary>
+    internal void Refilter(Collider collider)
+    {
+        if (collider.Proxy is { InTree: true }) refilter.Add(collider);
+    }
+
+    /// <summary>Phase 5: refreshes the tree from this frame's placements and delivers exits, then enters.</summary>
+    internal void Step()
+    {
+        if (removedSinceCompact > 0) Compact();
+        foreach (var c in refilter)
+        {
+            if (c.Proxy is { InTree: true } p)
+            {
+                tree.RemoveProxy(p);
+                p.InTree = false;
+            }
+        }
+        refilter.Clear();
+
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var collider = colliders[i];
+            var proxy = collider.Proxy!;
+            if (!collider.IsOn)
+            {
+                if (proxy.InTree)
+                {
+                    tree.RemoveProxy(proxy);
+                    proxy.InTree = false;
+                }
+                continue;
+            }
+            proxy.Refresh();
+            if (!proxy.InTree)
+            {
+                tree.AddProxy(proxy, active: true);
+                proxy.InTree = true;
+            }
+        }
+        tree.Update(multiThread: false, dt: 0f);
+
+        current.Clear();
+        tree.EnumerateOverlaps(collectPair, multiThread: false);
+
+        exits.Clear();
+        enters.Clear();
+        foreach (var (key, pair) in previous)
+        {
+            // A side that was destroyed or switched off leaves quietly.
+            if (!current.ContainsKey(key) && pair.A.IsOn && pair.B.IsOn) exits.Add(pair);
+        }
+        foreach (var (key, pair) in current)
+        {
+            if (!previous.ContainsKey(key)) enters.Add(pair);
+        }
+        (previous, current) = (current, previous);
+
+        if (exits.Count > 1) exits.Sort(PairOrder.Instance);
+        if (enters.Count > 1) enters.Sort(PairOrder.Instance);
+        foreach (var pair in exits) Deliver(pair, enter: false);
+        foreach (var pair in enters) Deliver(pair, enter: true);
+    }
+
+    private void CollectPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        var pa = (ColliderProxy)a;
+        var pb = (ColliderProxy)b;
+        if (!pa.InTree || !pb.InTree) return;
+        if (!Intersects(pa, pb)) return;
+        var (first, second) = pa.Collider.Sequence < pb.Collider.Sequence ? (pa.Collider, pb.Collider) : (pb.Collider, pa.Collider);
+        ulong key = ((ulong)(uint)first.Sequence << 32) | (uint)second.Sequence;
+        current[key] = new Pair(first, second, key);
+    }
+
+    private static bool Intersects(ColliderProxy a, ColliderProxy b)
+    {
+        var boxA = a.WorldBoundingBox;
+        var boxB = b.WorldBoundingBox;
+        if (JBoundingBox.Disjoint(boxA, boxB)) return false;
+        return VolumesOverlap(a.Volume, a.Position, a.Orientation, b.Volume, b.Position, b.Orientation);
+    }
+
+    private static bool VolumesOverlap(in ConvexVolume a, Vector3 positionA, Quaternion orientationA, in ConvexVolume b, Vector3 positionB, Quaternion orientationB)
+    {
+        if (a.Shape == ColliderShape.Sphere && b.Shape == ColliderShape.Sphere)
+        {
+            float reach = a.Radius + b.Radius;
+            return Vector3.DistanceSquared(positionA, positionB) <= reach * reach;
+        }
+        JQuaternion qa = orientationA, qb = orientationB;
+        JVector pa = positionA, pb = positionB;
+        return NarrowPhase.Overlap(a, b, qa, qb, pa, pb);
+    }
+
+    private static void Deliver(Pair pair, bool enter)
+    {
+        DeliverTo(pair.A, pair.B, enter);
+        DeliverTo(pair.B, pair.A, enter);
+    }
+
+    private static void DeliverTo(Collider self, Collider other, bool enter)
+    {
+        var node = self.Node;
+        NotifyHandlers(node, other, enter);
+        var bodyNode = self.AttachedRigidbody?.Node;
+        if (bodyNode is not null && bodyNode != node) NotifyHandlers(bodyNode, other, enter);
+    }
+
+    private static void NotifyHandlers(Node node, Collider other, bool enter)
+    {
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ITriggerHandler handler || components[i].IsDestroyed) continue;
+            if (enter) handler.OnTriggerEnter(other);
+            else handler.OnTriggerExit(other);
+        }
+    }
+
+    /// <summary>
+    /// Appends to <paramref name="results"/> every collider that is on, on a layer in <paramref name="layerMask"/>,
+    /// and overlaps the sphere (triggers included), in registration order. Returns how many were added.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results)
+    {
+        int start = results.Count;
+        queryHits.Clear();
+        var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
+        var sink = new ListSink(queryHits);
+        tree.Query(ref sink, box);
+        var sphere = ConvexVolume.Sphere(radius);
+        foreach (var hit in queryHits)
+        {
+            var proxy = (ColliderProxy)hit;
+            var collider = proxy.Collider;
+            if (!proxy.InTree || !collider.IsOn || (layerMask & (1 << collider.Node.Layer)) == 0) continue;
+            if (JBoundingBox.Disjoint(box, proxy.WorldBoundingBox)) continue;
+            if (VolumesOverlap(sphere, center, Quaternion.Identity, proxy.Volume, proxy.Position, proxy.Orientation)) results.Add(collider);
+        }
+        int added = results.Count - start;
+        if (added > 1) results.Sort(start, added, SequenceOrder.Instance);
+        return added;
+    }
+
+    /// <summary>A new array of the colliders that overlap the sphere; see the list form for frame paths.</summary>
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = PhysicsLayers.Everything)
+    {
+        var results = new List<Collider>();
+        OverlapSphere(center, radius, layerMask, results);
+        return results.ToArray();
+    }
+
+    private void Compact()
+    {
+        colliders.RemoveAll(static c => c is null);
+        removedSinceCompact = 0;
+    }
+
+    private readonly struct ListSink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+
+    private sealed class PairOrder : IComparer<Pair>
+    {
+        public static readonly PairOrder Instance = new();
+        public int Compare(Pair x, Pair y) => x.Key.CompareTo(y.Key);
+    }
+
+    private sealed class SequenceOrder : IComparer<Collider>
+    {
+        public static readonly SequenceOrder Instance = new();
+        public int Compare(Collider? x, Collider? y) => x!.Sequence.CompareTo(y!.Sequence);
+    }
+}
