@@ -7,7 +7,10 @@ switch (name)
     case "engine":
         EngineBench.Run();
         return 0;
+    case "physics":
+        PhysicsBench.Run();
+        return 0;
     default:
-        Console.Error.WriteLine("usage: Salvo.Bench engine");
+        Console.Error.WriteLine("usage: Salvo.Bench engine|physics|nav");
         return 2;
 }

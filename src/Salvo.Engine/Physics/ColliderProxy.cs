@@ -18,13 +18,18 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox
 
     public int NodePtr { get; set; }
     public int SetIndex { get; set; } = -1;
-    public JVector Velocity => JVector.Zero;
+    // The tree widens a moving proxy's box along its motion by a tenth of this "velocity"; reporting ten
+    // frames' worth of the last step's displacement lets a steadily moving collider stay put in the tree
+    // for several frames instead of being reinserted every other frame.
+    public JVector Velocity { get; private set; }
     public JBoundingBox WorldBoundingBox { get; private set; }
 
     /// <summary>Reads the collider's world placement and sizes the box around it.</summary>
     public void Refresh()
     {
+        var last = Position;
         Volume = Collider.WorldVolume(out Position, out Orientation);
+        Velocity = InTree ? (Position - last) * 100f : JVector.Zero;
         var half = Volume.AabbHalfSize(Orientation);
         WorldBoundingBox = new JBoundingBox(Position - half, Position + half);
     }

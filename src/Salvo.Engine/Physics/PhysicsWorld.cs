@@ -17,11 +17,11 @@ public sealed class PhysicsWorld
     private readonly DynamicTree tree;
     private readonly List<Collider> colliders = new();
     private readonly List<Collider> refilter = new();
-    private Dictionary<ulong, Pair> previous = new();
-    private Dictionary<ulong, Pair> current = new();
+    private Dictionary<ulong, Pair> previous = new(1024);
+    private Dictionary<ulong, Pair> current = new(1024);
     private readonly List<Pair> exits = new();
     private readonly List<Pair> enters = new();
-    private readonly List<IDynamicTreeProxy> queryHits = new();
+    private readonly List<IDynamicTreeProxy> queryHits = new(256);
     private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> collectPair;
     private int nextSequence;
     private int removedSinceCompact;
@@ -126,8 +126,8 @@ public sealed class PhysicsWorld
         }
         (previous, current) = (current, previous);
 
-        if (exits.Count > 1) exits.Sort(PairOrder.Instance);
-        if (enters.Count > 1) enters.Sort(PairOrder.Instance);
+        if (exits.Count > 1) exits.Sort(ByKey);
+        if (enters.Count > 1) enters.Sort(ByKey);
         foreach (var pair in exits) Deliver(pair, enter: false);
         foreach (var pair in enters) Deliver(pair, enter: true);
     }
@@ -151,7 +151,7 @@ public sealed class PhysicsWorld
         return VolumesOverlap(a.Volume, a.Position, a.Orientation, b.Volume, b.Position, b.Orientation);
     }
 
-    private static bool VolumesOverlap(in ConvexVolume a, Vector3 positionA, Quaternion orientationA, in ConvexVolume b, Vector3 positionB, Quaternion orientationB)
+    internal static bool VolumesOverlap(in ConvexVolume a, Vector3 positionA, Quaternion orientationA, in ConvexVolume b, Vector3 positionB, Quaternion orientationB)
     {
         if (a.Shape == ColliderShape.Sphere && b.Shape == ColliderShape.Sphere)
         {
@@ -209,7 +209,8 @@ public sealed class PhysicsWorld
             if (VolumesOverlap(sphere, center, Quaternion.Identity, proxy.Volume, proxy.Position, proxy.Orientation)) results.Add(collider);
         }
         int added = results.Count - start;
-        if (added > 1) results.Sort(start, added, SequenceOrder.Instance);
+        // Sorting through a cached comparison delegate allocates nothing (an IComparer would wrap one per call).
+        if (added > 1) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(results).Slice(start, added).Sort(BySequence);
         return added;
     }
 
@@ -232,15 +233,6 @@ public sealed class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 
-    private sealed class PairOrder : IComparer<Pair>
-    {
-        public static readonly PairOrder Instance = new();
-        public int Compare(Pair x, Pair y) => x.Key.CompareTo(y.Key);
-    }
-
-    private sealed class SequenceOrder : IComparer<Collider>
-    {
-        public static readonly SequenceOrder Instance = new();
-        public int Compare(Collider? x, Collider? y) => x!.Sequence.CompareTo(y!.Sequence);
-    }
+    private static readonly Comparison<Pair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
+    private static readonly Comparison<Collider> BySequence = static (x, y) => x.Sequence.CompareTo(y.Sequence);
 }
