@@ -10,6 +10,9 @@ switch (name)
     case "physics":
         PhysicsBench.Run();
         return 0;
+    case "nav":
+        NavBench.Run();
+        return 0;
     default:
         Console.Error.WriteLine("usage: Salvo.Bench engine|physics|nav");
         return 2;

@@ -22,6 +22,7 @@ public sealed partial class Runtime : IDisposable
         Tasks = new FrameScheduler(Clock);
         Tweens = new TweenRunner(Clock);
         Physics = new PhysicsWorld();
+        Navigation = new NavigationWorld();
         current = this;
     }
 
@@ -40,6 +41,7 @@ public sealed partial class Runtime : IDisposable
     public FrameScheduler Tasks { get; }
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }
+    public NavigationWorld Navigation { get; }
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>The frame rate the backend paces to; the headless backend ignores it.</summary>
