@@ -42,10 +42,16 @@ public sealed partial class Runtime : IDisposable
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }
     public NavigationWorld Navigation { get; }
+
+    /// <summary>The primary pointer, polled by the backend in the input phase.</summary>
+    public PointerState Pointer { get; } = new();
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>The frame rate the backend paces to; the headless backend ignores it.</summary>
     public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>The sky the backend draws behind the scene (a vertical gradient from its colour to its second colour).</summary>
+    public Material? Sky { get; set; }
 
     /// <summary>Pixel size of the screen the game draws to.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280f, 720f);
@@ -78,6 +84,14 @@ public sealed partial class Runtime : IDisposable
         var main = template.Build();
         Scenes.Place(main.Node, parent, null, null);
         return main;
+    }
+
+    /// <summary>Builds a node template's tree under <paramref name="parent"/> (local placement kept) and makes it live.</summary>
+    public Node Instantiate(NodeTemplate template, Node? parent = null)
+    {
+        var root = template.Build();
+        Scenes.Place(root, parent, null, null);
+        return root;
     }
 
     /// <summary>Builds a template's tree at a world position and rotation (under <paramref name="parent"/> if given) and makes it live.</summary>

@@ -6,13 +6,15 @@ namespace Salvo;
 public sealed class CommandLine
 {
     public const string Usage =
-        "usage: salvo [--headless] [--frames N] [--seed S] [--data-dir DIR] [--fixed-dt SECONDS] [--help] [--version]";
+        "usage: salvo [--headless] [--frames N] [--seed S] [--data-dir DIR] [--content DIR] [--fixed-dt SECONDS] [--report FILE] [--help] [--version]";
 
     public bool Headless { get; private set; }
     public long? Frames { get; private set; }
     public ulong? Seed { get; private set; }
     public string? DataDir { get; private set; }
+    public string? ContentDir { get; private set; }
     public float FixedDelta { get; private set; } = 1f / 60f;
+    public string? ReportFile { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
 
@@ -24,8 +26,13 @@ public sealed class CommandLine
             string arg = args[i];
             string Value()
             {
-                if (i + 1 >= args.Count) throw new UsageException($"option {arg} needs a value");
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new UsageException($"option {arg} needs a value");
                 return args[++i];
+            }
+            string Path(string what)
+            {
+                var value = Value();
+                return value.Length > 0 ? value : throw new UsageException($"{arg} needs {what}");
             }
             switch (arg)
             {
@@ -40,14 +47,13 @@ public sealed class CommandLine
                     options.Seed = ulong.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var seed)
                         ? seed : throw new UsageException($"--seed needs a whole number of at least 0, not '{args[i]}'");
                     break;
-                case "--data-dir":
-                    var dir = Value();
-                    options.DataDir = dir.Length > 0 ? dir : throw new UsageException("--data-dir needs a folder");
-                    break;
                 case "--fixed-dt":
                     options.FixedDelta = float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) && dt > 0f && dt <= 1f
                         ? dt : throw new UsageException($"--fixed-dt needs a number of seconds above 0 and at most 1, not '{args[i]}'");
                     break;
+                case "--data-dir": options.DataDir = Path("a folder"); break;
+                case "--content": options.ContentDir = Path("a folder"); break;
+                case "--report": options.ReportFile = Path("a file"); break;
                 default:
                     throw new UsageException($"unknown option '{arg}'");
             }

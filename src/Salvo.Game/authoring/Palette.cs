@@ -1,0 +1,22 @@
+using Salvo.Engine;
+
+namespace KESTREL;
+
+/// <summary>The materials content may name: stickman bodies and skies.</summary>
+public static class Palette
+{
+    public static IEnumerable<Material> Materials()
+    {
+        yield return new Material("stickman_red", new Color(0.91f, 0.26f, 0.28f));
+        yield return new Material("stickman_blue", new Color(0.24f, 0.48f, 0.93f));
+        yield return new Material("stickman_green", new Color(0.29f, 0.78f, 0.39f));
+        yield return new Material("stickman_yellow", new Color(0.98f, 0.8f, 0.2f));
+        yield return new Material("stickman_purple", new Color(0.62f, 0.36f, 0.86f));
+        yield return new Material("stickman_orange", new Color(0.98f, 0.55f, 0.2f));
+        yield return new Material("stickman_player", new Color(0.15f, 0.16f, 0.2f));
+        // Skies: the main colour at the top of the screen, the second one at the horizon.
+        yield return new Material("sky_day", new Color(0.35f, 0.62f, 0.95f), new Color(0.85f, 0.93f, 1f));
+        yield return new Material("sky_dusk", new Color(0.33f, 0.22f, 0.52f), new Color(0.98f, 0.62f, 0.45f));
+        yield return new Material("sky_night", new Color(0.05f, 0.07f, 0.18f), new Color(0.2f, 0.28f, 0.5f));
+    }
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Salvo.Engine;
+
+namespace KESTREL;
+
+/// <summary>Builds the small templates: carry slots, throw points, missiles, pick-ups, labels and effects.</summary>
+public static class PieceTemplates
+{
+    public static Template<SlotComponent> Slot() => new("slot", () => new Node("Slot").AddComponent(new SlotComponent()));
+
+    public static NodeTemplate ThrowPoint() => new("throw_point", () => new Node("Throw Point"));
+
+    public static Template<MissileComponent> Missile() => new("missile", () =>
+    {
+        var root = new Node("Missile") { Tag = CommonTypes.TAG_MISSILE };
+        root.AddComponent(new Rigidbody());
+        root.AddComponent(new SphereCollider { Radius = 0.3f, IsTrigger = true });
+        root.AddComponent(new Renderer { Mesh = MeshKind.Sphere, Material = new Material("missile", Color.White) });
+        return root.AddComponent(new MissileComponent());
+    });
+
+    public static Template<UpgradeComponent> Upgrade(string name, EUpgradeType type, Color color) => new(name, () =>
+    {
+        var root = new Node($"Upgrade ({type})") { Tag = CommonTypes.TAG_UPGRADE };
+        root.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true, Center = new Vector3(0f, 0.5f, 0f) });
+        var look = new Node("Look") { LocalPosition = new Vector3(0f, 0.5f, 0f), LocalScale = new Vector3(0.6f) };
+        look.SetParent(root, keepWorldPlacement: false);
+        look.AddComponent(new Renderer { Mesh = MeshKind.Box, Material = new Material(name, color) });
+        return root.AddComponent(new UpgradeComponent { m_upgradeType = type });
+    });
+
+    public static Template<Label> FloatingText() => new("floating_text", () =>
+    {
+        var node = new Node("Floating Text");
+        node.AddComponent(new FaceToCamera());
+        return node.AddComponent(new Label { Text = "+1", FontSize = 28f, Color = new Color(1f, 0.9f, 0.3f) });
+    });
+
+    public static Template<ParticleEffect> Explosion() => new("missile_explosion", () =>
+        new Node("Explosion").AddComponent(new ParticleEffect { Effect = "explosion", PlayOnCreate = true }));
+
+    public static Template<UIPlayer> LeaderboardRow() => new("leaderboard_row", () =>
+    {
+        var row = new Node("Leaderboard Row");
+        var name = new Node("Name");
+        name.SetParent(row, keepWorldPlacement: false);
+        var health = new Node("Health");
+        health.SetParent(row, keepWorldPlacement: false);
+        return row.AddComponent(new UIPlayer { m_nameText = name.AddComponent(new Label()), m_healthText = health.AddComponent(new Label()) });
+    });
+}

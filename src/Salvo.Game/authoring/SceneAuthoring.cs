@@ -1,0 +1,68 @@
+using System.Numerics;
+using Salvo.Engine;
+
+namespace KESTREL;
+
+/// <summary>The game's scenes, built by code: the boot scene and the level scene every level names.</summary>
+public static class SceneAuthoring
+{
+    public const string BootScene = "Boot";
+    public const string LevelScene = "Level";
+
+    public static IReadOnlyCollection<string> SceneNames { get; } = new[] { BootScene, LevelScene };
+
+    /// <summary>Registers both scenes with the runtime; the boot scene hands out <paramref name="settings"/>.</summary>
+    public static void Register(Runtime runtime, GameSettings? settings)
+    {
+        runtime.Scenes.Register(new SceneDefinition(BootScene, builder => BuildBoot(builder, settings)));
+        runtime.Scenes.Register(new SceneDefinition(LevelScene, BuildLevel));
+    }
+
+    private static void BuildBoot(SceneBuilder builder, GameSettings? settings)
+    {
+        var node = new Node("BootstrapManager");
+        node.AddComponent(new BootstrapManager { m_gameSettings = settings, m_isPersistant = true });
+        builder.Add(node);
+    }
+
+    private static void BuildLevel(SceneBuilder builder)
+    {
+        var player = StickmanTemplates.Build("Player", new PlayerComponent(), Palette.Materials().First(m => m.Name == "stickman_player"));
+        builder.Add(player.Node);
+
+        var profile = new Node("PlayerProfile");
+        var controller = new PlayerController { m_initializationType = EInitializationType.START };
+        var view = new PlayerView { m_baseController = controller };
+        controller.m_baseView = view;
+        profile.AddComponent(controller);
+        profile.AddComponent(view);
+        builder.Add(profile);
+
+        var navigation = new Node("NavMeshSurface");
+        var surface = navigation.AddComponent(new NavSurface());
+        builder.Add(navigation);
+
+        var cameraNode = new Node("Main Camera");
+        var camera = cameraNode.AddComponent(new Camera { FieldOfView = 60f });
+        builder.Add(cameraNode);
+        var rigNode = new Node("Camera Rig");
+        var rig = rigNode.AddComponent(new CameraRig { Camera = camera, Follow = player.Node, Offset = new Vector3(0f, 14f, -11f), FieldOfView = 60f });
+        builder.Add(rigNode);
+        var cameraManager = new Node("CameraManager");
+        cameraManager.AddComponent(new CameraManager { m_camera = camera, m_virtualCamera = rig });
+        builder.Add(cameraManager);
+
+        var touch = new Node("TouchManager");
+        var joystickNode = new Node("Joystick");
+        joystickNode.SetParent(touch, keepWorldPlacement: false);
+        var joystick = joystickNode.AddComponent(new Joystick());
+        touch.AddComponent(new TouchManager { m_variableJoystick = joystick });
+        builder.Add(touch);
+
+        builder.Add(new Node("ThemeManager")).AddComponent(new ThemeManager());
+
+        var game = new Node("GameManager");
+        game.AddComponent(new GameManager { m_playerComponent = player, m_playerController = controller, m_navMeshSurface = surface });
+        builder.Add(game);
+    }
+}

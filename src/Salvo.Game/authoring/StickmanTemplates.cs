@@ -1,0 +1,31 @@
+using System.Numerics;
+using Salvo.Engine;
+
+namespace KESTREL;
+
+/// <summary>Builds stickman trees: the player placed in a level scene and the AI templates.</summary>
+public static class StickmanTemplates
+{
+    public const float BodyRadius = 0.45f;
+    public const float BodyHeight = 1.8f;
+
+    /// <summary>The root carries the character, a kinematic body and its hit volume; children carry its looks.</summary>
+    public static T Build<T>(string name, T stickman, Material material) where T : StickmanComponent
+    {
+        var root = new Node(name) { Tag = CommonTypes.TAG_STICKMAN };
+        root.AddComponent(new Rigidbody());
+        root.AddComponent(new CapsuleCollider { Radius = BodyRadius, Height = BodyHeight, Center = new Vector3(0f, BodyHeight / 2f, 0f), IsTrigger = true });
+        var body = new Node("Body");
+        body.SetParent(root, keepWorldPlacement: false);
+        stickman.m_renderer = body.AddComponent(new Renderer { Mesh = MeshKind.Stickman, Material = material.Clone() });
+        var label = new Node("Name") { LocalPosition = new Vector3(0f, BodyHeight + 0.6f, 0f) };
+        label.SetParent(root, keepWorldPlacement: false);
+        stickman.m_nameLabel = label.AddComponent(new Label { FontSize = 20f });
+        label.AddComponent(new FaceToCamera());
+        root.AddComponent(stickman);
+        return stickman;
+    }
+
+    public static Template<AIComponent> AI(string name, Material material) =>
+        new(name, () => Build($"AI ({name})", new AIComponent(), material));
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Salvo.Engine;
+
+namespace KESTREL;
+
+/// <summary>
+/// The manager of a level scene: builds the level's world when the scene starts, holds the game state, decides
+/// the win, and answers the queries for the world's stickmen and missiles.
+/// </summary>
+public class GameManager : Singleton<GameManager>
+{
+    public PlayerComponent m_playerComponent = null!;
+    public PlayerController m_playerController = null!;
+    public NavSurface m_navMeshSurface = null!;
+
+    private LevelComponent? levelComponent;
+    private EGameState gameState = EGameState.NONE;
+    private readonly List<AIComponent> aiComponents = new();
+
+    protected override void OnStart()
+    {
+        World.TargetFrameRate = CommonTypes.DEFAULT_FPS;
+        InitializeWorld();
+    }
+
+    private void InitializeWorld()
+    {
+        var level = LevelService.GetCurrentLevel();
+        // Without a level the service has already reported why.
+        if (level is null) return;
+        levelComponent = World.Instantiate(level.Prefab);
+        m_navMeshSurface.BuildNavMesh();
+        for (int i = 0; i < level.AISpawnDatas.Length; i++)
+        {
+            var spawn = level.AISpawnDatas[i];
+            var ai = World.Instantiate(spawn.Prefab, spawn.Position, Quaternion.Identity);
+            ai.Initialize(new object[] { i });
+            aiComponents.Add(ai);
+        }
+        m_playerComponent.Initialize(Array.Empty<object>());
+        ThemeManager.Instance.Initialize(level.Theme);
+        ChangeGameState(EGameState.STAND_BY);
+    }
+
+    /// <summary>Moves to STARTED; bound to the player's start control.</summary>
+    public void StartGame() => ChangeGameState(EGameState.STARTED);
+
+    /// <summary>
+    /// Changes the state and announces it, except that a finished game (LOSE, WIN) never changes again and a
+    /// game in stand-by is neither won nor lost.
+    /// </summary>
+    public void ChangeGameState(EGameState gameState)
+    {
+        var cur = this.gameState;
+        if (cur is EGameState.LOSE or EGameState.WIN) return;
+        if (cur == EGameState.STAND_BY && gameState is EGameState.LOSE or EGameState.WIN) return;
+        this.gameState = gameState;
+        EventService.DispatchEvent(new GameStateChangedEvent { GameState = gameState });
+    }
+
+    /// <summary>The win test, run at every stickman's death: all AI dead ends the missiles in flight and wins.</summary>
+    public void CheckGameState()
+    {
+        foreach (var ai in aiComponents)
+            if (!ai.IsDead) return;
+        foreach (var missile in World.FindObjectsOfType<MissileComponent>())
+            if (missile.GetMissileState() == EMissileState.FIRED_UP) missile.Kill();
+        ChangeGameState(EGameState.WIN);
+    }
+
+    public EGameState GetGameState() => gameState;
+
+    public PlayerView? GetPlayerView() => m_playerController.GetView<PlayerView>();
+
+    public PlayerController GetPlayerController() => m_playerController;
+
+    public PlayerComponent GetPlayerComponent() => m_playerComponent;
+
+    public LevelComponent? GetLevelComponent() => levelComponent;
+
+    /// <summary>A new array of the missiles listed by the layout's floors, floor by floor.</summary>
+    public MissileComponent[] GetAllMissilesOnWorld()
+    {
+        if (levelComponent is null) return Array.Empty<MissileComponent>();
+        int count = 0;
+        foreach (var floor in levelComponent.floors) count += floor.missiles.Count;
+        var all = new MissileComponent[count];
+        int at = 0;
+        foreach (var floor in levelComponent.floors)
+        {
+            floor.missiles.CopyTo(all, at);
+            at += floor.missiles.Count;
+        }
+        return all;
+    }
+
+    /// <summary>The AI stickmen in spawn order: the list itself, dead ones included.</summary>
+    public List<AIComponent> GetAllAIOnWorld() => aiComponents;
+
+    /// <summary>A new list: the player first, then the AI stickmen in spawn order.</summary>
+    public List<StickmanComponent> GetAllStickmanOnWorld()
+    {
+        var all = new List<StickmanComponent>(aiComponents.Count + 1) { m_playerComponent };
+        all.AddRange(aiComponents);
+        return all;
+    }
+}

@@ -1,0 +1,22 @@
+using System.Numerics;
+using Salvo.Engine;
+
+namespace KESTREL;
+
+/// <summary>One level of the catalogue, authored in content/levels/*.json.</summary>
+public class Level : BaseScriptableObject
+{
+    public int Id;
+    public string SceneName = "";
+    public Template<LevelComponent> Prefab = null!;
+    public Vector3 PlayerPosition;
+    public AISpawnData[] AISpawnDatas = Array.Empty<AISpawnData>();
+    public Theme Theme = null!;
+    public int EndGameBonusCurrency;
+
+    /// <summary>The content file the level came from, for messages.</summary>
+    public string Source = "";
+
+    /// <summary>The authored pieces the layout template is built from.</summary>
+    public LevelLayout? Layout;
+}

@@ -1,0 +1,143 @@
+using Salvo.Engine;
+
+namespace KESTREL;
+
+/// <summary>
+/// Chooses, opens, advances and retries levels. Its only state is the level counter in the preference store:
+/// the level for counter c is the catalogue entry whose id is c mod N; events carry the one-based c + 1.
+/// </summary>
+public static class LevelService
+{
+    /// <summary>Opens the level selected by the stored counter.</summary>
+    public static void InitializeLevel()
+    {
+        int c = GetCachedLevel(0);
+        var level = Find(c);
+        if (level is null)
+        {
+            ErrorService.DispatchError($"Target Level is null! ID: {c}", false);
+            return;
+        }
+        EventService.DispatchEvent(new LevelStartEvent { Id = c + 1 });
+        LoadLevel(level.SceneName, LoadSceneMode.Single);
+    }
+
+    /// <summary>The current level was won: reports it, advances and stores the counter, opens the next level.</summary>
+    public static void NextLevel(int score)
+    {
+        int c = GetCachedLevel(0);
+        int nextLevelId = c + 1;
+        var target = Find(nextLevelId);
+        var previous = Find(c);
+        if (target is null)
+        {
+            ErrorService.DispatchError($"Target Level is null! ID: {nextLevelId}", false);
+            return;
+        }
+        if (previous is null)
+        {
+            ErrorService.DispatchError($"Previous Level is null! ID: {c}", false);
+            return;
+        }
+        var done = new LevelDoneEvent { Id = c + 1, Score = score };
+        Runtime.Current.Preferences.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, nextLevelId);
+        EventService.DispatchEvent(done);
+        InitializeLevel();
+    }
+
+    /// <summary>The current level was lost: reports it and opens the same level again.</summary>
+    public static void RetryLevel(int score)
+    {
+        int c = GetCachedLevel(0);
+        if (Find(c) is null)
+        {
+            ErrorService.DispatchError($"Target Level is null! ID: {c}", false);
+            return;
+        }
+        EventService.DispatchEvent(new LevelFailedEvent { Id = c + 1, Score = score });
+        InitializeLevel();
+    }
+
+    /// <summary>Starts loading a scene and returns; the load is polled every 100 ms of real time until it is done.</summary>
+    public static void LoadLevel(string name, LoadSceneMode loadSceneMode) =>
+        LoadLevelAsync(name, loadSceneMode).Forget(Runtime.Current.Log);
+
+    private static async Task LoadLevelAsync(string name, LoadSceneMode mode)
+    {
+        var runtime = Runtime.Current;
+        try
+        {
+            var operation = runtime.Scenes.LoadAsync(name, mode);
+            while (!operation.IsDone)
+            {
+                EventService.DispatchEvent(new LoadLevelProgressEvent { Name = name, Progress = operation.Progress });
+                await runtime.Tasks.DelayRealtime(CommonTypes.DEFAULT_THREAD_SLEEP_MS / 1000f);
+            }
+            if (operation.Error is { } error) throw error;
+            EventService.DispatchEvent(new LoadLevelEvent { Name = name });
+        }
+        catch (Exception e)
+        {
+            ErrorService.DispatchError(e.Message, false);
+        }
+    }
+
+    /// <summary>
+    /// Unloads a loaded scene, with progress events every 100 ms of real time and an
+    /// <see cref="UnLoadLevelEvent"/> when it is gone; failures are reported as errors.
+    /// </summary>
+    public static void UnLoadLevel(string name) => UnLoadLevelAsync(name).Forget(Runtime.Current.Log);
+
+    private static async Task UnLoadLevelAsync(string name)
+    {
+        var runtime = Runtime.Current;
+        var unloaded = new UnLoadLevelEvent { Name = name };
+        try
+        {
+            var operation = runtime.Scenes.UnloadAsync(name);
+            while (!operation.IsDone)
+            {
+                EventService.DispatchEvent(new UnLoadLevelProgressEvent { Name = name, Progress = operation.Progress });
+                await runtime.Tasks.DelayRealtime(CommonTypes.DEFAULT_THREAD_SLEEP_MS / 1000f);
+            }
+            if (operation.Error is { } error) throw error;
+            EventService.DispatchEvent(unloaded);
+        }
+        catch (Exception e)
+        {
+            ErrorService.DispatchError(e.Message, false);
+        }
+    }
+
+    /// <summary>The level selected by the stored counter, or null.</summary>
+    public static Level? GetCurrentLevel() => Find(GetCachedLevel(0));
+
+    /// <summary>Whether a loaded scene has exactly this name.</summary>
+    public static bool IsLevelLoaded(string name)
+    {
+        foreach (var scene in Runtime.Current.Scenes.Loaded)
+            if (string.Equals(scene.Name, name, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>The stored counter plus <paramref name="offset"/>.</summary>
+    public static int GetCachedLevel(int offset) =>
+        Runtime.Current.Preferences.GetInt(CommonTypes.LEVEL_ID_DATA_KEY) + offset;
+
+    /// <summary>The single level whose id is c mod N (none for a negative c or an empty catalogue); a repeated id fails.</summary>
+    private static Level? Find(int c)
+    {
+        var levels = BootstrapManager.Instance.GetGameSettings().Levels;
+        int totalLevelCount = levels.Length;
+        if (totalLevelCount == 0) return null;
+        int id = c % totalLevelCount;
+        Level? found = null;
+        foreach (var level in levels)
+        {
+            if (level.Id != id) continue;
+            if (found is not null) throw new InvalidOperationException($"The level catalogue repeats the id {id}");
+            found = level;
+        }
+        return found;
+    }
+}

@@ -1,0 +1,39 @@
+namespace KESTREL;
+
+/// <summary>Owns the player's stored profile: loads it, changes the balance, saves and announces every change.</summary>
+public class PlayerController : BaseController
+{
+    private Player? player;
+
+    /// <summary>Loads the record, announces the balance, then raises the base notification.</summary>
+    public override bool Initialize(object[] parameters)
+    {
+        player = DataService.LoadObjectWithKey<Player>(CommonTypes.PLAYER_DATA_KEY);
+        EventService.DispatchEvent(new CurrencyUpdatedEvent { Currency = player.Currency, UIDelay = 0f, UIDuration = 0f });
+        return base.Initialize(parameters);
+    }
+
+    public void IncreaseCurrency(int amount, float uiDelay, float uiDuration) => ChangeCurrency(unchecked(Profile.Currency + amount), uiDelay, uiDuration);
+
+    /// <summary>Takes the amount off without testing the balance first; it may go below zero.</summary>
+    public void DecreaseCurrency(int amount, float uiDelay, float uiDuration) => ChangeCurrency(unchecked(Profile.Currency - amount), uiDelay, uiDuration);
+
+    private void ChangeCurrency(int balance, float uiDelay, float uiDuration)
+    {
+        var record = Profile;
+        record.Currency = balance;
+        record.SaveData();
+        EventService.DispatchEvent(new CurrencyUpdatedEvent { Currency = balance, UIDelay = uiDelay, UIDuration = uiDuration });
+    }
+
+    /// <summary>True when the balance covers <paramref name="targetAmount"/>.</summary>
+    public bool CheckCurrency(float targetAmount) => targetAmount <= Profile.Currency;
+
+    public Player GetPlayer() => Profile;
+
+    /// <summary>True exactly while the game is STARTED.</summary>
+    public bool IsCanMove() => GameManager.Instance.GetGameState() == EGameState.STARTED;
+
+    // The operations are meant for an initialised controller; one used earlier loads the record first.
+    private Player Profile => player ??= DataService.LoadObjectWithKey<Player>(CommonTypes.PLAYER_DATA_KEY);
+}

@@ -1,0 +1,7 @@
+using KESTREL;
+
+/// <summary>The root of a level layout: lists its floors in authoring order.</summary>
+public class LevelComponent : BaseComponent
+{
+    public FloorComponent[] floors = Array.Empty<FloorComponent>();
+}

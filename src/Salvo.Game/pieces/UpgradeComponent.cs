@@ -1,0 +1,7 @@
+using KESTREL;
+
+/// <summary>A pick-up lying on a floor.</summary>
+public class UpgradeComponent : BaseComponent
+{
+    public EUpgradeType m_upgradeType;
+}

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using System.Reflection;
+using KESTREL;
+using Salvo.Engine;
+
+namespace Salvo;
+
+/// <summary>The executable: reads the options and the content, opens the data folder, boots and runs the frames.</summary>
+public static class App
+{
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        CommandLine options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            stderr.WriteLine($"salvo: {e.Message}");
+            stderr.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            stdout.WriteLine($"salvo {Assembly.GetExecutingAssembly().GetName().Version?.ToString(3)}");
+            return 0;
+        }
+
+        // Content comes first: a game that cannot be played must not touch the player's data.
+        var contentDir = Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        GameSettings settings;
+        try
+        {
+            settings = ContentLoader.Load(contentDir, StandardRegistry.Create(), SceneAuthoring.SceneNames);
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine($"salvo: the content in '{contentDir}' cannot be played:");
+            foreach (var problem in e.Problems) stderr.WriteLine(problem);
+            return 1;
+        }
+
+        var dataDir = DataFolder.Resolve(options.DataDir);
+        using var log = new Log(stdout);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            log.OpenFile(Path.Combine(dataDir, DataFolder.LogFile));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"salvo: cannot use the data folder '{dataDir}': {e.Message}");
+            return 1;
+        }
+
+        var preferences = Preferences.Open(Path.Combine(dataDir, DataFolder.PreferencesFile), log);
+        IRandom random = options.Seed is { } seed ? new SeededRandom(seed) : SeededRandom.FromEntropy();
+        var backend = new HeadlessBackend(options.FixedDelta);
+        using var runtime = new Runtime(backend, log, random, preferences);
+        using var report = new RunReport(runtime);
+        SceneAuthoring.Register(runtime, settings);
+        runtime.Scenes.LoadNow(SceneAuthoring.BootScene);
+
+        // Until the desktop window lands, a run without --headless is headless too, paced to real time.
+        bool paced = !options.Headless && options.Frames is null;
+        var pace = Stopwatch.StartNew();
+        for (long frame = 0; options.Frames is null || frame < options.Frames; frame++)
+        {
+            runtime.RunFrame();
+            report.Frames = frame + 1;
+            if (paced)
+            {
+                var wait = TimeSpan.FromSeconds((frame + 1) * options.FixedDelta) - pace.Elapsed;
+                if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+            }
+        }
+        if (options.ReportFile is { } reportFile)
+        {
+            try
+            {
+                report.Write(reportFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"salvo: cannot write the report '{reportFile}': {e.Message}");
+                return 1;
+            }
+        }
+        return 0;
+    }
+}

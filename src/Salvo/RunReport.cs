@@ -1,0 +1,97 @@
+using System.Text;
+using System.Text.Json;
+using KESTREL;
+using Salvo.Engine;
+
+namespace Salvo;
+
+/// <summary>
+/// What a run did, written with --report at exit: the state at exit, totals over the run, one result per
+/// level that ended, and every reported error.
+/// </summary>
+public sealed class RunReport : IDisposable
+{
+    private readonly Runtime runtime;
+    private readonly List<(int levelId, string result, double seconds)> results = new();
+    private readonly List<string> errors = new();
+    private double levelStartedAt;
+
+    public RunReport(Runtime runtime)
+    {
+        this.runtime = runtime;
+        EventService.AddListener<ErrorEvent>(OnError);
+        EventService.AddListener<GameStateChangedEvent>(OnGameStateChanged);
+        EventService.AddListener<LevelStartEvent>(OnLevelStart);
+    }
+
+    public long Frames { get; set; }
+    public int MissilesFired { get; set; }
+    public int Hits { get; set; }
+    public IReadOnlyList<string> Errors => errors;
+
+    private void OnError(ErrorEvent e) => errors.Add(e.Message);
+
+    private void OnLevelStart(LevelStartEvent e) => levelStartedAt = runtime.Clock.Time;
+
+    private void OnGameStateChanged(GameStateChangedEvent e)
+    {
+        if (e.GameState == EGameState.STARTED) levelStartedAt = runtime.Clock.Time;
+        if (e.GameState is EGameState.WIN or EGameState.LOSE)
+            results.Add((LevelService.GetCurrentLevel()?.Id ?? -1, e.GameState.ToString(), runtime.Clock.Time - levelStartedAt));
+    }
+
+    public void Write(string path)
+    {
+        var state = GameManager.HasInstance ? GameManager.Instance.GetGameState() : EGameState.NONE;
+        var level = BootstrapManager.HasInstance && BootstrapManager.Instance.m_gameSettings is not null ? LevelService.GetCurrentLevel() : null;
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("frames", Frames);
+            json.WriteNumber("gameTime", Math.Round(runtime.Clock.Time, 4));
+            json.WriteNumber("levelCounter", runtime.Preferences.GetInt(CommonTypes.LEVEL_ID_DATA_KEY));
+            json.WriteNumber("levelId", level?.Id ?? -1);
+            json.WriteString("gameState", state.ToString());
+            json.WriteStartArray("stickmen");
+            if (GameManager.HasInstance && state != EGameState.NONE)
+            {
+                foreach (var stickman in GameManager.Instance.GetAllStickmanOnWorld())
+                {
+                    json.WriteStartObject();
+                    json.WriteString("name", stickman.GetName());
+                    json.WriteBoolean("isPlayer", stickman is PlayerComponent);
+                    json.WriteNumber("health", stickman.GetHealth());
+                    json.WriteEndObject();
+                }
+            }
+            json.WriteEndArray();
+            json.WriteNumber("missilesFired", MissilesFired);
+            json.WriteNumber("hits", Hits);
+            json.WriteStartArray("results");
+            foreach (var (levelId, result, seconds) in results)
+            {
+                json.WriteStartObject();
+                json.WriteNumber("levelId", levelId);
+                json.WriteString("result", result);
+                json.WriteNumber("seconds", Math.Round(seconds, 4));
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+            json.WriteStartArray("errors");
+            foreach (var error in errors) json.WriteStringValue(error);
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+        var directory = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+        File.WriteAllBytes(path, buffer.ToArray());
+    }
+
+    public void Dispose()
+    {
+        EventService.RemoveListener<ErrorEvent>(OnError);
+        EventService.RemoveListener<GameStateChangedEvent>(OnGameStateChanged);
+        EventService.RemoveListener<LevelStartEvent>(OnLevelStart);
+    }
+}
