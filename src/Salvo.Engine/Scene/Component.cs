@@ -6,8 +6,8 @@ namespace Salvo.Engine;
 /// <item><see cref="OnCreate"/> once, when the component first becomes part of a live scene on an active
 /// node (added to a live node, its template instantiated, its scene activated). Within one tree going live,
 /// components are created by <see cref="ExecutionOrder"/>, then in the order they were added.</item>
-/// <item><see cref="OnStart"/> once, in the Start phase of the first frame after its creation, before its
-/// first <see cref="OnUpdate"/>.</item>
+/// <item><see cref="OnStart"/> once, in the Start phase of the first frame after its creation in which it is
+/// enabled and on an active node, before its first <see cref="OnUpdate"/>.</item>
 /// <item><see cref="OnUpdate"/> every frame in the frame-step phase, and <see cref="OnLateUpdate"/> in the
 /// late phase, while enabled and on an active node; ordered by execution order, then start order.</item>
 /// <item><see cref="OnDestroyed"/> once, in the destroy phase that carries out its node's destruction.</item>

@@ -92,7 +92,8 @@ internal sealed class Lifecycle
         {
             var c = pendingStart[i];
             if (c.IsDestroyed) { pendingStart.RemoveAt(i); continue; }
-            if (!c.Node.ActiveInHierarchy || c.Node.DestroyPending) continue;
+            // A disabled component starts when it is first enabled.
+            if (!c.Enabled || !c.Node.ActiveInHierarchy || c.Node.DestroyPending) continue;
             startBatch.Add(c);
             pendingStart.RemoveAt(i);
         }

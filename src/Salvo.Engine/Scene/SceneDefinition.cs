@@ -6,7 +6,8 @@ namespace Salvo.Engine;
 /// </summary>
 /// <param name="Name">The name loads refer to.</param>
 /// <param name="Build">Adds the scene's root nodes.</param>
-/// <param name="LoadFrames">Frames the asynchronous load takes before the scene activates (at least 1).</param>
+/// <param name="LoadFrames">Frames the asynchronous load takes before the scene activates in the scene phase;
+/// 0 switches at once, inside the load request.</param>
 public sealed record SceneDefinition(string Name, Action<SceneBuilder> Build, int LoadFrames = 1);
 
 /// <summary>Collects the root nodes of a scene while it is being built.</summary>

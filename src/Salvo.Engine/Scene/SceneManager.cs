@@ -48,6 +48,13 @@ public sealed class SceneManager
         if (!definitions.TryGetValue(name, out var definition))
             throw new InvalidOperationException($"Scene '{name}' couldn't be loaded because it has not been added to the build settings");
         var op = new SceneOperation(name, true, mode, definition.LoadFrames);
+        if (definition.LoadFrames <= 0)
+        {
+            // A scene that takes no frames switches inside this call.
+            Activate(definition, mode);
+            op.IsDone = true;
+            return op;
+        }
         operations.Add(op);
         return op;
     }

@@ -5,17 +5,14 @@ public static class TaskExtensions
 {
     /// <summary>
     /// Lets the activity run on; when it fails, the failure's message and stack trace go to
-    /// <paramref name="log"/>. Cancellation is an ordinary end and is not reported.
+    /// <paramref name="log"/>. Cancellation is an ordinary end and is not reported. The activity is observed
+    /// with a continuation that runs where it completes and captures no synchronization context, so an activity
+    /// that never ends holds nothing open.
     /// </summary>
     public static void Forget(this ValueTask task, Log log)
     {
         if (task.IsCompletedSuccessfully) return;
-        if (task.IsCompleted)
-        {
-            Report(task.AsTask(), log);
-            return;
-        }
-        Observe(task, log);
+        Forget(task.AsTask(), log);
     }
 
     public static void Forget(this Task task, Log log)
@@ -26,27 +23,13 @@ public static class TaskExtensions
             Report(task, log);
             return;
         }
-        Observe(new ValueTask(task), log);
-    }
-
-    private static async void Observe(ValueTask task, Log log)
-    {
-        try
-        {
-            await task;
-        }
-        catch (OperationCanceledException)
-        {
-        }
-        catch (Exception e)
-        {
-            log.Error($"{e.Message}  {e.StackTrace}");
-        }
+        task.ContinueWith(static (t, state) => Report(t, (Log)state!), log, CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     private static void Report(Task task, Log log)
     {
-        if (task.IsCanceled) return;
+        if (task.IsCanceled || task.IsCompletedSuccessfully) return;
         var e = task.Exception?.InnerException;
         if (e is null or OperationCanceledException) return;
         log.Error($"{e.Message}  {e.StackTrace}");

@@ -10,7 +10,7 @@ public class StickmanComponent : Component
     public Renderer? m_renderer;
     public Label? m_nameLabel;
 
-    protected int health;
+    protected internal int health;
     protected string stickmanName = "";
 
     /// <summary>A stickman dies when its health reaches zero.</summary>
