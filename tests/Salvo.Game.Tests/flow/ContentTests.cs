@@ -1,0 +1,112 @@
+using System.Text.Json.Nodes;
+using KESTREL;
+
+namespace Salvo.Game.Tests.flow;
+
+/// <summary>Each case breaks a copy of the shipped content in one way and expects the problem named with its file and path.</summary>
+public sealed class ContentTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "salvo-content-" + Guid.NewGuid().ToString("N"));
+
+    public ContentTests() => CopyDirectory(LevelSceneTestBase.ContentFolder, folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static void CopyDirectory(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) CopyDirectory(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+
+    private void Edit(string file, Action<JsonObject> change)
+    {
+        var path = Path.Combine(folder, file);
+        var json = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        change(json);
+        File.WriteAllText(path, json.ToJsonString());
+    }
+
+    private IReadOnlyList<string> Problems() =>
+        Assert.Throws<ContentException>(() => ContentLoader.Load(folder, StandardRegistry.Create(), SceneAuthoring.SceneNames)).Problems;
+
+    [Fact]
+    public void The_shipped_content_is_valid()
+    {
+        var settings = ContentLoader.Load(folder, StandardRegistry.Create(), SceneAuthoring.SceneNames);
+        Assert.Equal(new[] { 0, 1, 2 }, settings.Levels.Select(l => l.Id));
+        Assert.NotNull(settings.LoopNotification);
+        Assert.Equal(3, settings.UpgradePrefabs.Length);
+    }
+
+    public static TheoryData<string, string, string> Breakages => new()
+    {
+        { "levels/level_02.json", "AISpawnDatas[1].Prefab=\"ai_fats\"", "levels/level_02.json: $.AISpawnDatas[1].Prefab: unknown template \"ai_fats\"" },
+        { "levels/level_02.json", "AISpawnDatas[1].Prefab=\"missile\"", "levels/level_02.json: $.AISpawnDatas[1].Prefab: template \"missile\" is not a AI template" },
+        { "levels/level_01.json", "Theme=\"lava\"", "levels/level_01.json: $.Theme: unknown theme \"lava\"" },
+        { "themes/dusk.json", "SkyBox=\"sky_mars\"", "themes/dusk.json: $.SkyBox: unknown material \"sky_mars\"" },
+        { "settings.json", "StickmanMaterials=[\"stickman_red\",\"chrome\"]", "settings.json: $.StickmanMaterials[1]: unknown material \"chrome\"" },
+        { "settings.json", "LoopNotification=\"weekly\"", "settings.json: $.LoopNotification: unknown notification \"weekly\"" },
+        { "levels/level_03.json", "Id=5", "levels/level_03.json: $.Id: must be between 0 and 2" },
+        { "levels/level_03.json", "Id=1", "levels/level_03.json: $.Id: 1 is already the id of levels/level_02.json" },
+        { "settings.json", "AINames=[]", "settings.json: $.AINames: must not be empty" },
+        { "settings.json", "StickmanMaterials=[]", "settings.json: $.StickmanMaterials: must not be empty" },
+        { "settings.json", "StickmanHealth=0", "settings.json: $.StickmanHealth: must be above 0" },
+        { "settings.json", "PlayerMaxSlotCount=0", "settings.json: $.PlayerMaxSlotCount: must be at least 1" },
+        { "settings.json", "StickmanJumpDuration=0", "settings.json: $.StickmanJumpDuration: must not be 0" },
+        { "settings.json", "BootstrapDelay=-1", "settings.json: $.BootstrapDelay: must be 0 or more seconds" },
+        { "settings.json", "FloorPadding=20", "levels/level_01.json: $.Layout.Floors[0].Size: smaller than twice the FloorPadding" },
+        { "settings.json", "-PlayerSpeed", "settings.json: $.PlayerSpeed: missing field" },
+        { "settings.json", "Colour=1", "settings.json: $.Colour: unknown field" },
+        { "settings.json", "PlayerSpeed=\"fast\"", "settings.json: $.PlayerSpeed: expected a number, found the string \"fast\"" },
+        { "settings.json", "PlayerMaxSlotCount=2.5", "settings.json: $.PlayerMaxSlotCount: expected a whole number, found the number 2.5" },
+        { "settings.json", "Levels=[\"level_01\",\"level_09\"]", "settings.json: $.Levels[1]: unknown level \"level_09\"" },
+        { "levels/level_01.json", "PlayerPosition=[40,0,0]", "levels/level_01.json: $.PlayerPosition: not on the level's walkable surface" },
+        { "levels/level_01.json", "SceneName=\"Arena\"", "levels/level_01.json: $.SceneName: unknown scene \"Arena\"" },
+        { "levels/level_01.json", "PlayerPosition=[0,0]", "levels/level_01.json: $.PlayerPosition: expected [x, y, z] numbers, found an array" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Breakages))]
+    public void Each_problem_names_its_file_and_path(string file, string change, string expected)
+    {
+        Edit(file, json =>
+        {
+            if (change.StartsWith('-')) { json.Remove(change[1..]); return; }
+            int eq = change.IndexOf('=');
+            var path = change[..eq];
+            var value = JsonNode.Parse(change[(eq + 1)..]);
+            // "A[1].B" addresses a field of an array item.
+            var parts = path.Split('.');
+            JsonNode target = json;
+            for (int i = 0; i < parts.Length - 1; i++)
+            {
+                var p = parts[i];
+                int bracket = p.IndexOf('[');
+                target = bracket < 0 ? target[p]! : target[p[..bracket]]![int.Parse(p[(bracket + 1)..^1])]!;
+            }
+            target.AsObject()[parts[^1]] = value;
+        });
+        var problems = Problems();
+        Assert.Contains(problems, p => p.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void All_problems_are_reported_at_once()
+    {
+        Edit("settings.json", j => { j["StickmanHealth"] = 0; j["AINames"] = new JsonArray(); });
+        Edit("levels/level_02.json", j => j["Extra"] = true);
+        File.WriteAllText(Path.Combine(folder, "themes", "night.json"), "{ broken");
+        var problems = Problems();
+        Assert.True(problems.Count >= 4, string.Join("\n", problems));
+        Assert.Contains(problems, p => p.StartsWith("themes/night.json: $: not valid JSON"));
+        Assert.Contains(problems, p => p.StartsWith("levels/level_02.json: $.Extra: unknown field"));
+    }
+
+    [Fact]
+    public void A_level_file_outside_the_catalogue_is_reported()
+    {
+        File.Copy(Path.Combine(folder, "levels", "level_01.json"), Path.Combine(folder, "levels", "level_04.json"));
+        Assert.Contains(Problems(), p => p.StartsWith("levels/level_04.json: $: not in the catalogue"));
+    }
+}
