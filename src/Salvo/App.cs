@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Reflection;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Raylib;
 
 namespace Salvo;
 
@@ -61,24 +61,38 @@ public static class App
 
         var preferences = Preferences.Open(Path.Combine(dataDir, DataFolder.PreferencesFile), log);
         IRandom random = options.Seed is { } seed ? new SeededRandom(seed) : SeededRandom.FromEntropy();
-        var backend = new HeadlessBackend(options.FixedDelta);
+        using var window = options.Headless ? null : new RaylibBackend(new DesktopOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            ScreenshotPath = options.ScreenshotFile,
+            ScreenshotFrame = options.Frames ?? 0,
+        });
+        IBackend backend = window is not null ? window : new HeadlessBackend(options.FixedDelta);
         using var runtime = new Runtime(backend, log, random, preferences);
         using var report = new RunReport(runtime);
+        var registry = StandardRegistry.Create();
         SceneAuthoring.Register(runtime, settings);
-        runtime.Scenes.LoadNow(SceneAuthoring.BootScene);
+        runtime.Scenes.Register(ShowcaseScene.Definition(registry));
+        if (options.Scene is { } sceneName && !runtime.Scenes.IsRegistered(sceneName))
+        {
+            stderr.WriteLine($"salvo: unknown scene '{sceneName}' (known: {SceneAuthoring.BootScene}, {ShowcaseScene.Name})");
+            stderr.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        runtime.Scenes.LoadNow(options.Scene ?? SceneAuthoring.BootScene);
 
-        // Until the desktop window lands, a run without --headless is headless too, paced to real time.
-        bool paced = !options.Headless && options.Frames is null;
-        var pace = Stopwatch.StartNew();
         for (long frame = 0; options.Frames is null || frame < options.Frames; frame++)
         {
+            if (backend.QuitRequested) break;
             runtime.RunFrame();
             report.Frames = frame + 1;
-            if (paced)
-            {
-                var wait = TimeSpan.FromSeconds((frame + 1) * options.FixedDelta) - pace.Elapsed;
-                if (wait > TimeSpan.Zero) Thread.Sleep(wait);
-            }
+        }
+        if (options.ScreenshotFile is { } shot && window is { ScreenshotTaken: false })
+        {
+            stderr.WriteLine($"salvo: the screenshot '{shot}' could not be written");
+            return 1;
         }
         if (options.ReportFile is { } reportFile)
         {

@@ -6,7 +6,8 @@ namespace Salvo;
 public sealed class CommandLine
 {
     public const string Usage =
-        "usage: salvo [--headless] [--frames N] [--seed S] [--data-dir DIR] [--content DIR] [--fixed-dt SECONDS] [--report FILE] [--help] [--version]";
+        "usage: salvo [--headless] [--frames N] [--seed S] [--data-dir DIR] [--content DIR] [--fixed-dt SECONDS] [--report FILE] " +
+        "[--windowed] [--fullscreen] [--size WxH] [--screenshot FILE] [--scene NAME] [--help] [--version]";
 
     public bool Headless { get; private set; }
     public long? Frames { get; private set; }
@@ -15,6 +16,11 @@ public sealed class CommandLine
     public string? ContentDir { get; private set; }
     public float FixedDelta { get; private set; } = 1f / 60f;
     public string? ReportFile { get; private set; }
+    public bool Fullscreen { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public string? ScreenshotFile { get; private set; }
+    public string? Scene { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
 
@@ -54,10 +60,29 @@ public sealed class CommandLine
                 case "--data-dir": options.DataDir = Path("a folder"); break;
                 case "--content": options.ContentDir = Path("a folder"); break;
                 case "--report": options.ReportFile = Path("a file"); break;
+                case "--windowed": options.Fullscreen = false; break;
+                case "--fullscreen": options.Fullscreen = true; break;
+                case "--screenshot": options.ScreenshotFile = Path("a file"); break;
+                case "--scene": options.Scene = Path("a scene name"); break;
+                case "--size":
+                    var size = Value().Split('x');
+                    if (size.Length == 2 && int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
+                        int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w is >= 320 and <= 7680 && h is >= 240 and <= 4320)
+                    {
+                        options.Width = w;
+                        options.Height = h;
+                    }
+                    else
+                    {
+                        throw new UsageException($"--size needs WIDTHxHEIGHT between 320x240 and 7680x4320, not '{args[i]}'");
+                    }
+                    break;
                 default:
                     throw new UsageException($"unknown option '{arg}'");
             }
         }
+        if (options.ScreenshotFile is not null && options.Frames is null) throw new UsageException("--screenshot needs --frames N: the frame to capture");
+        if (options.ScreenshotFile is not null && options.Headless) throw new UsageException("--screenshot needs the window; leave out --headless");
         return options;
     }
 }

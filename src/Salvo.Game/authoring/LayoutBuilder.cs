@@ -90,7 +90,9 @@ public static class LayoutBuilder
     {
         var node = new Node(name) { Tag = CommonTypes.TAG_PORTAL, LocalPosition = position };
         node.SetParent(parent, keepWorldPlacement: false);
-        node.AddComponent(new Renderer { Mesh = MeshKind.Ring, Material = new Material("portal", PortalColor) });
+        var look = new Node("Look") { Tag = CommonTypes.TAG_PORTAL, LocalPosition = new Vector3(0f, 0.03f, 0f), LocalScale = new Vector3(1.8f, 0.06f, 1.8f) };
+        look.SetParent(node, keepWorldPlacement: false);
+        look.AddComponent(new Renderer { Mesh = MeshKind.Ring, Material = new Material("portal", PortalColor) });
         node.AddComponent(new SphereCollider { Radius = 0.8f, IsTrigger = true, Center = new Vector3(0f, 0.5f, 0f) });
         node.AddComponent(new PortalLink());
         return node;

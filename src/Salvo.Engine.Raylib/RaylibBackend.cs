@@ -1,0 +1,155 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Salvo.Engine.Raylib;
+
+/// <summary>
+/// The desktop backend: one window, real frame time, mouse, keys and gamepad, and the drawing of the loaded
+/// scenes. The only place that calls raylib.
+/// </summary>
+public sealed class RaylibBackend : IBackend, IDisposable
+{
+    private readonly DesktopOptions options;
+    private readonly MeshLibrary meshes;
+    private readonly SceneRenderer scene;
+    private readonly OverlayRenderer overlay = new();
+    private Salvo.Engine.Camera? camera;
+    private Joystick? joystick;
+    private bool firstFrame = true;
+    private bool focused = true;
+    private float scaleBeforeBlur = 1f;
+    private int targetFps;
+    private long frame;
+
+    public RaylibBackend(DesktopOptions options)
+    {
+        this.options = options;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        InitWindow(options.Width, options.Height, "Salvo");
+        // Escape belongs to the game (its settings layer), not to closing the window.
+        SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen) ToggleFullscreen();
+        meshes = new MeshLibrary();
+        scene = new SceneRenderer(meshes);
+    }
+
+    public bool QuitRequested => WindowShouldClose();
+
+    /// <summary>Draw calls of the last frame (for the render benchmark).</summary>
+    public int DrawCalls => scene.DrawCalls;
+
+    /// <summary>Set when the requested screenshot has been written.</summary>
+    public bool ScreenshotTaken { get; private set; }
+
+    public float NextRealDelta(Runtime runtime)
+    {
+        if (firstFrame)
+        {
+            firstFrame = false;
+            return 1f / Math.Max(1, runtime.TargetFrameRate);
+        }
+        return GetFrameTime();
+    }
+
+    public void PollInput(Runtime runtime)
+    {
+        frame++;
+        if (runtime.TargetFrameRate != targetFps)
+        {
+            targetFps = runtime.TargetFrameRate;
+            SetTargetFPS(options.VSync ? targetFps : 0);
+        }
+        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        if (IsKeyPressed(KeyboardKey.F11) || (alt && IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+
+        // Losing focus pauses the game; regaining it restores the time scale it had.
+        bool nowFocused = IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            if (!focused)
+            {
+                scaleBeforeBlur = runtime.Clock.TimeScale;
+                runtime.Clock.TimeScale = 0f;
+            }
+            else
+            {
+                runtime.Clock.TimeScale = scaleBeforeBlur;
+            }
+        }
+
+        runtime.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
+        var pointer = GetMousePosition();
+        bool held = IsMouseButtonDown(MouseButton.Left);
+        runtime.Pointer.Update(pointer, held);
+
+        if (!EngineObject.IsAlive(joystick) || !joystick.IsActiveAndEnabled) joystick = runtime.FindObjectOfType<Joystick>();
+        if (joystick is null) return;
+        var keys = JoystickInput.FromKeys(
+            IsKeyDown(KeyboardKey.A) || IsKeyDown(KeyboardKey.Left),
+            IsKeyDown(KeyboardKey.D) || IsKeyDown(KeyboardKey.Right),
+            IsKeyDown(KeyboardKey.S) || IsKeyDown(KeyboardKey.Down),
+            IsKeyDown(KeyboardKey.W) || IsKeyDown(KeyboardKey.Up));
+        var stick = IsGamepadAvailable(0)
+            ? JoystickInput.FromStick(GetGamepadAxisMovement(0, GamepadAxis.LeftX), GetGamepadAxisMovement(0, GamepadAxis.LeftY))
+            : Vector2.Zero;
+        if (runtime.Pointer.Pressed) joystick.BasePosition = pointer;
+        if (!held) joystick.BasePosition = null;
+        var drag = joystick.BasePosition is { } origin ? JoystickInput.FromDrag(origin, pointer, joystick.HandleRange) : Vector2.Zero;
+        joystick.SetInput(JoystickInput.Combine(keys, stick, drag));
+    }
+
+    public void Draw(Runtime runtime)
+    {
+        int width = GetScreenWidth(), height = GetScreenHeight();
+        BeginDrawing();
+        // Clearing also resets the depth buffer, which the sky gradient alone would not.
+        ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
+        var sky = runtime.Sky;
+        if (sky is not null) DrawRectangleGradientV(0, 0, width, height, Convert.Color(sky.Color), Convert.Color(sky.SecondaryColor));
+
+        if (!EngineObject.IsAlive(camera) || !camera.IsActiveAndEnabled) camera = runtime.FindObjectOfType<Salvo.Engine.Camera>();
+        Camera3D view = default;
+        if (camera is not null)
+        {
+            camera.Aspect = height > 0 ? (float)width / height : 1f;
+            var node = camera.Node;
+            view = new Camera3D
+            {
+                Position = Convert.Point(node.Position),
+                Target = Convert.Point(node.Position + node.Forward),
+                Up = Convert.Point(node.Up),
+                FovY = camera.FieldOfView,
+                Projection = CameraProjection.Perspective,
+            };
+            BeginMode3D(view);
+            scene.Draw(runtime);
+            EndMode3D();
+            overlay.DrawWorldLabels(runtime, view);
+        }
+        overlay.DrawJoystick(joystick);
+
+        if (options.ScreenshotPath is { } path && frame == options.ScreenshotFrame && !ScreenshotTaken)
+        {
+            // Read the frame before it is presented; raylib's own screenshot drops the folder from the path.
+            // Text and 2D shapes wait in raylib's batch until the frame ends: draw them first.
+            Rlgl.DrawRenderBatchActive();
+            var image = LoadImageFromScreen();
+            var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+            ScreenshotTaken = ExportImage(image, path);
+            UnloadImage(image);
+        }
+        EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        CloseWindow();
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace Salvo.Engine;
+
+/// <summary>One primitive of the procedural stickman, in the figure's local frame.</summary>
+public readonly record struct FigurePart(MeshKind Mesh, Matrix4x4 Local);
+
+/// <summary>
+/// The stickman's pose from its animator: a run cycle whose swing grows with "Speed", a dizzy sway while
+/// "IsStun", arms up while "IsFalling", and a fall onto its back after "Death". Pure math, so the backend only
+/// draws what it returns.
+/// </summary>
+public static class StickmanPose
+{
+    public const int PartCount = 6;
+
+    // Proportions of a 1.8-unit figure.
+    private const float HipHeight = 0.85f, ShoulderHeight = 1.35f, HeadHeight = 1.6f;
+    private const float LimbRadius = 0.09f, LegLength = 0.85f, ArmLength = 0.65f, HeadRadius = 0.2f;
+
+    /// <summary>Writes the six parts (head, body, two arms, two legs) into <paramref name="parts"/>.</summary>
+    public static void Compute(float speed, float stride, float time, bool stunned, bool falling, float? sinceDeath, Span<FigurePart> parts)
+    {
+        float swing = MathF.Min(1f, speed) * 0.9f * MathF.Sin(stride * 2.2f);
+        float armLift = 0f, sway = 0f;
+        if (stunned)
+        {
+            sway = 0.25f * MathF.Sin(time * 9f);
+            swing *= 0.2f;
+        }
+        if (falling)
+        {
+            armLift = 2.6f;
+            swing = 0.3f * MathF.Sin(time * 12f);
+        }
+        // After death the figure tips backwards over half a second and stays down.
+        float fall = sinceDeath is { } t ? MathF.Min(1f, t / 0.5f) * (MathF.PI / 2f) : 0f;
+        var body = Matrix4x4.CreateRotationZ(sway) * Matrix4x4.CreateRotationX(-fall);
+
+        parts[0] = new FigurePart(MeshKind.Sphere, Matrix4x4.CreateScale(HeadRadius * 2f) * Matrix4x4.CreateTranslation(0f, HeadHeight, 0f) * body);
+        parts[1] = new FigurePart(MeshKind.Cylinder, Limb(ShoulderHeight - HipHeight + 0.1f, LimbRadius * 1.3f) * Matrix4x4.CreateTranslation(0f, HipHeight - 0.05f, 0f) * body);
+        parts[2] = new FigurePart(MeshKind.Cylinder, Limb(ArmLength, LimbRadius) * Matrix4x4.CreateRotationX(MathF.PI + swing * 0.8f + armLift) * Matrix4x4.CreateRotationZ(0.25f) * Matrix4x4.CreateTranslation(0.12f, ShoulderHeight, 0f) * body);
+        parts[3] = new FigurePart(MeshKind.Cylinder, Limb(ArmLength, LimbRadius) * Matrix4x4.CreateRotationX(MathF.PI - swing * 0.8f + armLift) * Matrix4x4.CreateRotationZ(-0.25f) * Matrix4x4.CreateTranslation(-0.12f, ShoulderHeight, 0f) * body);
+        parts[4] = new FigurePart(MeshKind.Cylinder, Limb(LegLength, LimbRadius) * Matrix4x4.CreateRotationX(MathF.PI - swing) * Matrix4x4.CreateTranslation(0.1f, HipHeight, 0f) * body);
+        parts[5] = new FigurePart(MeshKind.Cylinder, Limb(LegLength, LimbRadius) * Matrix4x4.CreateRotationX(MathF.PI + swing) * Matrix4x4.CreateTranslation(-0.1f, HipHeight, 0f) * body);
+    }
+
+    /// <summary>A unit cylinder (base at the origin, up the y axis) stretched to a limb.</summary>
+    private static Matrix4x4 Limb(float length, float radius) => Matrix4x4.CreateScale(radius * 2f, length, radius * 2f);
+}

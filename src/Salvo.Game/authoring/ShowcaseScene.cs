@@ -1,0 +1,78 @@
+using System.Numerics;
+using Salvo.Engine;
+
+namespace KESTREL;
+
+/// <summary>A scene with one of every drawn piece, for looking at the renderers and for the window test.</summary>
+public static class ShowcaseScene
+{
+    public const string Name = "showcase";
+
+    public static SceneDefinition Definition(ContentRegistry registry) => new(Name, builder => Build(builder, registry));
+
+    private static void Build(SceneBuilder builder, ContentRegistry registry)
+    {
+        var layout = new LevelLayout(
+            new[] { new FloorData(Vector3.Zero, new Vector3(20f, 1f, 16f), new Color(0.55f, 0.76f, 0.48f), 0, 0, 1) },
+            new[] { new BoxData(new Vector3(0f, 0f, 7.75f), new Vector3(20f, 1.2f, 0.5f), 0f) },
+            new[]
+            {
+                new ObstacleData(new Vector3(-6f, 0f, 3f), new Vector3(1.5f, 1.2f, 1.5f), 45f, null),
+                new ObstacleData(new Vector3(6f, 0f, 3f), new Vector3(3f, 0.5f, 0.5f), 0f, new MotionData(MotionKind.Spin, default, 1f, 90f)),
+            },
+            new[] { new PortalData(new Vector3(-7f, 0f, -5f), new Vector3(7f, 0f, -5f)) });
+        var level = LayoutBuilder.Template("showcase layout", layout).Build();
+        builder.Add(level.Node);
+
+        var materials = registry.Materials;
+        var poses = new (string name, Vector3 at, string material, Action<Animator> pose)[]
+        {
+            ("Runner", new Vector3(-3f, 0f, 0f), "stickman_red", a => a.SetFloat(CommonTypes.ANIMATOR_SPEED, 1f)),
+            ("Dizzy", new Vector3(-1f, 0f, 0f), "stickman_blue", a => a.SetBool(CommonTypes.ANIMATOR_IS_STUN, true)),
+            ("Jumper", new Vector3(1f, 0.8f, 0f), "stickman_yellow", a => a.SetBool(CommonTypes.ANIMATOR_IS_FALLING, true)),
+            ("Fallen", new Vector3(3f, 0f, 0f), "stickman_purple", a => a.SetTrigger(CommonTypes.ANIMATOR_DEATH)),
+        };
+        Node? centre = null;
+        foreach (var (name, at, material, pose) in poses)
+        {
+            var stickman = StickmanTemplates.Build(name, new StickmanComponent(), materials[material]);
+            stickman.Node.LocalPosition = at;
+            stickman.Node.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+            if (stickman.m_nameLabel is { } label) label.Text = name;
+            pose(stickman.Node.GetComponent<Animator>()!);
+            builder.Add(stickman.Node);
+            centre ??= stickman.Node;
+        }
+
+        var colors = new[] { "stickman_red", "stickman_blue", "stickman_green", "stickman_yellow", "stickman_orange" };
+        for (int i = 0; i < colors.Length; i++)
+        {
+            var missile = registry.MissileTemplates["missile"].Build();
+            missile.Node.LocalPosition = new Vector3(-4f + i * 2f, 0.3f, -3f);
+            missile.Node.GetComponent<Renderer>()!.Material = materials[colors[i]].Clone();
+            builder.Add(missile.Node);
+        }
+        var upgrades = new[] { "upgrade_health", "upgrade_shield", "upgrade_sniper" };
+        for (int i = 0; i < upgrades.Length; i++)
+        {
+            var upgrade = registry.UpgradeTemplates[upgrades[i]].Build();
+            upgrade.Node.LocalPosition = new Vector3(-2f + i * 2f, 0f, 3f);
+            builder.Add(upgrade.Node);
+        }
+
+        var cameraNode = new Node("Main Camera");
+        var camera = cameraNode.AddComponent(new Camera { FieldOfView = 60f });
+        builder.Add(cameraNode);
+        var anchor = new Node("Camera Target") { LocalPosition = new Vector3(0f, 0f, -1f) };
+        builder.Add(anchor);
+        builder.Add(new Node("Camera Rig")).AddComponent(new CameraRig { Camera = camera, Follow = anchor, Offset = new Vector3(0f, 11f, -10f), Damping = 0f });
+        builder.Add(new Node("Sky")).AddComponent(new SkySetter { Sky = materials["sky_day"] });
+    }
+}
+
+/// <summary>Sets the scene's sky when it goes live.</summary>
+public sealed class SkySetter : Component
+{
+    public Material? Sky;
+    protected override void OnCreate() => World.Sky = Sky;
+}
