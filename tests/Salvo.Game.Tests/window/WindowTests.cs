@@ -1,0 +1,62 @@
+using System.Diagnostics;
+
+namespace Salvo.Game.Tests.window;
+
+/// <summary>
+/// Opens the real window in a child process (a GL window inside the test host can hang), lets the first level
+/// run, and checks the screenshot for what a person would see.
+/// </summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "salvo-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string Screenshot(params string[] args)
+    {
+        var shot = Path.Combine(folder, "shots", "frame.png");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Salvo.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "--screenshot", shot, "--data-dir", Path.Combine(folder, "data") }) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the window did not finish within two minutes");
+        }
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {stderr.Result}{stdout.Result}");
+        Assert.True(File.Exists(shot), "no screenshot at the path asked for");
+        return shot;
+    }
+
+    [WindowFact]
+    public void The_first_level_shows_the_sky_the_floor_and_the_player_at_the_centre()
+    {
+        var image = PngImage.Load(Screenshot("--frames", "200", "--size", "960x540"));
+        Assert.Equal(960, image.Width);
+        Assert.Equal(540, image.Height);
+
+        // The top of the screen is the day sky: blue over red.
+        var (r, g, b) = image.Pixel(image.Width / 2, 4);
+        Assert.True(b > 0.75f && b > r + 0.3f, $"sky at the top is ({r:0.00}, {g:0.00}, {b:0.00})");
+
+        // Just below the player's feet lies the green floor.
+        (r, g, b) = image.Pixel(image.Width / 2 + 40, image.Height / 2 + 60);
+        Assert.True(g > r + 0.1f && g > b + 0.1f, $"floor under the player is ({r:0.00}, {g:0.00}, {b:0.00})");
+
+        // The player's dark figure stands near the centre.
+        int dark = 0;
+        for (int y = image.Height / 2 - 60; y < image.Height / 2 + 40; y++)
+            for (int x = image.Width / 2 - 40; x < image.Width / 2 + 40; x++)
+            {
+                var (pr, pg, pb) = image.Pixel(x, y);
+                if (pr + pg + pb < 0.75f) dark++;
+            }
+        Assert.True(dark > 80, $"only {dark} dark pixels near the centre");
+    }
+}
