@@ -13,7 +13,10 @@ switch (name)
     case "nav":
         NavBench.Run();
         return 0;
+    case "render":
+        RenderBench.Run();
+        return 0;
     default:
-        Console.Error.WriteLine("usage: Salvo.Bench engine|physics|nav");
+        Console.Error.WriteLine("usage: Salvo.Bench engine|physics|nav|render");
         return 2;
 }
