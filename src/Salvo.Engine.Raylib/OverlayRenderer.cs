@@ -20,8 +20,11 @@ internal sealed class OverlayRenderer
                 {
                     var node = walk.Pop();
                     if (!node.ActiveInHierarchy) continue;
-                    if (node.GetComponent<Label>() is { Enabled: true } label && label.Text.Length > 0 && node.GetComponent<UIRect>() is null)
-                        DrawLabel(label, view);
+                    if (node.GetComponent<UIRect>() is null)
+                    {
+                        if (node.GetComponent<Label>() is { Enabled: true } label && label.Text.Length > 0) DrawLabel(label, view);
+                        if (node.GetComponent<Image>() is { Enabled: true, Shape: "bar" } bar) DrawBar(bar, view);
+                    }
                     for (int i = node.ChildCount - 1; i >= 0; i--) walk.Push(node.GetChild(i));
                 }
             }
@@ -39,6 +42,43 @@ internal sealed class OverlayRenderer
         int x = (int)screen.X - width / 2, y = (int)screen.Y - size / 2;
         DrawText(label.Text, x + 2, y + 2, size, new Raylib_cs.Color(0, 0, 0, 120));
         DrawText(label.Text, x, y, size, Convert.Color(label.Color));
+    }
+
+    /// <summary>A world-space bar (a health bar): a dark frame filled from the left by the image's fill amount.</summary>
+    private static void DrawBar(Image bar, Camera3D view)
+    {
+        var world = Convert.Point(bar.Node.Position);
+        if (Vector3.Dot(world - view.Position, view.Target - view.Position) <= 0f) return;
+        var screen = GetWorldToScreen(world, view);
+        float width = 56f * MathF.Max(0.2f, bar.Node.LossyScale.X), height = 8f;
+        var frame = new Rectangle(screen.X - width / 2f - 2f, screen.Y - height / 2f - 2f, width + 4f, height + 4f);
+        DrawRectangleRounded(frame, 0.5f, 4, new Raylib_cs.Color(20, 20, 24, 200));
+        DrawRectangleRounded(new Rectangle(screen.X - width / 2f, screen.Y - height / 2f, width * bar.FillAmount, height), 0.5f, 4, Convert.Color(bar.Color));
+    }
+
+    /// <summary>World-space rings (the targeting area) drawn flat on the ground, inside the 3D pass.</summary>
+    public void DrawRings(Runtime runtime)
+    {
+        foreach (var scene in runtime.Scenes.Loaded)
+        {
+            foreach (var root in scene.Roots)
+            {
+                walk.Push(root);
+                while (walk.Count > 0)
+                {
+                    var node = walk.Pop();
+                    if (!node.ActiveInHierarchy) continue;
+                    if (node.GetComponent<Image>() is { Enabled: true, Shape: "ring" } ring)
+                    {
+                        float radius = MathF.Abs(node.LossyScale.X) * 0.5f;
+                        var centre = Convert.Point(node.Position) + new Vector3(0f, 0.03f, 0f);
+                        var color = Convert.Color(ring.Color);
+                        for (int k = 0; k < 3; k++) DrawCircle3D(centre, radius - k * 0.04f, Vector3.UnitX, 90f, color);
+                    }
+                    for (int i = node.ChildCount - 1; i >= 0; i--) walk.Push(node.GetChild(i));
+                }
+            }
+        }
     }
 
     public void DrawJoystick(Joystick? joystick)

@@ -128,6 +128,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
             };
             BeginMode3D(view);
             scene.Draw(runtime);
+            overlay.DrawRings(runtime);
             EndMode3D();
             overlay.DrawWorldLabels(runtime, view);
         }

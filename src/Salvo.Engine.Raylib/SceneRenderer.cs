@@ -15,6 +15,9 @@ internal sealed class SceneRenderer
     private readonly List<Batch> order = new();
     private readonly Stack<Node> walk = new();
     private readonly FigurePart[] parts = new FigurePart[StickmanPose.PartCount];
+    private readonly ParticleSystem particles = new();
+    private readonly List<ParticleEffect> effects = new();
+    private readonly Action<Vector3, float, Color> addParticle;
 
     private sealed class Batch(MeshKind mesh, Color color)
     {
@@ -30,7 +33,12 @@ internal sealed class SceneRenderer
         }
     }
 
-    public SceneRenderer(MeshLibrary library) => this.library = library;
+    public SceneRenderer(MeshLibrary library)
+    {
+        this.library = library;
+        addParticle = (position, size, color) =>
+            BatchOf(MeshKind.Sphere, color).Add(Convert.Transform(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(position)));
+    }
 
     public int DrawCalls { get; private set; }
 
@@ -39,8 +47,11 @@ internal sealed class SceneRenderer
     public void Draw(Runtime runtime)
     {
         foreach (var batch in order) batch.Count = 0;
+        effects.Clear();
         foreach (var scene in runtime.Scenes.Loaded) Collect(scene);
         Collect(runtime.Scenes.Persistent);
+        particles.Update(runtime, runtime.Clock.DeltaTime, effects);
+        particles.Draw(addParticle);
         DrawCalls = 0;
         // Opaque looks first, then the see-through ones (shadows, glows) over them.
         foreach (var pass in new[] { false, true })
@@ -66,7 +77,20 @@ internal sealed class SceneRenderer
                 if (!node.ActiveInHierarchy) continue;
                 var components = node.Components;
                 for (int i = 0; i < components.Count; i++)
-                    if (components[i] is Renderer { Visible: true, Enabled: true } renderer) Add(renderer);
+                {
+                    switch (components[i])
+                    {
+                        case Renderer { Visible: true, Enabled: true } renderer:
+                            Add(renderer);
+                            break;
+                        case ParticleEffect { Enabled: true } effect:
+                            effects.Add(effect);
+                            // The shield is a see-through bubble while it plays.
+                            if (effect is { Effect: "shield", IsPlaying: true })
+                                BatchOf(MeshKind.Sphere, effect.Color.WithAlpha(0.3f)).Add(Convert.Transform(Matrix4x4.CreateScale(2.2f) * Matrix4x4.CreateTranslation(effect.Node.Position)));
+                            break;
+                    }
+                }
                 for (int i = node.ChildCount - 1; i >= 0; i--) walk.Push(node.GetChild(i));
             }
         }

@@ -32,7 +32,7 @@ public static class ShowcaseScene
             ("Jumper", new Vector3(1f, 0.8f, 0f), "stickman_yellow", a => a.SetBool(CommonTypes.ANIMATOR_IS_FALLING, true)),
             ("Fallen", new Vector3(3f, 0f, 0f), "stickman_purple", a => a.SetTrigger(CommonTypes.ANIMATOR_DEATH)),
         };
-        Node? centre = null;
+        var figures = new Dictionary<string, Node>();
         foreach (var (name, at, material, pose) in poses)
         {
             var stickman = StickmanTemplates.Build(name, new StickmanComponent(), materials[material]);
@@ -41,8 +41,25 @@ public static class ShowcaseScene
             if (stickman.m_nameLabel is { } label) label.Text = name;
             pose(stickman.Node.GetComponent<Animator>()!);
             builder.Add(stickman.Node);
-            centre ??= stickman.Node;
+            figures[name] = stickman.Node;
         }
+
+        // The world-space pieces a stickman wears: health bar, targeting ring, shield; and a missile's effects.
+        var runner = figures["Runner"];
+        var bar = new Node("Health Bar") { LocalPosition = new Vector3(0f, 3f, 0f) };
+        bar.SetParent(runner, keepWorldPlacement: false);
+        bar.AddComponent(new Image { Shape = "bar", FillAmount = 0.66f, Color = new Color(0.98f, 0.78f, 0.31f) });
+        var ring = new Node("Targeting Area") { LocalScale = new Vector3(6f, 1f, 6f) };
+        ring.SetParent(runner, keepWorldPlacement: false);
+        ring.AddComponent(new Image { Shape = "ring", Color = new Color(1f, 1f, 1f, 0.6f) });
+        var dizzy = figures["Dizzy"];
+        var shield = new Node("Shield") { LocalPosition = new Vector3(0f, 1f, 0f) };
+        shield.SetParent(dizzy, keepWorldPlacement: false);
+        shield.AddComponent(new ParticleEffect { Effect = "shield", Color = new Color(0.4f, 0.75f, 1f), PlayOnCreate = true });
+        var burst = new Node("Explosion") { LocalPosition = new Vector3(5f, 0.5f, -5f) };
+        burst.AddComponent(new ParticleEffect { Effect = "explosion", Color = new Color(1f, 0.6f, 0.2f) });
+        burst.AddComponent(new EffectLooper { Period = 0.7f });
+        builder.Add(burst);
 
         var colors = new[] { "stickman_red", "stickman_blue", "stickman_green", "stickman_yellow", "stickman_orange" };
         for (int i = 0; i < colors.Length; i++)
@@ -50,6 +67,9 @@ public static class ShowcaseScene
             var missile = registry.MissileTemplates["missile"].Build();
             missile.Node.LocalPosition = new Vector3(-4f + i * 2f, 0.3f, -3f);
             missile.Node.GetComponent<Renderer>()!.Material = materials[colors[i]].Clone();
+            var aura = new Node("Aura");
+            aura.SetParent(missile.Node, keepWorldPlacement: false);
+            aura.AddComponent(new ParticleEffect { Effect = "aura", Color = materials[colors[i]].Color, PlayOnCreate = true });
             builder.Add(missile.Node);
         }
         var upgrades = new[] { "upgrade_health", "upgrade_shield", "upgrade_sniper" };
@@ -67,6 +87,21 @@ public static class ShowcaseScene
         builder.Add(anchor);
         builder.Add(new Node("Camera Rig")).AddComponent(new CameraRig { Camera = camera, Follow = anchor, Offset = new Vector3(0f, 11f, -10f), Damping = 0f });
         builder.Add(new Node("Sky")).AddComponent(new SkySetter { Sky = materials["sky_day"] });
+    }
+}
+
+/// <summary>Replays the effect on its node every <see cref="Period"/> seconds.</summary>
+public sealed class EffectLooper : Component
+{
+    public float Period = 1f;
+    private float next;
+
+    protected override void OnUpdate()
+    {
+        next -= World.Clock.DeltaTime;
+        if (next > 0f) return;
+        next = Period;
+        GetComponent<ParticleEffect>()?.Play();
     }
 }
 
