@@ -60,6 +60,7 @@ public static class SceneAuthoring
         builder.Add(touch);
 
         builder.Add(new Node("ThemeManager")).AddComponent(new ThemeManager());
+        builder.Add(new Node("Start Control")).AddComponent(new StartGameControl());
 
         var game = new Node("GameManager");
         game.AddComponent(new GameManager { m_playerComponent = player, m_playerController = controller, m_navMeshSurface = surface });

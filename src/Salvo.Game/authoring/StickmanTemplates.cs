@@ -14,7 +14,7 @@ public static class StickmanTemplates
     {
         var root = new Node(name) { Tag = CommonTypes.TAG_STICKMAN };
         root.AddComponent(new Rigidbody());
-        root.AddComponent(new Animator());
+        stickman.m_animator = root.AddComponent(new Animator());
         root.AddComponent(new CapsuleCollider { Radius = BodyRadius, Height = BodyHeight, Center = new Vector3(0f, BodyHeight / 2f, 0f), IsTrigger = true });
         var body = new Node("Body");
         body.SetParent(root, keepWorldPlacement: false);

@@ -9,7 +9,7 @@ public class AIComponent : StickmanComponent
     {
         var settings = BootstrapManager.Instance.GetGameSettings();
         spawnIndex = parameters.Length > 0 && parameters[0] is int index ? index : 0;
-        stickmanName = settings.AINames[World.Random.Range(0, settings.AINames.Length)];
+        displayName = settings.AINames[World.Random.Range(0, settings.AINames.Length)];
         if (m_renderer is not null && settings.StickmanMaterials.Length > 0)
             m_renderer.Material = settings.StickmanMaterials[spawnIndex % settings.StickmanMaterials.Length].Clone();
         return base.Initialize(parameters);

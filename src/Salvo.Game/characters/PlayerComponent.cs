@@ -1,15 +1,71 @@
+using System.Numerics;
 using KESTREL;
+using Salvo.Engine;
 
-/// <summary>The player's stickman, steered with the joystick.</summary>
+/// <summary>The player's stickman: steered with the joystick and kept on the navigation surface.</summary>
 public class PlayerComponent : StickmanComponent
 {
-    public const string PLAYER_NAME = "You";
+    public const string PLAYER_NAME = "Me";
+
+    private Vector3 lastPosition;
 
     public override bool Initialize(object[] parameters)
     {
-        stickmanName = PLAYER_NAME;
         var level = LevelService.GetCurrentLevel();
+        displayName = PLAYER_NAME;
         if (level is not null) Node.Position = level.PlayerPosition;
-        return base.Initialize(parameters);
+        return base.Initialize(Array.Empty<object>());
     }
+
+    /// <summary>
+    /// Runs along the current facing, turns at once to the joystick's direction, and eases its speed towards
+    /// the joystick's deflection; released, it coasts while the speed decays.
+    /// </summary>
+    protected override void Movement()
+    {
+        if (!IsCanMove())
+        {
+            m_animator?.SetFloat(CommonTypes.ANIMATOR_SPEED, 0f);
+            return;
+        }
+        var settings = BootstrapManager.Instance.GetGameSettings();
+        float dt = World.Clock.DeltaTime;
+        var d = TouchManager.Instance.GetJoystickDirection();
+        float deflection = d.Length();
+        speed = Lerp(speed, MathF.Min(deflection, 1f) * settings.PlayerSpeed, settings.PlayerLerpSpeed * dt);
+        Node.Position += Node.Forward * (speed * dt);
+        if (deflection > CommonTypes.MIN_ROTATION_VALUE) Node.Rotation = Angles.LookRotation(d, Vector3.UnitY);
+        m_animator?.SetFloat(CommonTypes.ANIMATOR_SPEED, speed);
+        FixPosition();
+    }
+
+    /// <summary>
+    /// Keeps the player within reach of the navigation surface: the move as made, else undone along x, else
+    /// undone along z, else back to the last good position. At an edge the player slides along it.
+    /// </summary>
+    private void FixPosition()
+    {
+        if (IsJumping()) return;
+        var p = Node.Position;
+        var navigation = World.Navigation;
+        Span<Vector3> candidates = stackalloc Vector3[3]
+        {
+            p,
+            new Vector3(lastPosition.X, p.Y, p.Z),
+            new Vector3(p.X, p.Y, lastPosition.Z),
+        };
+        foreach (var candidate in candidates)
+        {
+            if (!navigation.SamplePosition(candidate, CommonTypes.DEFAULT_NAVIGATION_THRESHOLD, out _)) continue;
+            Node.Position = candidate;
+            lastPosition = candidate;
+            return;
+        }
+        Node.Position = lastPosition;
+    }
+
+    /// <summary>False once the game is won; otherwise the stickman's own rule.</summary>
+    public override bool IsCanMove() => GameManager.Instance.GetGameState() != EGameState.WIN && base.IsCanMove();
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 }

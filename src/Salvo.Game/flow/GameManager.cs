@@ -62,7 +62,7 @@ public class GameManager : Singleton<GameManager>
     public void CheckGameState()
     {
         foreach (var ai in aiComponents)
-            if (!ai.IsDead) return;
+            if (!ai.IsDeath()) return;
         foreach (var missile in World.FindObjectsOfType<MissileComponent>())
             if (missile.GetMissileState() == EMissileState.FIRED_UP) missile.Kill();
         ChangeGameState(EGameState.WIN);
