@@ -12,11 +12,17 @@ public static class PieceTemplates
 
     public static Template<MissileComponent> Missile() => new("missile", () =>
     {
-        var root = new Node("Missile") { Tag = CommonTypes.TAG_MISSILE };
+        var root = new Node("Missile") { Tag = CommonTypes.TAG_MISSILE, LocalScale = new Vector3(0.6f) };
         root.AddComponent(new Rigidbody());
-        root.AddComponent(new SphereCollider { Radius = 0.3f, IsTrigger = true });
-        root.AddComponent(new Renderer { Mesh = MeshKind.Sphere, Material = new Material("missile", Color.White) });
-        return root.AddComponent(new MissileComponent());
+        root.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true });
+        var renderer = root.AddComponent(new Renderer { Mesh = MeshKind.Sphere, Material = new Material("missile", new Color(0.91f, 0.91f, 0.91f)) });
+        var aura = new Node("Aura");
+        aura.SetParent(root, keepWorldPlacement: false);
+        var auraEffect = aura.AddComponent(new ParticleEffect { Effect = "aura", Color = new Color(1f, 1f, 0.8f) });
+        var trail = new Node("Trail");
+        trail.SetParent(root, keepWorldPlacement: false);
+        var trailEffect = trail.AddComponent(new ParticleEffect { Effect = "trail", Color = new Color(1f, 0.85f, 0.5f) });
+        return root.AddComponent(new MissileComponent { m_renderer = renderer, m_auraParticle = auraEffect, m_trailParticle = trailEffect });
     });
 
     public static Template<UpgradeComponent> Upgrade(string name, EUpgradeType type, Color color) => new(name, () =>

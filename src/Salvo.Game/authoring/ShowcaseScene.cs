@@ -66,10 +66,8 @@ public static class ShowcaseScene
         {
             var missile = registry.MissileTemplates["missile"].Build();
             missile.Node.LocalPosition = new Vector3(-4f + i * 2f, 0.3f, -3f);
+            missile.m_auraParticle!.PlayOnCreate = true;
             missile.Node.GetComponent<Renderer>()!.Material = materials[colors[i]].Clone();
-            var aura = new Node("Aura");
-            aura.SetParent(missile.Node, keepWorldPlacement: false);
-            aura.AddComponent(new ParticleEffect { Effect = "aura", Color = materials[colors[i]].Color, PlayOnCreate = true });
             builder.Add(missile.Node);
         }
         var upgrades = new[] { "upgrade_health", "upgrade_shield", "upgrade_sniper" };

@@ -19,6 +19,12 @@ public static class StickmanTemplates
         var body = new Node("Body");
         body.SetParent(root, keepWorldPlacement: false);
         stickman.m_renderer = body.AddComponent(new Renderer { Mesh = MeshKind.Stickman, Material = material.Clone() });
+        var hitRoot = new Node("Hit Root") { LocalPosition = new Vector3(0f, BodyHeight * 0.6f, 0f) };
+        hitRoot.SetParent(root, keepWorldPlacement: false);
+        stickman.m_hitRoot = hitRoot;
+        var shield = new Node("Shield") { LocalPosition = new Vector3(0f, BodyHeight * 0.5f, 0f) };
+        shield.SetParent(root, keepWorldPlacement: false);
+        stickman.m_shieldParticle = shield.AddComponent(new ParticleEffect { Effect = "shield", Color = new Color(0.4f, 0.75f, 1f) });
         var label = new Node("Name") { LocalPosition = new Vector3(0f, BodyHeight + 0.6f, 0f) };
         label.SetParent(root, keepWorldPlacement: false);
         stickman.m_nameLabel = label.AddComponent(new Label { FontSize = 20f });

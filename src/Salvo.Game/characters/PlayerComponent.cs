@@ -64,6 +64,13 @@ public class PlayerComponent : StickmanComponent
         Node.Position = lastPosition;
     }
 
+    /// <summary>The player's death loses the game before the common death handling runs the win check.</summary>
+    protected override void Kill()
+    {
+        GameManager.Instance.ChangeGameState(EGameState.LOSE);
+        base.Kill();
+    }
+
     /// <summary>False once the game is won; otherwise the stickman's own rule.</summary>
     public override bool IsCanMove() => GameManager.Instance.GetGameState() != EGameState.WIN && base.IsCanMove();
 

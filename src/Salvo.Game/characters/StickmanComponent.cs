@@ -11,10 +11,15 @@ public class StickmanComponent : Component
     public Label? m_nameLabel;
     public Animator? m_animator;
 
+    /// <summary>The point missiles home on.</summary>
+    public Node m_hitRoot = null!;
+    public ParticleEffect? m_shieldParticle;
+
     protected internal int health;
     protected float speed;
     protected string displayName = "";
     protected CancellationTokenSource? stunCancellation;
+    protected bool isShield;
 
     private TweenId jumpTweenId;
 
@@ -48,6 +53,54 @@ public class StickmanComponent : Component
     }
 
     public bool IsDeath() => health <= 0;
+
+    public bool IsPlayer() => this is PlayerComponent;
+
+    /// <summary>
+    /// A hit: refused by the dead, absorbed whole by a shield (which it uses up), otherwise health lost; at zero
+    /// the stickman dies. True when health was lost.
+    /// </summary>
+    public virtual bool Damage(int amount)
+    {
+        if (health <= 0) return false;
+        if (isShield)
+        {
+            StopShieldUpgrade();
+            return false;
+        }
+        health = Math.Max(0, health - amount);
+        if (health <= 0) Kill();
+        UpdateContent();
+        return true;
+    }
+
+    public void StartShieldUpgrade()
+    {
+        if (isShield) return;
+        isShield = true;
+        m_shieldParticle?.Play();
+    }
+
+    public void StopShieldUpgrade()
+    {
+        isShield = false;
+        m_shieldParticle?.Stop();
+    }
+
+    public bool IsShield() => isShield;
+
+    /// <summary>Refreshes what the stickman shows of its state (its name label for now).</summary>
+    protected virtual void UpdateContent()
+    {
+        if (m_nameLabel is not null) m_nameLabel.Text = displayName;
+    }
+
+    /// <summary>Death: the fall-over animation and the game's win check. The stickman stays in the scene.</summary>
+    protected virtual void Kill()
+    {
+        m_animator?.SetTrigger(CommonTypes.ANIMATOR_DEATH);
+        GameManager.Instance.CheckGameState();
+    }
 
     /// <summary>True while this stickman's portal jump tween runs.</summary>
     public bool IsJumping() => World.Tweens.IsActive(jumpTweenId);

@@ -1,7 +1,12 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using KESTREL;
 using Salvo.Engine;
 
-/// <summary>A walkable floor that keeps itself stocked with missiles and pick-ups.</summary>
+/// <summary>
+/// A walkable floor that keeps itself stocked: every frame it starts one restock step, which places at most
+/// one missile at the end of the frame and, on a one-in-N roll at each placement, an upgrade.
+/// </summary>
 public class FloorComponent : BaseComponent
 {
     public int m_maxSpawnMissileAmount;
@@ -13,4 +18,52 @@ public class FloorComponent : BaseComponent
 
     public readonly List<MissileComponent> missiles = new();
     public readonly List<UpgradeComponent> upgrades = new();
+
+    public List<MissileComponent> GetMissiles() => missiles;
+    public List<UpgradeComponent> GetUpgrades() => upgrades;
+
+    public void RemoveMissile(MissileComponent missile) => missiles.Remove(missile);
+    public void RemoveUpgrade(UpgradeComponent upgrade) => upgrades.Remove(upgrade);
+
+    protected override void OnUpdate()
+    {
+        // A stocked floor costs one comparison: the step returns before it waits or allocates.
+        if (missiles.Count >= m_maxSpawnMissileAmount) return;
+        CheckMissiles().Forget(World.Log);
+    }
+
+    /// <summary>One restock step: waits for the end of the frame, then places a missile and maybe an upgrade.</summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    public async ValueTask CheckMissiles()
+    {
+        if (missiles.Count >= m_maxSpawnMissileAmount) return;
+        var runtime = World;
+        await runtime.Tasks.EndOfFrame();
+        if (!IsAlive(this) || !IsAlive(m_root)) return;
+        var settings = BootstrapManager.Instance.GetGameSettings();
+        var random = runtime.Random;
+
+        var point = RandomPoint(settings.FloorPadding, random);
+        var missile = runtime.Instantiate(settings.missilePrefab, Node.TransformPoint(new Vector3(point.X, 0.1f, point.Y)), Quaternion.Identity);
+        missile.Node.Rotation = Angles.Euler(90f, -180f, random.Range(0, 360));
+        missile.Initialize(this);
+        missiles.Add(missile);
+
+        int roll = random.Range(0, m_spawnUpgradeChance);
+        if (roll != 0 || upgrades.Count >= m_maxSpawnUpgradeAmount) return;
+        var upgradePoint = RandomPoint(settings.FloorPadding, random);
+        var template = settings.UpgradePrefabs[random.Range(0, settings.UpgradePrefabs.Length)];
+        var upgrade = runtime.Instantiate(template, Node.TransformPoint(new Vector3(upgradePoint.X, 0.5f, upgradePoint.Y)), Quaternion.Identity);
+        upgrade.Initialize(this);
+        upgrades.Add(upgrade);
+    }
+
+    /// <summary>A point of the floor's rectangle shrunk by the padding, in the floor node's local x and z.</summary>
+    private Vector2 RandomPoint(float padding, IRandom random)
+    {
+        var size = m_root.LocalScale;
+        float x = random.Range(padding - size.X * 0.5f, size.X * 0.5f - padding);
+        float z = random.Range(padding - size.Z * 0.5f, size.Z * 0.5f - padding);
+        return new Vector2(x, z);
+    }
 }

@@ -1,14 +1,201 @@
+using System.Numerics;
 using KESTREL;
+using Salvo.Engine;
 
-/// <summary>A coloured ball: lies on a floor, is carried in a slot, flies at a target.</summary>
-public class MissileComponent : BaseComponent
+/// <summary>
+/// A coloured ball: grows in on its floor, is collected into a carry slot, flies level at its target, and
+/// explodes on a stickman, a wall, an obstacle or another flying missile. Its own movements are tweens tagged
+/// with its object id; while one runs the missile is busy.
+/// </summary>
+public class MissileComponent : BaseComponent, ITriggerHandler
 {
-    protected EMissileState missileState = EMissileState.NONE;
+    public const float GROW_IN_DURATION = 0.5f;
+    public const float COLOR_DURATION = 0.5f;
+    public const float FLIGHT_HEIGHT = 1f;
 
-    public EMissileState GetMissileState() => missileState;
+    public Renderer m_renderer = null!;
+    public ParticleEffect? m_auraParticle;
+    public ParticleEffect? m_trailParticle;
 
-    public void SetMissileState(EMissileState state) => missileState = state;
+    private EMissileState state = EMissileState.NONE;
+    private SlotComponent? targetSlot;
+    private StickmanComponent? ownerStickman;
+    private StickmanComponent? targetStickman;
+    private FloorComponent? relatedFloor;
 
-    /// <summary>Ends the missile: it leaves the world.</summary>
-    public virtual void Kill() => World.Destroy(Node);
+    private TweenRunner Tweens => World.Tweens;
+
+    /// <summary>Busy while a tween tagged with this missile's id runs (a hop, a slide or a throw).</summary>
+    public bool IsBusy() => Tweens.IsActive(Node.InstanceId);
+
+    /// <summary>Records the floor, grows in over half a second, then becomes collectable.</summary>
+    public void Initialize(FloorComponent floor)
+    {
+        relatedFloor = floor;
+        Node.LocalScale = Vector3.Zero;
+        Tweens.Sequence()
+            .Append(Node.TweenScale(1f, GROW_IN_DURATION))
+            .OnStart(() => m_auraParticle?.Play())
+            .OnComplete(() => state = EMissileState.READY_FOR_COLLECT);
+    }
+
+    public void UpdateState(EMissileState newState) => state = newState;
+
+    /// <summary>Tweens the ball's own material colour; earlier colour tweens run on.</summary>
+    public void UpdateColor(Color color)
+    {
+        var material = m_renderer.Material;
+        Tweens.Sequence().Append(Tweens.ColorTo(() => material.Color, c => material.Color = c, color, COLOR_DURATION));
+    }
+
+    /// <summary>Hops into <paramref name="slot"/> of <paramref name="owner"/> and becomes ready to fire when it lands.</summary>
+    public void Collect(StickmanComponent owner, SlotComponent slot)
+    {
+        if (IsBusy() || state != EMissileState.READY_FOR_COLLECT) return;
+        targetSlot = slot;
+        ownerStickman = owner;
+        Node.SetParent(slot.m_root, keepWorldPlacement: true);
+        var midpoint = Vector3.Lerp(Node.Position, slot.Node.Position, 0.5f);
+        var local = slot.Node.InverseTransformPoint(midpoint);
+        var tweens = Tweens;
+        tweens.Sequence()
+            .Insert(0f, Node.TweenLocalRotation(Quaternion.Identity, 0.15f))
+            .Insert(0f, Node.TweenLocalPosition(local + new Vector3(2.5f, 0f, 0f), 0.15f))
+            .Insert(0.075f, Node.TweenPunchScale(new Vector3(0.5f), 0.15f, 10, 1f))
+            .Insert(0.15f, Node.TweenLocalPosition(Vector3.Zero, 0.15f))
+            .SetId(Node.InstanceId)
+            .OnComplete(() =>
+            {
+                relatedFloor?.RemoveMissile(this);
+                state = EMissileState.READY_FOR_FIRE;
+            });
+        m_auraParticle?.Stop();
+        UpdateColor(owner.m_renderer?.Material.Color ?? m_renderer.Material.Color);
+    }
+
+    /// <summary>Slides into another slot of its owner; only a missile that is ready to fire moves.</summary>
+    public void UpdateSlot(SlotComponent slot)
+    {
+        if (state != EMissileState.READY_FOR_FIRE) return;
+        targetSlot = slot;
+        Node.SetParent(slot.m_root, keepWorldPlacement: true);
+        Tweens.Sequence()
+            .Insert(0f, Node.TweenLocalPosition(Vector3.Zero, 0.25f))
+            .Insert(0f, Node.TweenLocalRotation(Quaternion.Identity, 0.25f))
+            .SetId(Node.InstanceId);
+    }
+
+    /// <summary>Leaves its slot for the top of the scene and stops its tagged movements without completing them.</summary>
+    public void ResetSlot()
+    {
+        targetSlot?.UpdateTargetObject(null);
+        targetSlot = null;
+        Node.SetParent(null, keepWorldPlacement: true);
+        Tweens.Kill(Node.InstanceId);
+    }
+
+    /// <summary>Launches a ready missile at <paramref name="target"/>.</summary>
+    public void Fire(StickmanComponent target)
+    {
+        if (state != EMissileState.READY_FOR_FIRE) return;
+        targetStickman = target;
+        Node.SetParent(null, keepWorldPlacement: true);
+        m_trailParticle?.Play();
+        state = EMissileState.FIRED_UP;
+    }
+
+    /// <summary>Jumps to where <paramref name="targetTransform"/> is now and lies there, collectable again.</summary>
+    public void Throw(Node targetTransform)
+    {
+        var settings = BootstrapManager.Instance.GetGameSettings();
+        var tweens = Tweens;
+        var lying = Angles.Euler(90f, -180f, World.Random.Range(0, 360));
+        tweens.Sequence()
+            .Insert(0f, Node.TweenScale(1f, 0.5f).SetEase(Ease.Linear))
+            .Insert(0f, Node.TweenJump(targetTransform.Position, 5f, 1, 0.5f).SetEase(Ease.Linear))
+            .Insert(0f, Node.TweenRotation(lying, 0.5f).SetEase(Ease.Linear))
+            .SetId(Node.InstanceId)
+            .OnComplete(() =>
+            {
+                m_auraParticle?.Play();
+                state = EMissileState.READY_FOR_COLLECT;
+            });
+        UpdateColor(settings.MissileDefaultColor);
+    }
+
+    /// <summary>Explodes: leaves an explosion and its trail behind and destroys itself.</summary>
+    public virtual void Kill()
+    {
+        var runtime = World;
+        var settings = BootstrapManager.Instance.GetGameSettings();
+        runtime.Instantiate(settings.MissileExplodeParticlePrefab, Node.Position, Quaternion.Identity).Play();
+        if (m_trailParticle is not null)
+        {
+            m_trailParticle.Node.SetParent(null, keepWorldPlacement: true);
+            runtime.Destroy(m_trailParticle.Node, CommonTypes.DEFAULT_DESTROY_DELAY);
+        }
+        runtime.Destroy(Node);
+    }
+
+    /// <summary>The flight step: level flight at the move speed, turning part of the way onto the target each frame.</summary>
+    protected override void OnUpdate()
+    {
+        if (!IsAlive(targetStickman) || state != EMissileState.FIRED_UP) return;
+        var settings = BootstrapManager.Instance.GetGameSettings();
+        float dt = World.Clock.DeltaTime;
+        var target = targetStickman.m_hitRoot.Position;
+        var up = Node.Up;
+        var right = Node.Right;
+        Node.Position += new Vector3((up.X * settings.MissileMoveSpeed + right.X) * dt, 0f, (up.Z * settings.MissileMoveSpeed + right.Z) * dt);
+        if (Node.Position.Y < FLIGHT_HEIGHT) Node.Position = Node.Position with { Y = FLIGHT_HEIGHT };
+        var p = Node.Position;
+        var d = new Vector3(target.X - p.X, 0f, target.Z - p.Z);
+        var toward = d.LengthSquared() < 1e-12f ? Quaternion.Identity : FromToRotation(Vector3.UnitY, Vector3.Normalize(d));
+        var level = Angles.Euler(0f, Angles.ToEuler(Node.Rotation).Y, -90f);
+        float f = Math.Clamp(settings.MissileRotateSpeed * dt, 0f, 1f);
+        if (Quaternion.Dot(level, toward) < 0f) toward = Quaternion.Negate(toward);
+        Node.Rotation = Quaternion.Normalize(Quaternion.Lerp(level, toward, f));
+    }
+
+    /// <summary>The shortest-arc rotation that turns unit vector <paramref name="from"/> onto unit vector <paramref name="to"/>.</summary>
+    private static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    {
+        float dot = Vector3.Dot(from, to);
+        if (dot < -0.999999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        var axis = Vector3.Cross(from, to);
+        return Quaternion.Normalize(new Quaternion(axis, 1f + dot));
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (state != EMissileState.FIRED_UP) return;
+        var node = other.Node;
+        if (node.CompareTag(CommonTypes.TAG_MISSILE))
+        {
+            var missile = other.AttachedRigidbody?.GetComponent<MissileComponent>();
+            if (missile is null || missile.state != EMissileState.FIRED_UP) return;
+            missile.Kill();
+            Kill();
+        }
+        else if (node.CompareTag(CommonTypes.TAG_STICKMAN))
+        {
+            var stickman = other.AttachedRigidbody?.GetComponent<StickmanComponent>();
+            if (stickman is null || stickman.IsDeath()) return;
+            stickman.Damage(1);
+            Kill();
+        }
+        else if (node.CompareTag(CommonTypes.TAG_WALL) || node.CompareTag(CommonTypes.TAG_OBSTACLE))
+        {
+            Kill();
+        }
+    }
+
+    public void OnTriggerExit(Collider other) { }
+
+    public EMissileState GetMissileState() => state;
+    public EMissileState GetState() => state;
+    public StickmanComponent? GetOwnerStickman() => ownerStickman;
+    public StickmanComponent? GetTargetStickman() => targetStickman;
+    public SlotComponent? GetTargetSlot() => targetSlot;
+    public FloorComponent? GetRelatedFloor() => relatedFloor;
 }

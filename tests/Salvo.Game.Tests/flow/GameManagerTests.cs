@@ -52,7 +52,7 @@ public class GameManagerTests : LevelSceneTestBase
     private MissileComponent Missile(EMissileState state)
     {
         var missile = Rt.Instantiate(Settings.missilePrefab, Vector3.Zero, Quaternion.Identity);
-        missile.SetMissileState(state);
+        missile.UpdateState(state);
         return missile;
     }
 
@@ -99,10 +99,8 @@ public class GameManagerTests : LevelSceneTestBase
         Assert.Same(Game.GetAllAIOnWorld(), Game.GetAllAIOnWorld());
 
         var floor = Game.GetLevelComponent()!.floors[0];
-        var missile = Missile(EMissileState.READY_FOR_COLLECT);
-        floor.missiles.Add(missile);
         var missiles = Game.GetAllMissilesOnWorld();
-        Assert.Equal(new[] { missile }, missiles);
+        Assert.Equal(floor.missiles, missiles);
         Assert.NotSame(missiles, Game.GetAllMissilesOnWorld());
     }
 }
