@@ -20,8 +20,8 @@ public sealed partial class Runtime : IDisposable
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);
         Tasks = new FrameScheduler(Clock);
-        Tweens = new TweenRunner(Clock);
-        Physics = new PhysicsWorld();
+        Tweens = new TweenRunner(Clock, Log);
+        Physics = new PhysicsWorld(Log);
         Navigation = new NavigationWorld();
         current = this;
     }

@@ -209,3 +209,48 @@ public class LifecycleTests
         protected override void OnCreate() => Seen?.Invoke(Node.Position);
     }
 }
+
+public class FailureContainmentTests
+{
+    private sealed class Faulty : Component
+    {
+        public string Fails = "";
+        protected override void OnCreate() { if (Fails == "create") throw new InvalidOperationException("create broke"); }
+        protected override void OnStart() { if (Fails == "start") throw new InvalidOperationException("start broke"); }
+        protected override void OnUpdate() { if (Fails == "update") throw new InvalidOperationException("update broke"); }
+    }
+
+    private sealed class Counter : Component
+    {
+        public int Updates;
+        protected override void OnUpdate() => Updates++;
+    }
+
+    [Theory]
+    [InlineData("create")]
+    [InlineData("start")]
+    [InlineData("update")]
+    public void A_failing_step_is_logged_and_the_frame_goes_on_for_the_others(string step)
+    {
+        var lines = new List<string>();
+        using var rt = TestRuntime.Create(lines);
+        rt.CreateNode("faulty").AddComponent(new Faulty { Fails = step });
+        var counter = rt.CreateNode("counter").AddComponent<Counter>();
+        rt.RunFrames(3, TestRuntime.Dt);
+        Assert.Equal(3, counter.Updates);
+        Assert.Contains(lines, l => l.Contains($"{step} broke"));
+    }
+
+    [Fact]
+    public void A_failing_tween_callback_is_logged_and_other_tweens_go_on()
+    {
+        var lines = new List<string>();
+        using var rt = TestRuntime.Create(lines);
+        float value = 0f;
+        rt.Tweens.FromTo(0f, 1f, _ => { }, 0.1f).OnComplete(() => throw new InvalidOperationException("callback broke"));
+        rt.Tweens.FromTo(0f, 1f, v => value = v, 0.3f);
+        rt.RunFrames(5, TestRuntime.Dt);
+        Assert.Equal(1f, value);
+        Assert.Contains(lines, l => l.Contains("callback broke"));
+    }
+}

@@ -26,8 +26,11 @@ public sealed class PhysicsWorld
     private int nextSequence;
     private int removedSinceCompact;
 
-    internal PhysicsWorld()
+    private readonly Log? log;
+
+    internal PhysicsWorld(Log? log = null)
     {
+        this.log = log;
         tree = new DynamicTree(static (a, b) => Counts(((ColliderProxy)a).Collider, ((ColliderProxy)b).Collider));
         collectPair = CollectPair;
     }
@@ -163,13 +166,13 @@ public sealed class PhysicsWorld
         return NarrowPhase.Overlap(a, b, qa, qb, pa, pb);
     }
 
-    private static void Deliver(Pair pair, bool enter)
+    private void Deliver(Pair pair, bool enter)
     {
         DeliverTo(pair.A, pair.B, enter);
         DeliverTo(pair.B, pair.A, enter);
     }
 
-    private static void DeliverTo(Collider self, Collider other, bool enter)
+    private void DeliverTo(Collider self, Collider other, bool enter)
     {
         var node = self.Node;
         NotifyHandlers(node, other, enter);
@@ -177,14 +180,21 @@ public sealed class PhysicsWorld
         if (bodyNode is not null && bodyNode != node) NotifyHandlers(bodyNode, other, enter);
     }
 
-    private static void NotifyHandlers(Node node, Collider other, bool enter)
+    private void NotifyHandlers(Node node, Collider other, bool enter)
     {
         var components = node.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not ITriggerHandler handler || components[i].IsDestroyed) continue;
-            if (enter) handler.OnTriggerEnter(other);
-            else handler.OnTriggerExit(other);
+            try
+            {
+                if (enter) handler.OnTriggerEnter(other);
+                else handler.OnTriggerExit(other);
+            }
+            catch (Exception e)
+            {
+                log?.Error($"{components[i]}: trigger handler failed: {e.Message}  {e.StackTrace}");
+            }
         }
     }
 

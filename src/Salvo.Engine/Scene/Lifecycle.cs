@@ -14,8 +14,8 @@ internal sealed class Lifecycle
     private readonly List<DestroyRequest> dueDestroys = new();
     private long nextSequence = 1;
 
-    public readonly PhaseList Update = new();
-    public readonly PhaseList LateUpdate = new();
+    public readonly PhaseList Update;
+    public readonly PhaseList LateUpdate;
 
     /// <summary>Called after a component is fully destroyed, so that engine services drop it.</summary>
     public event Action<Component>? ComponentDestroyed;
@@ -25,7 +25,12 @@ internal sealed class Lifecycle
 
     private readonly record struct DestroyRequest(EngineObject Target, double DueTime);
 
-    public Lifecycle(Runtime runtime) => this.runtime = runtime;
+    public Lifecycle(Runtime runtime)
+    {
+        this.runtime = runtime;
+        Update = new PhaseList(runtime.Log);
+        LateUpdate = new PhaseList(runtime.Log);
+    }
 
     /// <summary>Makes a detached tree live in <paramref name="scene"/>; creation steps run before this returns.</summary>
     public void GoLive(Node root, Scene scene)
@@ -79,7 +84,14 @@ internal sealed class Lifecycle
     {
         c.created = true;
         pendingStart.Add(c);
-        c.RunCreate();
+        try
+        {
+            c.RunCreate();
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Error($"{c}: creation step failed: {e.Message}  {e.StackTrace}");
+        }
         if (!c.IsDestroyed) ComponentCreated?.Invoke(c);
     }
 
@@ -109,7 +121,14 @@ internal sealed class Lifecycle
             var traits = ComponentTraits.Of(c.GetType());
             if (traits.HasUpdate) Update.Add(c);
             if (traits.HasLateUpdate) LateUpdate.Add(c);
-            c.RunStart();
+            try
+            {
+                c.RunStart();
+            }
+            catch (Exception e)
+            {
+                runtime.Log.Error($"{c}: start step failed: {e.Message}  {e.StackTrace}");
+            }
         }
         startBatch.Clear();
     }

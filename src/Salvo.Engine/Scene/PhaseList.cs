@@ -9,8 +9,11 @@ internal sealed class PhaseList
     private const int Orders = 3;
     private readonly List<Component?>[] buckets = { new(), new(), new() };
     private readonly List<Component> pendingAdds = new();
+    private readonly Log log;
     private int walking;
     private bool hasRemovals;
+
+    public PhaseList(Log log) => this.log = log;
 
     public int Count
     {
@@ -58,7 +61,15 @@ internal sealed class PhaseList
                     if (c is null || !c.Enabled || c.IsDestroyed) continue;
                     var node = c.Node;
                     if (!node.ActiveInHierarchy || node.DestroyPending) continue;
-                    step(c);
+                    try
+                    {
+                        step(c);
+                    }
+                    catch (Exception e)
+                    {
+                        // One failing component must not stop the frame for everything else.
+                        log.Error($"{c}: {e.Message}  {e.StackTrace}");
+                    }
                 }
             }
         }

@@ -15,7 +15,28 @@ public sealed partial class TweenRunner
     private readonly List<TweenCore> added = new();
     private readonly Stack<TweenCore> pool = new();
 
-    internal TweenRunner(Clock clock) => this.clock = clock;
+    private readonly Log? log;
+
+    internal TweenRunner(Clock clock, Log? log = null)
+    {
+        this.clock = clock;
+        this.log = log;
+    }
+
+    /// <summary>Runs a tween callback; a failing one is logged and the tweens go on.</summary>
+    private void Invoke(Action? callback)
+    {
+        if (callback is null) return;
+        try
+        {
+            callback();
+        }
+        catch (Exception e)
+        {
+            if (log is null) throw;
+            log.Error($"tween callback failed: {e.Message}  {e.StackTrace}");
+        }
+    }
 
     /// <summary>Tweens and sequences that are alive (playing, waiting on a delay, or paused), top level only.</summary>
     public int ActiveCount
@@ -217,13 +238,13 @@ public sealed partial class TweenRunner
     {
         core.Started = true;
         if (!core.HasFrom) CaptureFrom(core);
-        core.OnStart?.Invoke();
+        Invoke(core.OnStart);
     }
 
     private void Finish(TweenCore core)
     {
         core.Finished = true;
-        core.OnComplete?.Invoke();
+        Invoke(core.OnComplete);
     }
 
     private void GotoEnd(TweenCore core)
@@ -285,7 +306,7 @@ public sealed partial class TweenRunner
                 if (timeline.Completed[i]) continue;
                 GotoEnd(child);
                 timeline.Completed[i] = true;
-                child.OnComplete?.Invoke();
+                Invoke(child.OnComplete);
             }
             else
             {

@@ -6,7 +6,13 @@ namespace KESTREL;
 /// <summary>Builds the small templates: carry slots, throw points, missiles, pick-ups, labels and effects.</summary>
 public static class PieceTemplates
 {
-    public static Template<SlotComponent> Slot() => new("slot", () => new Node("Slot").AddComponent(new SlotComponent()));
+    public static Template<SlotComponent> Slot() => new("slot", () =>
+    {
+        var node = new Node("Slot");
+        var root = new Node("Slot Root");
+        root.SetParent(node, keepWorldPlacement: false);
+        return node.AddComponent(new SlotComponent { m_root = root });
+    });
 
     public static NodeTemplate ThrowPoint() => new("throw_point", () => new Node("Throw Point"));
 
@@ -28,6 +34,7 @@ public static class PieceTemplates
     public static Template<UpgradeComponent> Upgrade(string name, EUpgradeType type, Color color) => new(name, () =>
     {
         var root = new Node($"Upgrade ({type})") { Tag = CommonTypes.TAG_UPGRADE };
+        root.AddComponent(new Rigidbody());
         root.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true, Center = new Vector3(0f, 0.5f, 0f) });
         var look = new Node("Look") { LocalPosition = new Vector3(0f, 0.5f, 0f), LocalScale = new Vector3(0.6f) };
         look.SetParent(root, keepWorldPlacement: false);

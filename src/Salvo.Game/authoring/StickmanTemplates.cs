@@ -25,6 +25,16 @@ public static class StickmanTemplates
         var shield = new Node("Shield") { LocalPosition = new Vector3(0f, BodyHeight * 0.5f, 0f) };
         shield.SetParent(root, keepWorldPlacement: false);
         stickman.m_shieldParticle = shield.AddComponent(new ParticleEffect { Effect = "shield", Color = new Color(0.4f, 0.75f, 1f) });
+        // Slots stack up behind the back; throw points ring the feet; missiles leave from the chest.
+        var ammo = new Node("Ammo Slots") { LocalPosition = new Vector3(0f, 0.6f, -0.8f) };
+        ammo.SetParent(root, keepWorldPlacement: false);
+        stickman.m_ammoSlotsRoot = ammo;
+        var throws = new Node("Throw Slots");
+        throws.SetParent(root, keepWorldPlacement: false);
+        stickman.m_throwSlotsRoot = throws;
+        var fire = new Node("Fire Slot") { LocalPosition = new Vector3(0.4f, 1.2f, 0.6f) };
+        fire.SetParent(root, keepWorldPlacement: false);
+        stickman.m_fireSlotRoot = fire;
         var label = new Node("Name") { LocalPosition = new Vector3(0f, BodyHeight + 0.6f, 0f) };
         label.SetParent(root, keepWorldPlacement: false);
         stickman.m_nameLabel = label.AddComponent(new Label { FontSize = 20f });

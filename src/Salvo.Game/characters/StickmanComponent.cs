@@ -5,8 +5,11 @@ using Salvo.Engine;
 /// The character shared by the player and the AI: name, health, movement gate and looks. Targeting, contacts,
 /// stun and the portal jump build on this.
 /// </summary>
-public class StickmanComponent : Component
+public class StickmanComponent : Component, ITriggerHandler
 {
+    /// <summary>How many throw points are drawn before the nearest surface point is used instead.</summary>
+    public const int MAX_THROW_SLOT_DRAWS = 16;
+
     public Renderer? m_renderer;
     public Label? m_nameLabel;
     public Animator? m_animator;
@@ -14,6 +17,14 @@ public class StickmanComponent : Component
     /// <summary>The point missiles home on.</summary>
     public Node m_hitRoot = null!;
     public ParticleEffect? m_shieldParticle;
+    public Node m_ammoSlotsRoot = null!;
+    public Node m_throwSlotsRoot = null!;
+    public Node m_fireSlotRoot = null!;
+
+    protected readonly List<SlotComponent> ammoSlots = new();
+    protected readonly List<Node> missileThrowSlots = new();
+    protected readonly List<MissileComponent> missiles = new();
+    private Node? throwFallback;
 
     protected internal int health;
     protected float speed;
@@ -38,8 +49,108 @@ public class StickmanComponent : Component
     public virtual bool Initialize(object[] parameters)
     {
         health = BootstrapManager.Instance.GetGameSettings().StickmanHealth;
-        if (m_nameLabel is not null) m_nameLabel.Text = displayName;
+        CreateSlots();
+        CreateThrowSlots();
+        UpdateContent();
         return true;
+    }
+
+    /// <summary>The column of carry slots, lowest first, spaced by the slot interval.</summary>
+    private void CreateSlots()
+    {
+        var settings = BootstrapManager.Instance.GetGameSettings();
+        float y = 0f;
+        for (int k = 0; k < settings.PlayerMaxSlotCount; k++)
+        {
+            var slot = World.Instantiate(settings.slotPrefab, m_ammoSlotsRoot);
+            slot.Node.LocalPosition = new System.Numerics.Vector3(0f, y, 0f);
+            slot.Initialize(this);
+            ammoSlots.Add(slot);
+            y += settings.PlayerSlotYInterval;
+        }
+    }
+
+    /// <summary>Throw points on two rings: four at radius 1, nine at radius 2, each ring starting one step from zero.</summary>
+    private void CreateThrowSlots()
+    {
+        var settings = BootstrapManager.Instance.GetGameSettings();
+        for (int r = 1; r <= 2; r++)
+        {
+            int points = r == 1 ? 4 : 9;
+            for (int m = 1; m <= points; m++)
+            {
+                float theta = 2f * m * 3.1415927f / (4f * r);
+                var point = World.Instantiate(settings.throwSlotPrefab, m_throwSlotsRoot);
+                point.LocalPosition = new System.Numerics.Vector3(MathF.Sin(theta) * r, 0.1f, MathF.Cos(theta) * r);
+                missileThrowSlots.Add(point);
+            }
+        }
+    }
+
+    public List<SlotComponent> GetAmmoSlots() => ammoSlots;
+    public List<Node> GetThrowSlots() => missileThrowSlots;
+    public List<MissileComponent> GetMissiles() => missiles;
+
+    /// <summary>The lowest empty slot, or none.</summary>
+    public SlotComponent? GetAvailableSlot()
+    {
+        foreach (var slot in ammoSlots) if (slot.IsEmpty()) return slot;
+        return null;
+    }
+
+    /// <summary>True when every slot holds a missile.</summary>
+    public bool IsHasMaxAmmo() => GetAvailableSlot() is null;
+
+    /// <summary>Takes a collected missile into the list of carried ones.</summary>
+    protected virtual void AddMissile(MissileComponent missile)
+    {
+        missiles.Add(missile);
+        UpdateContent();
+    }
+
+    /// <summary>Re-packs the carried missiles into the lowest slots, in the order they were collected.</summary>
+    public void ReorderSlots()
+    {
+        foreach (var slot in ammoSlots) slot.UpdateTargetObject(null);
+        foreach (var missile in missiles)
+        {
+            var slot = GetAvailableSlot();
+            if (slot is null) continue;
+            slot.UpdateTargetObject(missile);
+            missile.UpdateSlot(slot);
+        }
+    }
+
+    /// <summary>Drops every carried missile onto a throw point around the stickman.</summary>
+    public void ThrowAllMissiles()
+    {
+        foreach (var missile in missiles)
+        {
+            missile.ResetSlot();
+            var point = GetRandomColorBallThrowSlot();
+            if (point is not null) missile.Throw(point);
+        }
+        missiles.Clear();
+    }
+
+    /// <summary>
+    /// A throw point over the navigation surface, drawn at random. After a bounded number of misses the
+    /// surface point nearest the stickman is used instead, so a stickman at an edge never loops.
+    /// </summary>
+    public Node? GetRandomColorBallThrowSlot()
+    {
+        if (missileThrowSlots.Count == 0) return null;
+        var navigation = World.Navigation;
+        for (int draw = 0; draw < MAX_THROW_SLOT_DRAWS; draw++)
+        {
+            var point = missileThrowSlots[World.Random.Range(0, missileThrowSlots.Count)];
+            var p = point.Position;
+            if (navigation.SamplePosition(new System.Numerics.Vector3(p.X, 0f, p.Z), 0.25f, out _)) return point;
+        }
+        throwFallback ??= World.CreateNode("Throw Fallback", Node);
+        var here = Node.Position;
+        throwFallback.Position = navigation.SamplePosition(here, float.MaxValue, out var hit) ? hit.Position : here;
+        return throwFallback;
     }
 
     /// <summary>
@@ -81,6 +192,13 @@ public class StickmanComponent : Component
         m_shieldParticle?.Play();
     }
 
+    public void StartHealthUpgrade()
+    {
+        var settings = BootstrapManager.Instance.GetGameSettings();
+        health = Math.Min(health + settings.UpgradeHealthAmount, settings.StickmanHealth);
+        UpdateContent();
+    }
+
     public void StopShieldUpgrade()
     {
         isShield = false;
@@ -95,9 +213,10 @@ public class StickmanComponent : Component
         if (m_nameLabel is not null) m_nameLabel.Text = displayName;
     }
 
-    /// <summary>Death: the fall-over animation and the game's win check. The stickman stays in the scene.</summary>
+    /// <summary>Death: the carried missiles are thrown away, the fall-over plays, and the game checks for a win.</summary>
     protected virtual void Kill()
     {
+        ThrowAllMissiles();
         m_animator?.SetTrigger(CommonTypes.ANIMATOR_DEATH);
         GameManager.Instance.CheckGameState();
     }
@@ -110,6 +229,37 @@ public class StickmanComponent : Component
     public string GetName() => displayName;
 
     public float GetSpeed() => speed;
+
+    /// <summary>Contacts: collects free missiles into its lowest empty slot and takes pick-ups.</summary>
+    public virtual void OnTriggerEnter(Collider other)
+    {
+        if (!IsCanMove()) return;
+        var node = other.Node;
+        var body = other.AttachedRigidbody;
+        if (node.CompareTag(CommonTypes.TAG_MISSILE))
+        {
+            var missile = body?.GetComponent<MissileComponent>();
+            if (missile is null || missile.IsBusy() || missile.GetState() != EMissileState.READY_FOR_COLLECT) return;
+            var slot = GetAvailableSlot();
+            if (slot is null) return;
+            slot.UpdateTargetObject(missile);
+            missile.Collect(this, slot);
+            AddMissile(missile);
+        }
+        else if (node.CompareTag(CommonTypes.TAG_UPGRADE))
+        {
+            var upgrade = body?.GetComponent<UpgradeComponent>();
+            if (upgrade is null || upgrade.IsDeath()) return;
+            switch (upgrade.GetUpgradeType())
+            {
+                case EUpgradeType.SHIELD: StartShieldUpgrade(); break;
+                case EUpgradeType.HEALTH: StartHealthUpgrade(); break;
+            }
+            upgrade.Kill();
+        }
+    }
+
+    public virtual void OnTriggerExit(Collider other) { }
 
     // Each stickman's jump tween is tagged with an object of its own, so ids never collide.
     private sealed record JumpTweenKey(StickmanComponent Owner);

@@ -7,6 +7,10 @@ public class UpgradeComponent : BaseComponent
     public EUpgradeType m_upgradeType;
 
     private FloorComponent? relatedFloor;
+    private bool taken;
+
+    /// <summary>True once the pick-up has been taken.</summary>
+    public bool IsDeath() => taken;
 
     public void Initialize(FloorComponent floor) => relatedFloor = floor;
 
@@ -17,6 +21,8 @@ public class UpgradeComponent : BaseComponent
     /// <summary>Takes the pick-up off its floor and out of the world.</summary>
     public void Kill()
     {
+        if (taken) return;
+        taken = true;
         relatedFloor?.RemoveUpgrade(this);
         World.Destroy(Node);
     }

@@ -37,7 +37,7 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void The_first_level_shows_the_sky_the_floor_and_the_player_at_the_centre()
     {
-        var image = PngImage.Load(Screenshot("--frames", "200", "--size", "960x540"));
+        var image = PngImage.Load(Screenshot("--frames", "200", "--size", "960x540", "--seed", "1"));
         Assert.Equal(960, image.Width);
         Assert.Equal(540, image.Height);
 
