@@ -1,0 +1,149 @@
+using System.Numerics;
+using KESTREL;
+using Salvo.Engine;
+using Salvo.Game.Tests.flow;
+
+namespace Salvo.Game.Tests.characters;
+
+public class SlotAndPickupTests : LevelSceneTestBase
+{
+    private PlayerComponent Player => Game.GetPlayerComponent();
+
+    private MissileComponent ReadyMissileAt(Vector3 at)
+    {
+        var missile = Rt.Instantiate(Settings.missilePrefab, at, Quaternion.Identity);
+        missile.Initialize(Game.GetLevelComponent()!.floors[0]);
+        Frames(32);
+        return missile;
+    }
+
+    /// <summary>The player walks onto a missile (a contact in the next physics phase).</summary>
+    private void Touch(MissileComponent missile)
+    {
+        missile.Node.Position = Player.Node.Position + new Vector3(0f, 0.3f, 0f);
+        Frames(1);
+    }
+
+    [Fact]
+    public void A_column_of_slots_and_thirteen_throw_points_are_made_at_initialisation()
+    {
+        Assert.Equal(Settings.PlayerMaxSlotCount, Player.GetAmmoSlots().Count);
+        for (int k = 0; k < Player.GetAmmoSlots().Count; k++)
+            Assert.Equal(k * Settings.PlayerSlotYInterval, Player.GetAmmoSlots()[k].Node.LocalPosition.Y, 4);
+        var points = Player.GetThrowSlots().Select(p => p.LocalPosition).ToArray();
+        Assert.Equal(13, points.Length);
+        var expected = new[]
+        {
+            (1f, 0f), (0f, -1f), (-1f, 0f), (0f, 1f),
+            (1.4142f, 1.4142f), (2f, 0f), (1.4142f, -1.4142f), (0f, -2f), (-1.4142f, -1.4142f), (-2f, 0f), (-1.4142f, 1.4142f), (0f, 2f), (1.4142f, 1.4142f),
+        };
+        for (int i = 0; i < 13; i++)
+        {
+            Assert.Equal(expected[i].Item1, points[i].X, 3);
+            Assert.Equal(0.1f, points[i].Y, 4);
+            Assert.Equal(expected[i].Item2, points[i].Z, 3);
+        }
+    }
+
+    [Fact]
+    public void Touching_a_ready_missile_collects_it_into_the_lowest_slot_and_it_takes_the_owners_colour()
+    {
+        Game.StartGame();
+        var missile = ReadyMissileAt(new Vector3(5f, 0.1f, 5f));
+        Touch(missile);
+        Assert.Same(missile, Player.GetAmmoSlots()[0].GetTargetObject());
+        Assert.Equal(new[] { missile }, Player.GetMissiles());
+        Assert.True(missile.IsBusy());
+        Frames(40);
+        Assert.Equal(EMissileState.READY_FOR_FIRE, missile.GetState());
+        Assert.DoesNotContain(missile, missile.GetRelatedFloor()!.GetMissiles());
+        Assert.Equal(Player.m_renderer!.Material.Color, missile.m_renderer.Material.Color);
+        Assert.Same(Player.GetAmmoSlots()[0].m_root, missile.Node.Parent);
+    }
+
+    [Fact]
+    public void Pick_ups_are_refused_while_standing_by_for_a_missile_growing_in_and_with_every_slot_full()
+    {
+        var early = ReadyMissileAt(new Vector3(5f, 0.1f, 5f));
+        Touch(early);
+        Assert.Empty(Player.GetMissiles()); // standing by
+
+        Game.StartGame();
+        var growing = Rt.Instantiate(Settings.missilePrefab, Player.Node.Position, Quaternion.Identity);
+        growing.Initialize(Game.GetLevelComponent()!.floors[0]);
+        Frames(1);
+        Assert.Empty(Player.GetMissiles()); // still growing in
+
+        foreach (var slot in Player.GetAmmoSlots()) slot.UpdateTargetObject(early);
+        var late = ReadyMissileAt(new Vector3(-5f, 0.1f, 5f));
+        Touch(late);
+        Assert.Empty(Player.GetMissiles()); // every slot taken
+        Assert.True(Player.IsHasMaxAmmo());
+    }
+
+    [Fact]
+    public void Reordering_packs_the_missiles_into_the_lowest_slots_in_collection_order()
+    {
+        Game.StartGame();
+        var a = ReadyMissileAt(new Vector3(5f, 0.1f, 5f));
+        Touch(a);
+        Frames(5);
+        var b = ReadyMissileAt(new Vector3(-5f, 0.1f, 5f));
+        Touch(b);
+        Frames(40);
+        // As after a fire: the first missile leaves, the second moves down.
+        a.ResetSlot();
+        Player.GetMissiles().Remove(a);
+        Player.ReorderSlots();
+        Assert.Same(b, Player.GetAmmoSlots()[0].GetTargetObject());
+        Assert.Null(Player.GetAmmoSlots()[1].GetTargetObject());
+        Frames(20);
+        Assert.Same(Player.GetAmmoSlots()[0].m_root, b.Node.Parent);
+    }
+
+    [Fact]
+    public void A_dying_stickman_throws_its_missiles_onto_points_over_the_surface()
+    {
+        Game.StartGame();
+        var missile = ReadyMissileAt(new Vector3(5f, 0.1f, 5f));
+        Touch(missile);
+        Frames(40);
+        var ai = Game.GetAllAIOnWorld()[0];
+        var victim = Player;
+        for (int i = 0; i < Settings.StickmanHealth; i++) victim.Damage(1);
+        Assert.Empty(victim.GetMissiles());
+        Assert.Null(missile.Node.Parent);
+        Frames(40);
+        Assert.Equal(EMissileState.READY_FOR_COLLECT, missile.GetState());
+        Assert.True(Rt.Navigation.SamplePosition(missile.Node.Position with { Y = 0f }, 0.5f, out _));
+        Assert.Equal(Settings.MissileDefaultColor, missile.m_renderer.Material.Color);
+        Assert.NotNull(ai);
+    }
+
+    [Fact]
+    public void Off_the_surface_a_throw_point_falls_back_to_the_nearest_surface_point()
+    {
+        // Far out over the void every throw point misses the surface.
+        Player.Node.Position = new Vector3(100f, 0f, 100f);
+        var point = Player.GetRandomColorBallThrowSlot();
+        Assert.NotNull(point);
+        Assert.True(Rt.Navigation.SamplePosition(point!.Position, 0.01f, out _));
+    }
+
+    [Theory]
+    [InlineData(EUpgradeType.HEALTH)]
+    [InlineData(EUpgradeType.SHIELD)]
+    public void An_upgrade_is_taken_once(EUpgradeType type)
+    {
+        Game.StartGame();
+        Player.health = 1;
+        var template = Settings.UpgradePrefabs.First(t => t.Build() is var u && u.GetUpgradeType() == type);
+        var upgrade = Rt.Instantiate(template, Player.Node.Position, Quaternion.Identity);
+        upgrade.Initialize(Game.GetLevelComponent()!.floors[0]);
+        Frames(2);
+        Assert.True(upgrade.IsDeath());
+        Assert.False(EngineObject.IsAlive(upgrade));
+        if (type == EUpgradeType.HEALTH) Assert.Equal(1 + Settings.UpgradeHealthAmount, Player.GetHealth());
+        else Assert.True(Player.IsShield());
+    }
+}
