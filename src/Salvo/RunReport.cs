@@ -22,7 +22,12 @@ public sealed class RunReport : IDisposable
         EventService.AddListener<ErrorEvent>(OnError);
         EventService.AddListener<GameStateChangedEvent>(OnGameStateChanged);
         EventService.AddListener<LevelStartEvent>(OnLevelStart);
+        MissileComponent.Launched += OnLaunched;
+        MissileComponent.Struck += OnStruck;
     }
+
+    private void OnLaunched(MissileComponent missile) => MissilesFired++;
+    private void OnStruck(MissileComponent missile) => Hits++;
 
     public long Frames { get; set; }
     public int MissilesFired { get; set; }
@@ -93,5 +98,7 @@ public sealed class RunReport : IDisposable
         EventService.RemoveListener<ErrorEvent>(OnError);
         EventService.RemoveListener<GameStateChangedEvent>(OnGameStateChanged);
         EventService.RemoveListener<LevelStartEvent>(OnLevelStart);
+        MissileComponent.Launched -= OnLaunched;
+        MissileComponent.Struck -= OnStruck;
     }
 }

@@ -14,6 +14,7 @@ public static class SceneAuthoring
     /// <summary>Registers both scenes with the runtime; the boot scene hands out <paramref name="settings"/>.</summary>
     public static void Register(Runtime runtime, GameSettings? settings)
     {
+        GameLayers.Define(runtime.Physics.Layers);
         runtime.Scenes.Register(new SceneDefinition(BootScene, builder => BuildBoot(builder, settings)));
         runtime.Scenes.Register(new SceneDefinition(LevelScene, BuildLevel));
     }

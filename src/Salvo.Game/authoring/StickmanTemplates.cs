@@ -12,7 +12,7 @@ public static class StickmanTemplates
     /// <summary>The root carries the character, a kinematic body and its hit volume; children carry its looks.</summary>
     public static T Build<T>(string name, T stickman, Material material) where T : StickmanComponent
     {
-        var root = new Node(name) { Tag = CommonTypes.TAG_STICKMAN };
+        var root = new Node(name) { Tag = CommonTypes.TAG_STICKMAN, Layer = GameLayers.STICKMAN_LAYER };
         root.AddComponent(new Rigidbody());
         stickman.m_animator = root.AddComponent(new Animator());
         root.AddComponent(new CapsuleCollider { Radius = BodyRadius, Height = BodyHeight, Center = new Vector3(0f, BodyHeight / 2f, 0f), IsTrigger = true });
@@ -35,6 +35,7 @@ public static class StickmanTemplates
         var fire = new Node("Fire Slot") { LocalPosition = new Vector3(0.4f, 1.2f, 0.6f) };
         fire.SetParent(root, keepWorldPlacement: false);
         stickman.m_fireSlotRoot = fire;
+        stickman.m_fireParticle = fire.AddComponent(new ParticleEffect { Effect = "fire", Color = new Color(1f, 0.9f, 0.5f) });
         var label = new Node("Name") { LocalPosition = new Vector3(0f, BodyHeight + 0.6f, 0f) };
         label.SetParent(root, keepWorldPlacement: false);
         stickman.m_nameLabel = label.AddComponent(new Label { FontSize = 20f });

@@ -5,7 +5,7 @@ using Salvo.Engine;
 /// The character shared by the player and the AI: name, health, movement gate and looks. Targeting, contacts,
 /// stun and the portal jump build on this.
 /// </summary>
-public class StickmanComponent : Component, ITriggerHandler
+public partial class StickmanComponent : Component, ITriggerHandler
 {
     /// <summary>How many throw points are drawn before the nearest surface point is used instead.</summary>
     public const int MAX_THROW_SLOT_DRAWS = 16;
@@ -39,8 +39,12 @@ public class StickmanComponent : Component, ITriggerHandler
     /// <summary>The id of this stickman's portal jump tween.</summary>
     protected TweenId JumpTweenId => jumpTweenId;
 
-    /// <summary>The every-frame step: movement (targeting joins it).</summary>
-    protected override void OnUpdate() => Movement();
+    /// <summary>The every-frame step: movement, then a targeting pass unless one is running.</summary>
+    protected override void OnUpdate()
+    {
+        Movement();
+        CheckTargets().Forget(World.Log);
+    }
 
     /// <summary>Moves the stickman for this frame; the base does nothing.</summary>
     protected virtual void Movement() { }

@@ -13,6 +13,9 @@ public class MissileComponent : BaseComponent, ITriggerHandler
     public const float COLOR_DURATION = 0.5f;
     public const float FLIGHT_HEIGHT = 1f;
 
+    /// <summary>Raised when any missile reaches FIRED_UP, and when any missile strikes a stickman.</summary>
+    public static event Action<MissileComponent>? Launched, Struck;
+
     public Renderer m_renderer = null!;
     public ParticleEffect? m_auraParticle;
     public ParticleEffect? m_trailParticle;
@@ -102,6 +105,7 @@ public class MissileComponent : BaseComponent, ITriggerHandler
         Node.SetParent(null, keepWorldPlacement: true);
         m_trailParticle?.Play();
         state = EMissileState.FIRED_UP;
+        Launched?.Invoke(this);
     }
 
     /// <summary>Jumps to where <paramref name="targetTransform"/> is now and lies there, collectable again.</summary>
@@ -182,6 +186,7 @@ public class MissileComponent : BaseComponent, ITriggerHandler
             var stickman = other.AttachedRigidbody?.GetComponent<StickmanComponent>();
             if (stickman is null || stickman.IsDeath()) return;
             stickman.Damage(1);
+            Struck?.Invoke(this);
             Kill();
         }
         else if (node.CompareTag(CommonTypes.TAG_WALL) || node.CompareTag(CommonTypes.TAG_OBSTACLE))

@@ -1,0 +1,136 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using KESTREL;
+using Salvo.Engine;
+
+public partial class StickmanComponent
+{
+    public ParticleEffect? m_fireParticle;
+
+    protected CancellationTokenSource? checkTargetsCancellation;
+    protected CancellationTokenSource? fireCancellation;
+    protected bool isSniper;
+
+    private readonly List<Collider> targetColliders = new();
+
+    public bool IsSniper() => isSniper;
+
+    /// <summary>
+    /// One targeting pass: the stickmen within the targeting radius, nearest first, each inside the forward cone
+    /// served with one fire in turn. At most one pass runs at a time.
+    /// </summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    protected async ValueTask CheckTargets()
+    {
+        if (!IsCanMove() || missiles.Count == 0 || checkTargetsCancellation is not null) return;
+        var runtime = World;
+        var settings = BootstrapManager.Instance.GetGameSettings();
+        float radius = isSniper ? settings.UpgradeSniperTargetingAreaSize : settings.DefaultTargetingAreaSize;
+        var colliders = targetColliders;
+        colliders.Clear();
+        runtime.Physics.OverlapSphere(Node.Position, radius, runtime.Physics.Layers.Mask(GameLayers.STICKMAN), colliders);
+        SortByDistance(colliders, Node.Position);
+        if (colliders.Count == 0) return;
+        // The candidates are fixed now; a copy keeps them while a later pass reuses the buffer.
+        var candidates = colliders.ToArray();
+        checkTargetsCancellation = new CancellationTokenSource();
+        var token = checkTargetsCancellation.Token;
+        try
+        {
+            foreach (var collider in candidates)
+            {
+                var candidate = collider.AttachedRigidbody?.GetComponent<StickmanComponent>();
+                if (candidate is null || candidate == this || candidate.IsDeath() || !IsAlive(collider)) continue;
+                var direction = collider.Node.Position - Node.Position;
+                if (direction.LengthSquared() > 0f) direction = Vector3.Normalize(direction);
+                float angle = Angles.Angle(Node.Forward, direction);
+                if (angle < settings.StickmanAngle * 0.5f)
+                {
+                    await FireProgress(candidate);
+                    token.ThrowIfCancellationRequested();
+                }
+            }
+        }
+        finally
+        {
+            checkTargetsCancellation = null;
+        }
+    }
+
+    /// <summary>Stable insertion sort by distance from <paramref name="from"/>: equal distances keep the query's order.</summary>
+    private static void SortByDistance(List<Collider> colliders, Vector3 from)
+    {
+        for (int i = 1; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            float d = Vector3.DistanceSquared(from, c.Node.Position);
+            int j = i - 1;
+            while (j >= 0 && Vector3.DistanceSquared(from, colliders[j].Node.Position) > d)
+            {
+                colliders[j + 1] = colliders[j];
+                j--;
+            }
+            colliders[j + 1] = c;
+        }
+    }
+
+    /// <summary>
+    /// One fire: the earliest-collected ready missile glides to the fire point for the fire interval, then flies
+    /// at <paramref name="target"/>; the others close up behind it.
+    /// </summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    protected async ValueTask FireProgress(StickmanComponent target)
+    {
+        if (!IsCanMove() || fireCancellation is not null || missiles.Count == 0) return;
+        var runtime = World;
+        var settings = BootstrapManager.Instance.GetGameSettings();
+        fireCancellation = new CancellationTokenSource();
+        MissileComponent? missile = null;
+        foreach (var m in missiles)
+        {
+            if (m.GetState() != EMissileState.READY_FOR_FIRE) continue;
+            missile = m;
+            break;
+        }
+        if (missile is null)
+        {
+            fireCancellation = null;
+            return;
+        }
+        try
+        {
+            missile.ResetSlot();
+            missile.Node.SetParent(m_fireSlotRoot, keepWorldPlacement: true);
+            var tweens = runtime.Tweens;
+            tweens.Sequence()
+                .Insert(0f, missile.Node.TweenLocalPosition(Vector3.Zero, settings.PlayerFireInterval))
+                .Insert(0f, missile.Node.TweenLocalRotation(Quaternion.Identity, settings.PlayerFireInterval))
+                .SetId(CommonTypes.TWEEN_MISSILE_TO_FIRE_SLOT);
+            missiles.Remove(missile);
+            await runtime.Tasks.Delay(settings.PlayerFireInterval, fireCancellation.Token);
+            if (IsPlayer()) m_fireParticle?.Play();
+            // The glide id is shared: this completes the glides of every fire under way.
+            tweens.Kill(CommonTypes.TWEEN_MISSILE_TO_FIRE_SLOT, complete: true);
+            missile.Node.SetParent(null, keepWorldPlacement: true);
+            missile.Fire(target);
+            fireCancellation = null;
+            ReorderSlots();
+        }
+        catch (OperationCanceledException)
+        {
+            throw;
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Error($"{e.Message}  {e.StackTrace}");
+        }
+    }
+
+    /// <summary>Activities end with the stickman.</summary>
+    protected override void OnDestroyed()
+    {
+        checkTargetsCancellation?.Cancel();
+        fireCancellation?.Cancel();
+        stunCancellation?.Cancel();
+    }
+}
