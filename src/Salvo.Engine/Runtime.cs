@@ -144,6 +144,22 @@ public sealed partial class Runtime : IDisposable
     public void RunFrame(float realDelta)
     {
         current = this;
+        // Awaits made during the frame must resume inline in their phase, whatever context the caller has
+        // (a test runner installs one): with none, nothing is posted elsewhere.
+        var callerContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
+        try
+        {
+            RunPhases(realDelta);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(callerContext);
+        }
+    }
+
+    private void RunPhases(float realDelta)
+    {
         Clock.Advance(realDelta);
         Backend.PollInput(this);
         Scenes.RunPending();

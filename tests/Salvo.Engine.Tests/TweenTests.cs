@@ -228,4 +228,22 @@ public class TweenTests
         Assert.Equal(0f, scaled);
         Assert.Equal(1f, unscaled);
     }
+
+    [Fact]
+    public void A_sequence_finishing_in_the_frame_its_children_join_the_runner_leaves_no_stale_tween_behind()
+    {
+        using var rt = TestRuntime.Create();
+        float a = 0f;
+        rt.Tweens.Sequence().Append(rt.Tweens.FromTo(0f, 1f, v => a = v, 0f)).Append(rt.Tweens.FromTo(0f, 2f, v => a = v, 0f));
+        rt.RunFrame();
+        Assert.Equal(2f, a);
+        Assert.Equal(0, rt.Tweens.ActiveCount);
+        // Reusing the pool must hand out fresh tweens only.
+        var node = rt.CreateNode("n");
+        node.TweenPosition(Vector3.One, 0.2f);
+        node.TweenScale(2f, 0.2f);
+        rt.RunFrames(3, TestRuntime.Dt);
+        Assert.Equal(Vector3.One, node.Position);
+        Assert.Equal(new Vector3(2f), node.LocalScale);
+    }
 }

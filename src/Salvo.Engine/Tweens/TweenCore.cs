@@ -66,6 +66,9 @@ internal sealed class TweenCore
     public TweenId Id;
     public bool InRunner;
 
+    /// <summary>True while the core waits in the pool; guards against pooling it twice.</summary>
+    public bool Pooled;
+
     public TweenCore() => Hot.Loops = 1;
 
     public ref Vector4 From => ref Hot.From;

@@ -14,6 +14,7 @@ public sealed partial class TweenRunner
     private readonly List<TweenCore> active = new();
     private readonly List<TweenCore> added = new();
     private readonly Stack<TweenCore> pool = new();
+    private readonly List<TweenCore> dead = new();
 
     private readonly Log? log;
 
@@ -53,6 +54,7 @@ public sealed partial class TweenRunner
     internal TweenCore Rent(TweenKind kind, object? target, float duration)
     {
         var core = pool.Count > 0 ? pool.Pop() : new TweenCore();
+        core.Pooled = false;
         core.Kind = kind;
         core.Target = target;
         core.Duration = MathF.Max(0f, duration);
@@ -161,22 +163,29 @@ public sealed partial class TweenRunner
 
     private void Sweep()
     {
+        // Compact first and recycle afterwards: recycling a sequence resets its children, which may still be
+        // listed further on and must not be mistaken for live tweens.
+        dead.Clear();
         int kept = 0;
         for (int i = 0; i < active.Count; i++)
         {
             var core = active[i];
-            if (core.Parent is not null) continue; // now driven by its sequence
+            if (core.Parent is not null) continue; // driven by its sequence
             if (core.IsAlive) active[kept++] = core;
-            else Recycle(core);
+            else dead.Add(core);
         }
         active.RemoveRange(kept, active.Count - kept);
+        foreach (var core in dead) Recycle(core);
+        dead.Clear();
     }
 
     private void Recycle(TweenCore core)
     {
+        if (core.Pooled) return;
         if (core.Timeline is not null)
             foreach (var child in core.Timeline.Children) Recycle(child);
         core.Reset();
+        core.Pooled = true;
         pool.Push(core);
     }
 

@@ -1,0 +1,148 @@
+using System.Numerics;
+using KESTREL;
+using Salvo.Engine;
+using Salvo.Game.Tests.flow;
+
+namespace Salvo.Game.Tests.characters;
+
+public class TargetingTests : LevelSceneTestBase
+{
+    private readonly List<(MissileComponent missile, double time)> launches = new();
+
+    public TargetingTests()
+    {
+        MissileComponent.Launched += OnLaunched;
+        // The player faces +z from the middle; opponents are placed around it per test.
+        Player.Node.Position = Vector3.Zero;
+        Player.Node.Rotation = Quaternion.Identity;
+        foreach (var ai in Game.GetAllAIOnWorld()) ai.Node.Position = new Vector3(ai.GetSpawnIndex() * 4f - 10f, 0f, -10f);
+        Frames(1);
+    }
+
+    public override void Dispose()
+    {
+        MissileComponent.Launched -= OnLaunched;
+        base.Dispose();
+    }
+
+    private void OnLaunched(MissileComponent missile) => launches.Add((missile, Rt.Clock.Time));
+
+    private PlayerComponent Player => Game.GetPlayerComponent();
+    private AIComponent Ai(int i) => Game.GetAllAIOnWorld()[i];
+
+    /// <summary>Gives the player <paramref name="count"/> missiles, collected one after another and ready to fire.</summary>
+    private List<MissileComponent> Arm(int count, bool waitReady = true)
+    {
+        // Stickmen collect only once the game runs; the opponents wait out of range meanwhile.
+        Game.StartGame();
+        var collected = new List<MissileComponent>();
+        for (int i = 0; i < count; i++)
+        {
+            // Grown in away from the player, then touched: a contact needs the overlap to begin.
+            var missile = Rt.Instantiate(Settings.missilePrefab, new Vector3(8f, 0.1f, 8f), Quaternion.Identity);
+            missile.Initialize(Game.GetLevelComponent()!.floors[0]);
+            Frames(32);
+            missile.Node.Position = Player.Node.Position + new Vector3(0f, 0.3f, 0f);
+            Frames(1);
+            collected.Add(missile);
+        }
+        if (waitReady) Frames(20);
+        return collected;
+    }
+
+    /// <summary>Places opponent <paramref name="i"/> at <paramref name="distance"/> from the player, <paramref name="degrees"/> off its facing.</summary>
+    private void Place(int i, float distance, float degrees)
+    {
+        float r = degrees * Angles.Deg2Rad;
+        Ai(i).Node.Position = new Vector3(MathF.Sin(r) * distance, 0f, MathF.Cos(r) * distance);
+    }
+
+    [Fact]
+    public void Each_opponent_in_range_and_cone_gets_one_fire_per_pass_nearest_first()
+    {
+        Arm(2);
+        Place(0, 5f, 0f);
+        Place(1, 3f, 10f);
+        Game.StartGame();
+        Frames(60);
+        Assert.Equal(2, launches.Count);
+        Assert.Same(Ai(1), launches[0].missile.GetTargetStickman());
+        Assert.Same(Ai(0), launches[1].missile.GetTargetStickman());
+    }
+
+    [Theory]
+    [InlineData(59f, true)]
+    [InlineData(61f, false)]
+    [InlineData(170f, false)]
+    public void The_cone_is_half_the_stickman_angle_either_side_strictly(float degrees, bool fires)
+    {
+        Assert.Equal(120f, Settings.StickmanAngle);
+        Arm(1);
+        Place(0, 4f, degrees);
+        Game.StartGame();
+        Frames(40);
+        Assert.Equal(fires ? 1 : 0, launches.Count);
+    }
+
+    [Fact]
+    public void Out_of_the_targeting_radius_nobody_is_fired_at()
+    {
+        Arm(1);
+        Place(0, Settings.DefaultTargetingAreaSize + 1.5f, 0f);
+        Game.StartGame();
+        Frames(40);
+        Assert.Empty(launches);
+    }
+
+    [Fact]
+    public void Fires_take_the_fire_interval_and_never_overlap()
+    {
+        Arm(2);
+        Place(0, 4f, 0f);
+        Game.StartGame();
+        double started = Rt.Clock.Time;
+        Frames(90);
+        Assert.Equal(2, launches.Count);
+        Assert.InRange(launches[0].time - started, Settings.PlayerFireInterval - 0.02, Settings.PlayerFireInterval + 0.05);
+        Assert.True(launches[1].time - launches[0].time >= Settings.PlayerFireInterval - 1e-6);
+    }
+
+    [Fact]
+    public void The_earliest_collected_ready_missile_is_fired_first()
+    {
+        var missiles = Arm(2);
+        Place(0, 4f, 0f);
+        Game.StartGame();
+        Frames(60);
+        Assert.Equal(new[] { missiles[0], missiles[1] }, launches.Select(l => l.missile));
+    }
+
+    [Fact]
+    public void A_missile_still_hopping_in_is_not_fired()
+    {
+        Game.StartGame();
+        Place(0, 4f, 0f);
+        var missile = Rt.Instantiate(Settings.missilePrefab, new Vector3(8f, 0.1f, 8f), Quaternion.Identity);
+        missile.Initialize(Game.GetLevelComponent()!.floors[0]);
+        Frames(32);
+        missile.Node.Position = Player.Node.Position + new Vector3(0f, 0.3f, 0f);
+        Frames(1); // collected just now: the hop takes 0.3 s
+        Assert.Single(Player.GetMissiles());
+        Frames(5);
+        Assert.Empty(launches);
+        Frames(40);
+        Assert.Single(launches);
+    }
+
+    [Fact]
+    public void A_dead_opponent_is_skipped()
+    {
+        Arm(1);
+        Place(0, 3f, 0f);
+        Place(1, 5f, 0f);
+        Ai(0).health = 0;
+        Game.StartGame();
+        Frames(40);
+        Assert.Same(Ai(1), Assert.Single(launches).missile.GetTargetStickman());
+    }
+}
