@@ -9,7 +9,7 @@ public static class StandardRegistry
     {
         var registry = new ContentRegistry();
         foreach (var material in Palette.Materials()) registry.Add(material);
-        registry.Add(StickmanTemplates.AI("ai_basic", registry.Materials["stickman_red"]));
+        registry.Add(StickmanTemplates.AI("ai_basic", registry.Materials["stickman_red"], speed: 4.5f));
         registry.Add(PieceTemplates.Slot());
         registry.Add(PieceTemplates.ThrowPoint());
         registry.Add(PieceTemplates.Missile());

@@ -36,6 +36,13 @@ public static class StickmanTemplates
         fire.SetParent(root, keepWorldPlacement: false);
         stickman.m_fireSlotRoot = fire;
         stickman.m_fireParticle = fire.AddComponent(new ParticleEffect { Effect = "fire", Color = new Color(1f, 0.9f, 0.5f) });
+        // The targeting area: the node is scaled to the radius, the ring under it to twice that (a diameter).
+        var area = new Node("Targeting Area") { LocalPosition = new Vector3(0f, 0.02f, 0f) };
+        area.SetParent(root, keepWorldPlacement: false);
+        var ring = new Node("Ring") { LocalScale = new Vector3(2f, 1f, 2f) };
+        ring.SetParent(area, keepWorldPlacement: false);
+        ring.AddComponent(new Image { Shape = "ring", Color = new Color(1f, 1f, 1f, 0.35f) });
+        stickman.m_areaImage = area.AddComponent(new Image { Shape = "area", Color = Color.Clear });
         var label = new Node("Name") { LocalPosition = new Vector3(0f, BodyHeight + 0.6f, 0f) };
         label.SetParent(root, keepWorldPlacement: false);
         stickman.m_nameLabel = label.AddComponent(new Label { FontSize = 20f });
@@ -44,6 +51,11 @@ public static class StickmanTemplates
         return stickman;
     }
 
-    public static Template<AIComponent> AI(string name, Material material) =>
-        new(name, () => Build($"AI ({name})", new AIComponent(), material));
+    public static Template<AIComponent> AI(string name, Material material, float speed) =>
+        new(name, () =>
+        {
+            var ai = Build($"AI ({name})", new AIComponent(), material);
+            ai.m_navMeshAgent = ai.Node.AddComponent(new NavAgent { Speed = speed, Acceleration = 14f, AngularSpeed = 540f, StoppingDistance = 0.2f, Radius = BodyRadius });
+            return ai;
+        });
 }

@@ -1,19 +1,105 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using KESTREL;
+using Salvo.Engine;
 
-/// <summary>An AI stickman: takes its body material by spawn index and a random display name.</summary>
+/// <summary>
+/// An AI stickman: walks with its navigation agent to a missile picked at random among the nearest ones, and
+/// fights by the same rules as the player (targeting, firing and contacts are the stickman's).
+/// </summary>
 public class AIComponent : StickmanComponent
 {
+    public NavAgent m_navMeshAgent = null!;
+
     protected int spawnIndex;
+    private Node? targetGameObject;
+    private CancellationTokenSource? movementCancellationToken;
+    private readonly List<MissileComponent> nearest = new();
 
     public override bool Initialize(object[] parameters)
     {
         var settings = BootstrapManager.Instance.GetGameSettings();
-        spawnIndex = parameters.Length > 0 && parameters[0] is int index ? index : 0;
         displayName = settings.AINames[World.Random.Range(0, settings.AINames.Length)];
+        spawnIndex = parameters.Length > 0 && parameters[0] is int index ? index : 0;
         if (m_renderer is not null && settings.StickmanMaterials.Length > 0)
             m_renderer.Material = settings.StickmanMaterials[spawnIndex % settings.StickmanMaterials.Length].Clone();
-        return base.Initialize(parameters);
+        return base.Initialize(Array.Empty<object>());
     }
 
     public int GetSpawnIndex() => spawnIndex;
+
+    protected override void Movement()
+    {
+        bool canMove = IsCanMove();
+        m_navMeshAgent.IsStopped = !canMove;
+        if (!canMove) return;
+        var settings = BootstrapManager.Instance.GetGameSettings();
+        m_animator?.SetFloat(CommonTypes.ANIMATOR_SPEED, m_navMeshAgent.Velocity.Length() * settings.PlayerSpeed);
+        if (!IsAlive(targetGameObject))
+        {
+            targetGameObject = GetNearestMissile();
+            MoveToTargetGameObject().Forget(World.Log);
+        }
+    }
+
+    /// <summary>A missile picked at random among the nearest n - floor(n / 5) of the world's floors, or none.</summary>
+    public Node? GetNearestMissile()
+    {
+        var all = GameManager.Instance.GetAllMissilesOnWorld();
+        nearest.Clear();
+        nearest.AddRange(all);
+        var here = Node.Position;
+        // A stable insertion sort: missiles at equal distance keep the floors' order.
+        for (int i = 1; i < nearest.Count; i++)
+        {
+            var m = nearest[i];
+            float d = Vector3.DistanceSquared(here, m.Node.Position);
+            int j = i - 1;
+            while (j >= 0 && Vector3.DistanceSquared(here, nearest[j].Node.Position) > d)
+            {
+                nearest[j + 1] = nearest[j];
+                j--;
+            }
+            nearest[j + 1] = m;
+        }
+        int n = nearest.Count;
+        if (n == 0) return null;
+        int k = World.Random.Range(0, Math.Max(n - n / 5, 0));
+        var picked = nearest[k];
+        return IsAlive(picked) ? picked.Node : null;
+    }
+
+    /// <summary>Walks to where the target missile was when the walk began, until within one unit of it.</summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    public async ValueTask MoveToTargetGameObject()
+    {
+        if (health <= 0 || movementCancellationToken is not null || !IsAlive(targetGameObject)) return;
+        var source = movementCancellationToken = new CancellationTokenSource();
+        var runtime = World;
+        var goal = targetGameObject.Position with { Y = Node.Position.Y };
+        while (Vector3.Distance(Node.Position, goal) > 1f)
+        {
+            m_navMeshAgent.SetDestination(goal);
+            await runtime.Tasks.EndOfFrame(source.Token);
+        }
+        targetGameObject = null;
+        movementCancellationToken = null;
+    }
+
+    public NavAgent GetNavMeshAgent() => m_navMeshAgent;
+    public Node? GetTargetGameObject() => IsAlive(targetGameObject) ? targetGameObject : null;
+    public bool IsMovementProgress() => movementCancellationToken is not null;
+
+    protected override void Kill()
+    {
+        m_navMeshAgent.IsStopped = true;
+        movementCancellationToken?.Cancel();
+        base.Kill();
+    }
+
+    protected override void OnDestroyed()
+    {
+        movementCancellationToken?.Cancel();
+        base.OnDestroyed();
+    }
 }

@@ -13,7 +13,25 @@ public partial class StickmanComponent
 
     private readonly List<Collider> targetColliders = new();
 
+    public Image? m_areaImage;
+    protected CancellationTokenSource? sniperUpgradeCancellation;
+
     public bool IsSniper() => isSniper;
+
+    /// <summary>A timed sniper mode: a wider targeting area for a while. A second pick-up while it runs changes nothing.</summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    protected virtual async ValueTask StartSniperUpgrade()
+    {
+        if (sniperUpgradeCancellation is not null) return;
+        var settings = BootstrapManager.Instance.GetGameSettings();
+        isSniper = true;
+        sniperUpgradeCancellation = new CancellationTokenSource();
+        m_areaImage?.Node.TweenScale(settings.UpgradeSniperTargetingAreaSize, 0.5f);
+        await World.Tasks.Delay(settings.UpgradeSniperDuration, sniperUpgradeCancellation.Token);
+        isSniper = false;
+        sniperUpgradeCancellation = null;
+        m_areaImage?.Node.TweenScale(settings.DefaultTargetingAreaSize, 0.5f);
+    }
 
     /// <summary>
     /// One targeting pass: the stickmen within the targeting radius, nearest first, each inside the forward cone
@@ -132,5 +150,6 @@ public partial class StickmanComponent
         checkTargetsCancellation?.Cancel();
         fireCancellation?.Cancel();
         stunCancellation?.Cancel();
+        sniperUpgradeCancellation?.Cancel();
     }
 }

@@ -55,6 +55,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
         health = BootstrapManager.Instance.GetGameSettings().StickmanHealth;
         CreateSlots();
         CreateThrowSlots();
+        if (m_areaImage is not null) m_areaImage.Node.LocalScale = new System.Numerics.Vector3(BootstrapManager.Instance.GetGameSettings().DefaultTargetingAreaSize);
         UpdateContent();
         return true;
     }
@@ -256,6 +257,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
             if (upgrade is null || upgrade.IsDeath()) return;
             switch (upgrade.GetUpgradeType())
             {
+                case EUpgradeType.SNIPER: StartSniperUpgrade().Forget(World.Log); break;
                 case EUpgradeType.SHIELD: StartShieldUpgrade(); break;
                 case EUpgradeType.HEALTH: StartHealthUpgrade(); break;
             }

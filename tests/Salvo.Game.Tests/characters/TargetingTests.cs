@@ -15,7 +15,12 @@ public class TargetingTests : LevelSceneTestBase
         // The player faces +z from the middle; opponents are placed around it per test.
         Player.Node.Position = Vector3.Zero;
         Player.Node.Rotation = Quaternion.Identity;
-        foreach (var ai in Game.GetAllAIOnWorld()) ai.Node.Position = new Vector3(ai.GetSpawnIndex() * 4f - 10f, 0f, -10f);
+        // The opponents stand still as targets: their own frame steps (walking, firing) are switched off.
+        foreach (var ai in Game.GetAllAIOnWorld())
+        {
+            ai.Node.Position = new Vector3(ai.GetSpawnIndex() * 4f - 10f, 0f, -10f);
+            ai.Enabled = false;
+        }
         Frames(1);
     }
 
@@ -25,7 +30,10 @@ public class TargetingTests : LevelSceneTestBase
         base.Dispose();
     }
 
-    private void OnLaunched(MissileComponent missile) => launches.Add((missile, Rt.Clock.Time));
+    private void OnLaunched(MissileComponent missile)
+    {
+        if (missile.GetOwnerStickman() is PlayerComponent) launches.Add((missile, Rt.Clock.Time));
+    }
 
     private PlayerComponent Player => Game.GetPlayerComponent();
     private AIComponent Ai(int i) => Game.GetAllAIOnWorld()[i];
