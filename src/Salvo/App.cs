@@ -82,6 +82,7 @@ public static class App
             return 2;
         }
         runtime.Scenes.LoadNow(options.Scene ?? SceneAuthoring.BootScene);
+        if (options.Bot is { } mode) runtime.CreateNode("Bot").AddComponent(new PlayBot { Mode = mode });
 
         for (long frame = 0; options.Frames is null || frame < options.Frames; frame++)
         {

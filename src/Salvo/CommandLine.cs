@@ -7,7 +7,7 @@ public sealed class CommandLine
 {
     public const string Usage =
         "usage: salvo [--headless] [--frames N] [--seed S] [--data-dir DIR] [--content DIR] [--fixed-dt SECONDS] [--report FILE] " +
-        "[--windowed] [--fullscreen] [--size WxH] [--screenshot FILE] [--scene NAME] [--help] [--version]";
+        "[--windowed] [--fullscreen] [--size WxH] [--screenshot FILE] [--scene NAME] [--bot play|idle] [--help] [--version]";
 
     public bool Headless { get; private set; }
     public long? Frames { get; private set; }
@@ -21,6 +21,7 @@ public sealed class CommandLine
     public int Height { get; private set; } = 720;
     public string? ScreenshotFile { get; private set; }
     public string? Scene { get; private set; }
+    public BotMode? Bot { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
 
@@ -64,6 +65,14 @@ public sealed class CommandLine
                 case "--fullscreen": options.Fullscreen = true; break;
                 case "--screenshot": options.ScreenshotFile = Path("a file"); break;
                 case "--scene": options.Scene = Path("a scene name"); break;
+                case "--bot":
+                    options.Bot = Value() switch
+                    {
+                        "play" => BotMode.Play,
+                        "idle" => BotMode.Idle,
+                        _ => throw new UsageException($"--bot needs 'play' or 'idle', not '{args[i]}'"),
+                    };
+                    break;
                 case "--size":
                     var size = Value().Split('x');
                     if (size.Length == 2 && int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&

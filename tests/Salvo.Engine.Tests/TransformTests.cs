@@ -114,6 +114,17 @@ public class TransformTests
         Assert.Equal(90f, Angles.Angle(opposite, Vector3.UnitX), 2);
     }
 
+    [Theory]
+    [InlineData(-6.0004396f, 0.6f, 6.996136f, -6.0004399f, 0.6000001f, 6.996137f)]
+    [InlineData(1f, 2f, 3f, 1f, 2f, 3f)]
+    [InlineData(1f, 0f, 0f, 1.0000001f, 0.0000001f, 0f)]
+    public void Vector_slerp_of_nearly_equal_vectors_is_finite(float ax, float ay, float az, float bx, float by, float bz)
+    {
+        var r = Angles.Slerp(new Vector3(ax, ay, az), new Vector3(bx, by, bz), 0.3f);
+        Assert.True(float.IsFinite(r.X) && float.IsFinite(r.Y) && float.IsFinite(r.Z), r.ToString());
+        Assert.True(Vector3.Distance(r, new Vector3(ax, ay, az)) < 1e-3f);
+    }
+
     [Fact]
     public void Object_ids_are_unique()
     {

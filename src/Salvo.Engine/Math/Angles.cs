@@ -100,25 +100,21 @@ public static class Angles
         if (lengthA < 1e-6f || lengthB < 1e-6f) return Vector3.Lerp(a, b, t);
         Vector3 directionA = a / lengthA, directionB = b / lengthB;
         float dot = Math.Clamp(Vector3.Dot(directionA, directionB), -1f, 1f);
-        float theta = MathF.Acos(dot);
+        var cross = Vector3.Cross(directionA, directionB);
+        float sine = cross.Length();
+        // The angle from both sine and cosine stays accurate for nearly equal directions, where acos does not.
+        float theta = MathF.Atan2(sine, dot);
         Vector3 direction;
-        if (theta < 1e-4f)
+        if (sine < 1e-6f && dot > 0f)
         {
             direction = Vector3.Normalize(Vector3.Lerp(directionA, directionB, t));
         }
         else
         {
-            Vector3 axis;
-            if (MathF.PI - theta < 1e-4f)
-            {
+            Vector3 axis = sine >= 1e-6f
+                ? cross / sine
                 // Opposite directions: turn about any axis perpendicular to a.
-                axis = Vector3.Cross(directionA, MathF.Abs(directionA.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
-                axis = Vector3.Normalize(axis);
-            }
-            else
-            {
-                axis = Vector3.Normalize(Vector3.Cross(directionA, directionB));
-            }
+                : Vector3.Normalize(Vector3.Cross(directionA, MathF.Abs(directionA.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
             direction = Vector3.Transform(directionA, Quaternion.CreateFromAxisAngle(axis, theta * t));
         }
         return direction * (lengthA + (lengthB - lengthA) * t);

@@ -1,0 +1,118 @@
+using System.Numerics;
+using KESTREL;
+using Salvo.Engine;
+
+public enum BotMode { Play, Idle }
+
+/// <summary>
+/// Plays as a person would, only through the joystick and the start, next and retry operations the buttons
+/// call. Playing, it walks (along navigation paths, so it goes round obstacles) to the nearest free missile
+/// while it has empty slots, and towards the nearest living opponent while it carries missiles, turning to
+/// face it once it is in range. Idle, it starts the game and presses the panel buttons but never steers.
+/// </summary>
+public sealed class PlayBot : Component
+{
+    /// <summary>Seconds a finished level's panel is looked at before its button is pressed.</summary>
+    public const float PANEL_DELAY = 1.5f;
+
+    public BotMode Mode = BotMode.Play;
+
+    private readonly NavPath path = new();
+    private float finishedFor;
+
+    protected override void OnCreate() => World.Scenes.KeepAcrossLoads(Node);
+
+    protected override void OnUpdate()
+    {
+        if (!GameManager.HasInstance || !TouchManager.HasInstance) return;
+        var game = GameManager.Instance;
+        var joystick = TouchManager.Instance.GetVariableJoystick();
+        switch (game.GetGameState())
+        {
+            case EGameState.STAND_BY:
+                finishedFor = 0f;
+                game.StartGame();
+                return;
+            case EGameState.WIN or EGameState.LOSE:
+                joystick?.SetInput(Vector2.Zero);
+                finishedFor += World.Clock.DeltaTime;
+                if (finishedFor < PANEL_DELAY) return;
+                finishedFor = float.MinValue; // one press per finished level
+                if (game.GetGameState() == EGameState.WIN) LevelService.NextLevel(0);
+                else LevelService.RetryLevel(0);
+                return;
+            case EGameState.STARTED when Mode == BotMode.Play && joystick is not null:
+                joystick.SetInput(Steer(game));
+                return;
+        }
+    }
+
+    private Vector2 Steer(GameManager game)
+    {
+        var player = game.GetPlayerComponent();
+        var here = player.Node.Position;
+        Vector3? goal = null;
+        var settings = BootstrapManager.Instance.GetGameSettings();
+        if (!player.IsHasMaxAmmo() && player.GetMissiles().Count < 2) goal = NearestFreeMissile(game, here);
+        if (goal is null && player.GetMissiles().Count > 0)
+        {
+            var enemy = NearestLivingOpponent(game, here);
+            if (enemy is not null)
+            {
+                var toEnemy = enemy.Node.Position - here;
+                float range = player.IsSniper() ? settings.UpgradeSniperTargetingAreaSize : settings.DefaultTargetingAreaSize;
+                // In range: only turn to face it, so the forward cone covers it.
+                if (toEnemy.Length() < range * 0.7f) return Direction(toEnemy) * 0.11f;
+                goal = enemy.Node.Position;
+            }
+        }
+        goal ??= NearestFreeMissile(game, here);
+        if (goal is null) return Vector2.Zero;
+        if (World.Navigation.CalculatePath(here, goal.Value, path, snap: 1f) == NavPathStatus.Invalid || path.Corners.Count < 2)
+            return Direction(goal.Value - here);
+        return Direction(path.Corners[1] - here);
+    }
+
+    private static Vector2 Direction(Vector3 d)
+    {
+        var flat = new Vector2(d.X, d.Z);
+        return flat.LengthSquared() < 1e-6f ? Vector2.Zero : Vector2.Normalize(flat);
+    }
+
+    private Vector3? NearestFreeMissile(GameManager game, Vector3 here)
+    {
+        Vector3? best = null;
+        float bestDistance = float.MaxValue;
+        int region = World.Navigation.RegionAt(here, 1f);
+        foreach (var missile in World.FindObjectsOfType<MissileComponent>())
+        {
+            if (missile.GetState() is not (EMissileState.READY_FOR_COLLECT or EMissileState.NONE) || missile.IsBusy()) continue;
+            var p = missile.Node.Position;
+            if (World.Navigation.RegionAt(p with { Y = p.Y - 0.1f }, 1f) != region) continue;
+            float d = Vector3.DistanceSquared(here, p);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = p;
+            }
+        }
+        return best;
+    }
+
+    private static StickmanComponent? NearestLivingOpponent(GameManager game, Vector3 here)
+    {
+        StickmanComponent? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var ai in game.GetAllAIOnWorld())
+        {
+            if (ai.IsDeath()) continue;
+            float d = Vector3.DistanceSquared(here, ai.Node.Position);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = ai;
+            }
+        }
+        return best;
+    }
+}
