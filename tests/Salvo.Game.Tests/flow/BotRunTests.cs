@@ -1,0 +1,56 @@
+using System.Text.Json;
+using KESTREL;
+
+namespace Salvo.Game.Tests.flow;
+
+/// <summary>Whole games, headless and seeded, played by the bot through the joystick.</summary>
+public sealed class BotRunTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "salvo-bot-" + Guid.NewGuid().ToString("N"));
+
+    public BotRunTests() => EventService.RemoveAllListener();
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        EventService.RemoveAllListener();
+    }
+
+    /// <summary>The first result of a run of five minutes of game time, or null when no level ended.</summary>
+    private JsonElement? FirstResult(string bot, int seed)
+    {
+        var data = Path.Combine(folder, $"{bot}-{seed}");
+        var report = Path.Combine(data, "report.json");
+        int code = App.Run(new[] { "--headless", "--frames", "18000", "--seed", seed.ToString(), "--bot", bot, "--data-dir", data, "--report", report },
+            new StringWriter(), new StringWriter());
+        Assert.Equal(0, code);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        Assert.Empty(root.GetProperty("errors").EnumerateArray());
+        Assert.True(root.GetProperty("missilesFired").GetInt32() >= root.GetProperty("hits").GetInt32());
+        var results = root.GetProperty("results");
+        return results.GetArrayLength() > 0 ? results[0].Clone() : null;
+    }
+
+    [Fact]
+    public void Playing_the_bot_wins_the_first_level_on_at_least_two_of_three_seeds()
+    {
+        int wins = 0;
+        foreach (int seed in new[] { 1, 2, 3 })
+        {
+            var result = FirstResult("play", seed);
+            if (result is { } r && r.GetProperty("result").GetString() == "WIN" && r.GetProperty("levelId").GetInt32() == 0 &&
+                r.GetProperty("seconds").GetDouble() <= 300) wins++;
+        }
+        Assert.True(wins >= 2, $"won {wins} of 3");
+    }
+
+    [Fact]
+    public void Standing_still_loses_the_first_level()
+    {
+        var result = FirstResult("idle", 1);
+        Assert.NotNull(result);
+        Assert.Equal("LOSE", result!.Value.GetProperty("result").GetString());
+        Assert.Equal(0, result.Value.GetProperty("levelId").GetInt32());
+    }
+}
