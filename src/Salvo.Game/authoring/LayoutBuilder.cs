@@ -75,6 +75,7 @@ public static class LayoutBuilder
     private static void Obstacle(ObstacleData data, int index, Node parent)
     {
         var node = StandingBox($"Obstacle {index}", CommonTypes.TAG_OBSTACLE, data.Position, data.Size, data.Rotation, ObstacleColor, parent, navigationObstacle: data.IsStatic);
+        node.GetChild(0).AddComponent(new ObstacleComponent());
         if (!data.IsStatic) node.AddComponent(new ObstacleMover { Motion = data.Motion! });
     }
 
@@ -82,27 +83,24 @@ public static class LayoutBuilder
     {
         var a = Portal($"Portal {index}A", data.A, parent);
         var b = Portal($"Portal {index}B", data.B, parent);
-        a.GetComponent<PortalLink>()!.Target = b;
-        b.GetComponent<PortalLink>()!.Target = a;
+        a.m_targetPortal = b;
+        b.m_targetPortal = a;
     }
 
-    private static Node Portal(string name, Vector3 position, Node parent)
+    private static PortalComponent Portal(string name, Vector3 position, Node parent)
     {
         var node = new Node(name) { Tag = CommonTypes.TAG_PORTAL, LocalPosition = position };
         node.SetParent(parent, keepWorldPlacement: false);
+        node.AddComponent(new Rigidbody());
         var look = new Node("Look") { Tag = CommonTypes.TAG_PORTAL, LocalPosition = new Vector3(0f, 0.03f, 0f), LocalScale = new Vector3(1.8f, 0.06f, 1.8f) };
         look.SetParent(node, keepWorldPlacement: false);
         look.AddComponent(new Renderer { Mesh = MeshKind.Ring, Material = new Material("portal", PortalColor) });
         node.AddComponent(new SphereCollider { Radius = 0.8f, IsTrigger = true, Center = new Vector3(0f, 0.5f, 0f) });
-        node.AddComponent(new PortalLink());
-        return node;
+        // Land a little beside the target portal, so that landing does not touch it at once.
+        var landing = new Node("Landing") { LocalPosition = new Vector3(0f, 0f, -1.6f) };
+        landing.SetParent(node, keepWorldPlacement: false);
+        return node.AddComponent(new PortalComponent { m_root = landing });
     }
-}
-
-/// <summary>Which portal a portal sends its traveller to.</summary>
-public sealed class PortalLink : Component
-{
-    public Node? Target;
 }
 
 /// <summary>Moves an obstacle: slides it to an offset and back, or spins it about the vertical axis.</summary>

@@ -39,7 +39,7 @@ public static class PieceTemplates
         var look = new Node("Look") { LocalPosition = new Vector3(0f, 0.5f, 0f), LocalScale = new Vector3(0.6f) };
         look.SetParent(root, keepWorldPlacement: false);
         look.AddComponent(new Renderer { Mesh = MeshKind.Box, Material = new Material(name, color) });
-        return root.AddComponent(new UpgradeComponent { m_upgradeType = type });
+        return root.AddComponent(new UpgradeComponent { m_type = type });
     });
 
     public static Template<Label> FloatingText() => new("floating_text", () =>

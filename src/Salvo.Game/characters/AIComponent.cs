@@ -80,6 +80,9 @@ public class AIComponent : StickmanComponent
         while (Vector3.Distance(Node.Position, goal) > 1f)
         {
             m_navMeshAgent.SetDestination(goal);
+            // A goal the surface does not reach (a missile against an obstacle) would hold the walk forever:
+            // it ends once the agent stands at the nearest point it can reach.
+            if (m_navMeshAgent.Path.Status == NavPathStatus.Partial && m_navMeshAgent.RemainingDistance <= m_navMeshAgent.StoppingDistance + 0.1f) break;
             await runtime.Tasks.EndOfFrame(source.Token);
         }
         targetGameObject = null;

@@ -235,38 +235,6 @@ public partial class StickmanComponent : Component, ITriggerHandler
 
     public float GetSpeed() => speed;
 
-    /// <summary>Contacts: collects free missiles into its lowest empty slot and takes pick-ups.</summary>
-    public virtual void OnTriggerEnter(Collider other)
-    {
-        if (!IsCanMove()) return;
-        var node = other.Node;
-        var body = other.AttachedRigidbody;
-        if (node.CompareTag(CommonTypes.TAG_MISSILE))
-        {
-            var missile = body?.GetComponent<MissileComponent>();
-            if (missile is null || missile.IsBusy() || missile.GetState() != EMissileState.READY_FOR_COLLECT) return;
-            var slot = GetAvailableSlot();
-            if (slot is null) return;
-            slot.UpdateTargetObject(missile);
-            missile.Collect(this, slot);
-            AddMissile(missile);
-        }
-        else if (node.CompareTag(CommonTypes.TAG_UPGRADE))
-        {
-            var upgrade = body?.GetComponent<UpgradeComponent>();
-            if (upgrade is null || upgrade.IsDeath()) return;
-            switch (upgrade.GetUpgradeType())
-            {
-                case EUpgradeType.SNIPER: StartSniperUpgrade().Forget(World.Log); break;
-                case EUpgradeType.SHIELD: StartShieldUpgrade(); break;
-                case EUpgradeType.HEALTH: StartHealthUpgrade(); break;
-            }
-            upgrade.Kill();
-        }
-    }
-
-    public virtual void OnTriggerExit(Collider other) { }
-
     // Each stickman's jump tween is tagged with an object of its own, so ids never collide.
     private sealed record JumpTweenKey(StickmanComponent Owner);
 }

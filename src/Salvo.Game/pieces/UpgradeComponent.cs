@@ -4,26 +4,34 @@ using Salvo.Engine;
 /// <summary>A pick-up lying on a floor; the floor that placed it keeps it in its list until it is taken.</summary>
 public class UpgradeComponent : BaseComponent
 {
-    public EUpgradeType m_upgradeType;
+    public EUpgradeType m_type;
 
     private FloorComponent? relatedFloor;
-    private bool taken;
+    private bool isDeath;
 
-    /// <summary>True once the pick-up has been taken.</summary>
-    public bool IsDeath() => taken;
-
-    public void Initialize(FloorComponent floor) => relatedFloor = floor;
+    /// <summary>Records the floor and grows in.</summary>
+    public void Initialize(FloorComponent floor)
+    {
+        relatedFloor = floor;
+        Node.LocalScale = System.Numerics.Vector3.Zero;
+        World.Tweens.Sequence().Append(Node.TweenScale(1f, 0.5f));
+    }
 
     public FloorComponent? GetRelatedFloor() => relatedFloor;
 
-    public EUpgradeType GetUpgradeType() => m_upgradeType;
+    public EUpgradeType GetUpgradeType() => m_type;
 
-    /// <summary>Takes the pick-up off its floor and out of the world.</summary>
+    /// <summary>True once the pick-up has been taken.</summary>
+    public bool IsDeath() => isDeath;
+
+    /// <summary>Taken: off its floor at once, then it shrinks away and is destroyed.</summary>
     public void Kill()
     {
-        if (taken) return;
-        taken = true;
+        if (isDeath) return;
+        isDeath = true;
         relatedFloor?.RemoveUpgrade(this);
-        World.Destroy(Node);
+        var node = Node;
+        var runtime = World;
+        node.TweenScale(0f, 0.25f).OnComplete(() => runtime.Destroy(node));
     }
 }

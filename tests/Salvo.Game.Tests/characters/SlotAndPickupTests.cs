@@ -142,6 +142,7 @@ public class SlotAndPickupTests : LevelSceneTestBase
         upgrade.Initialize(Game.GetLevelComponent()!.floors[0]);
         Frames(2);
         Assert.True(upgrade.IsDeath());
+        Frames(20); // it shrinks away, then goes
         Assert.False(EngineObject.IsAlive(upgrade));
         if (type == EUpgradeType.HEALTH) Assert.Equal(1 + Settings.UpgradeHealthAmount, Player.GetHealth());
         else Assert.True(Player.IsShield());

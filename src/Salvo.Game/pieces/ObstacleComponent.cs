@@ -1,0 +1,21 @@
+using KESTREL;
+using Salvo.Engine;
+
+/// <summary>An obstacle: a stickman that runs into it loses its shield, or is stunned when it has none.</summary>
+public class ObstacleComponent : BaseComponent, ITriggerHandler
+{
+    public void OnTriggerEnter(Collider other)
+    {
+        if (!other.Node.CompareTag(CommonTypes.TAG_STICKMAN)) return;
+        var stickman = other.AttachedRigidbody?.GetComponent<StickmanComponent>();
+        if (stickman is null) return;
+        if (stickman.IsShield())
+        {
+            stickman.StopShieldUpgrade();
+            return;
+        }
+        stickman.Stun().Forget(World.Log);
+    }
+
+    public void OnTriggerExit(Collider other) { }
+}

@@ -1,0 +1,10 @@
+using KESTREL;
+using Salvo.Engine;
+
+/// <summary>A portal: sends the player in a jump to the landing point of its target portal.</summary>
+public class PortalComponent : BaseComponent
+{
+    /// <summary>Where a stickman lands when another portal sends it here.</summary>
+    public Node m_root = null!;
+    public PortalComponent? m_targetPortal;
+}
