@@ -96,8 +96,8 @@ public static class LayoutBuilder
         look.SetParent(node, keepWorldPlacement: false);
         look.AddComponent(new Renderer { Mesh = MeshKind.Ring, Material = new Material("portal", PortalColor) });
         node.AddComponent(new SphereCollider { Radius = 0.8f, IsTrigger = true, Center = new Vector3(0f, 0.5f, 0f) });
-        // Land a little beside the target portal, so that landing does not touch it at once.
-        var landing = new Node("Landing") { LocalPosition = new Vector3(0f, 0f, -1.6f) };
+        // Travellers land on the portal itself; the just-jumped mark keeps them from bouncing straight back.
+        var landing = new Node("Landing");
         landing.SetParent(node, keepWorldPlacement: false);
         return node.AddComponent(new PortalComponent { m_root = landing });
     }
