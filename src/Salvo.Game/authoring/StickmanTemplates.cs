@@ -43,6 +43,10 @@ public static class StickmanTemplates
         ring.SetParent(area, keepWorldPlacement: false);
         ring.AddComponent(new Image { Shape = "ring", Color = new Color(1f, 1f, 1f, 0.35f) });
         stickman.m_areaImage = area.AddComponent(new Image { Shape = "area", Color = Color.Clear });
+        var health = new Node("Health Panel") { LocalPosition = new Vector3(0f, BodyHeight + 1f, 0f) };
+        health.SetParent(root, keepWorldPlacement: false);
+        stickman.m_healthPanel = health;
+        stickman.m_healthFillImage = health.AddComponent(new Image { Shape = "bar", FillAmount = 1f, Color = new Color(0.26f, 0.67f, 0.55f) });
         var label = new Node("Name") { LocalPosition = new Vector3(0f, BodyHeight + 0.6f, 0f) };
         label.SetParent(root, keepWorldPlacement: false);
         stickman.m_nameLabel = label.AddComponent(new Label { FontSize = 20f });

@@ -7,7 +7,43 @@ public class PlayerComponent : StickmanComponent
 {
     public const string PLAYER_NAME = "Me";
 
+    public Node? m_floatingTextSlot;
+    public Label? m_maxSlotText;
+
     private Vector3 lastPosition;
+
+    /// <summary>Shows the full-ammunition label exactly while every slot is taken.</summary>
+    protected override void UpdateContent()
+    {
+        m_maxSlotText?.Node.SetActive(IsHasMaxAmmo());
+        base.UpdateContent();
+    }
+
+    /// <summary>A collected missile shows a rising "+1".</summary>
+    protected override void AddMissile(MissileComponent missile)
+    {
+        PrintFloatingText("+1");
+        base.AddMissile(missile);
+    }
+
+    /// <summary>A text that grows in, rises, fades and goes, above the player.</summary>
+    public void PrintFloatingText(string text)
+    {
+        if (IsDeath() || m_floatingTextSlot is null) return;
+        var settings = BootstrapManager.Instance.GetGameSettings();
+        var label = World.Instantiate(settings.floatingTextPrefab, m_floatingTextSlot);
+        label.Text = text;
+        var node = label.Node;
+        var tweens = World.Tweens;
+        var color = label.Color;
+        var runtime = World;
+        tweens.Sequence()
+            .OnStart(() => node.LocalScale = Vector3.Zero)
+            .Insert(0f, node.TweenScale(1f, 0.25f))
+            .Insert(0f, node.TweenLocalPosition(node.LocalPosition with { Y = 1f }, 1f))
+            .Insert(0.5f, tweens.ColorTo(() => label.Color, c => label.Color = c, color.WithAlpha(0f), 0.25f))
+            .OnComplete(() => runtime.Destroy(node));
+    }
 
     public override bool Initialize(object[] parameters)
     {
@@ -84,6 +120,7 @@ public class PlayerComponent : StickmanComponent
     /// <summary>The player's death loses the game before the common death handling runs the win check.</summary>
     protected override void Kill()
     {
+        m_maxSlotText?.Node.TweenScale(0f, 0.5f);
         GameManager.Instance.ChangeGameState(EGameState.LOSE);
         base.Kill();
     }

@@ -17,6 +17,8 @@ public partial class StickmanComponent : Component, ITriggerHandler
     /// <summary>The point missiles home on.</summary>
     public Node m_hitRoot = null!;
     public ParticleEffect? m_shieldParticle;
+    public Node? m_healthPanel;
+    public Image? m_healthFillImage;
     public Node m_ammoSlotsRoot = null!;
     public Node m_throwSlotsRoot = null!;
     public Node m_fireSlotRoot = null!;
@@ -212,15 +214,24 @@ public partial class StickmanComponent : Component, ITriggerHandler
 
     public bool IsShield() => isShield;
 
-    /// <summary>Refreshes what the stickman shows of its state (its name label for now).</summary>
+    /// <summary>Refreshes what the stickman shows: its name, and its health bar's fill and colour (over half a second).</summary>
     protected virtual void UpdateContent()
     {
+        var settings = BootstrapManager.Instance.GetGameSettings();
+        float ratio = (float)health / settings.StickmanHealth;
         if (m_nameLabel is not null) m_nameLabel.Text = displayName;
+        if (m_healthFillImage is null) return;
+        m_healthFillImage.TweenFill(ratio, 0.5f);
+        m_healthFillImage.TweenColor(settings.HealthGradient.Evaluate(ratio), 0.5f);
     }
 
     /// <summary>Death: the carried missiles are thrown away, the fall-over plays, and the game checks for a win.</summary>
     protected virtual void Kill()
     {
+        var tweens = World.Tweens;
+        var shrink = tweens.Sequence();
+        if (m_areaImage is not null) shrink.Insert(0f, m_areaImage.Node.TweenScale(0f, 0.5f));
+        if (m_healthPanel is not null) shrink.Insert(0f, m_healthPanel.TweenScale(0f, 0.5f));
         ThrowAllMissiles();
         m_animator?.SetTrigger(CommonTypes.ANIMATOR_DEATH);
         GameManager.Instance.CheckGameState();

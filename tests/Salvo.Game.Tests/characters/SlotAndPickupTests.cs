@@ -147,4 +147,30 @@ public class SlotAndPickupTests : LevelSceneTestBase
         if (type == EUpgradeType.HEALTH) Assert.Equal(1 + Settings.UpgradeHealthAmount, Player.GetHealth());
         else Assert.True(Player.IsShield());
     }
+
+    [Fact]
+    public void A_collected_missile_shows_a_rising_plus_one_that_goes_after_a_second()
+    {
+        Game.StartGame();
+        var missile = ReadyMissileAt(new Vector3(5f, 0.1f, 5f));
+        Touch(missile);
+        var slot = Player.m_floatingTextSlot!;
+        var label = Assert.Single(slot.Children).GetComponent<Label>()!;
+        Assert.Equal("+1", label.Text);
+        Frames(30);
+        Assert.True(label.Node.LocalPosition.Y > 0.3f);
+        Frames(35);
+        Assert.False(EngineObject.IsAlive(label));
+    }
+
+    [Fact]
+    public void Damage_eases_the_health_bar_to_the_new_ratio_and_its_gradient_colour()
+    {
+        Game.StartGame();
+        Player.Damage(1);
+        Frames(40);
+        float ratio = (float)(Settings.StickmanHealth - 1) / Settings.StickmanHealth;
+        Assert.Equal(ratio, Player.m_healthFillImage!.FillAmount, 3);
+        Assert.Equal(Settings.HealthGradient.Evaluate(ratio), Player.m_healthFillImage.Color);
+    }
 }
