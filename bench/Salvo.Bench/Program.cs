@@ -13,10 +13,16 @@ switch (name)
     case "nav":
         NavBench.Run();
         return 0;
+    case "arena":
+        var counts = new List<int>();
+        for (int i = 1; i < args.Length - 1; i++)
+            if (args[i] == "--stickmen" && int.TryParse(args[i + 1], out var k) && k > 0) counts.Add(k);
+        ArenaBench.Run(counts.Count > 0 ? counts : new List<int> { 50, 200 });
+        return 0;
     case "render":
         RenderBench.Run();
         return 0;
     default:
-        Console.Error.WriteLine("usage: Salvo.Bench engine|physics|nav|render");
+        Console.Error.WriteLine("usage: Salvo.Bench engine|physics|nav|render|arena [--stickmen K]");
         return 2;
 }

@@ -84,7 +84,10 @@ public sealed class PlayBot : Component
         Vector3? best = null;
         float bestDistance = float.MaxValue;
         int region = World.Navigation.RegionAt(here, 1f);
-        foreach (var missile in World.FindObjectsOfType<MissileComponent>())
+        var level = game.GetLevelComponent();
+        if (level is null) return null;
+        foreach (var floor in level.floors)
+        foreach (var missile in floor.missiles)
         {
             if (missile.GetState() is not (EMissileState.READY_FOR_COLLECT or EMissileState.NONE) || missile.IsBusy()) continue;
             var p = missile.Node.Position;

@@ -12,6 +12,17 @@ public partial class StickmanComponent
     protected bool isSniper;
 
     private readonly List<Collider> targetColliders = new();
+    private readonly List<Collider> passCandidates = new();
+
+    // Passes and fires mark themselves with a source; an uncancelled one is reused, so a pass allocates nothing.
+    private CancellationTokenSource? idlePassSource, idleFireSource;
+
+    private static CancellationTokenSource Reuse(ref CancellationTokenSource? idle)
+    {
+        var source = idle is { IsCancellationRequested: false } ? idle : new CancellationTokenSource();
+        idle = source;
+        return source;
+    }
 
     public Image? m_areaImage;
     protected CancellationTokenSource? sniperUpgradeCancellation;
@@ -49,9 +60,11 @@ public partial class StickmanComponent
         runtime.Physics.OverlapSphere(Node.Position, radius, runtime.Physics.Layers.Mask(GameLayers.STICKMAN), colliders);
         SortByDistance(colliders, Node.Position);
         if (colliders.Count == 0) return;
-        // The candidates are fixed now; a copy keeps them while a later pass reuses the buffer.
-        var candidates = colliders.ToArray();
-        checkTargetsCancellation = new CancellationTokenSource();
+        // The candidates are fixed now: a pass of this stickman cannot overlap another, so one buffer serves.
+        var candidates = passCandidates;
+        candidates.Clear();
+        candidates.AddRange(colliders);
+        checkTargetsCancellation = Reuse(ref idlePassSource);
         var token = checkTargetsCancellation.Token;
         try
         {
@@ -102,7 +115,7 @@ public partial class StickmanComponent
         if (!IsCanMove() || fireCancellation is not null || missiles.Count == 0) return;
         var runtime = World;
         var settings = BootstrapManager.Instance.GetGameSettings();
-        fireCancellation = new CancellationTokenSource();
+        fireCancellation = Reuse(ref idleFireSource);
         MissileComponent? missile = null;
         foreach (var m in missiles)
         {
@@ -149,6 +162,8 @@ public partial class StickmanComponent
     {
         checkTargetsCancellation?.Cancel();
         fireCancellation?.Cancel();
+        idlePassSource?.Cancel();
+        idleFireSource?.Cancel();
         stunCancellation?.Cancel();
         sniperUpgradeCancellation?.Cancel();
     }
