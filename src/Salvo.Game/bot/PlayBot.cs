@@ -57,6 +57,23 @@ public sealed class PlayBot : Component
         if (goal is null && player.GetMissiles().Count > 0)
         {
             var enemy = NearestLivingOpponent(game, here);
+            var navigation = World.Navigation;
+            int ownRegion = navigation.RegionAt(here, 1f);
+            if (enemy is not null && navigation.RegionAt(enemy.Node.Position, 1f) != ownRegion)
+            {
+                // The opponent is on another floor: walk into the portal that leads there.
+                int enemyRegion = navigation.RegionAt(enemy.Node.Position, 1f);
+                foreach (var portal in World.FindObjectsOfType<PortalComponent>())
+                {
+                    if (portal.m_targetPortal is null || player.IsJumped()) continue;
+                    if (navigation.RegionAt(portal.Node.Position, 1f) != ownRegion) continue;
+                    if (navigation.RegionAt(portal.m_targetPortal.Node.Position, 1f) != enemyRegion) continue;
+                    goal = portal.Node.Position;
+                    break;
+                }
+                if (goal is null && player.IsJumped()) return Direction(-player.Node.Forward); // step off the portal first
+                enemy = null;
+            }
             if (enemy is not null)
             {
                 var toEnemy = enemy.Node.Position - here;
