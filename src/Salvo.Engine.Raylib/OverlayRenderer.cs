@@ -9,7 +9,8 @@ internal sealed class OverlayRenderer
 {
     private readonly Stack<Node> walk = new();
 
-    public void DrawWorldLabels(Runtime runtime, Camera3D view)
+    /// <summary>Visits every active node of the loaded scenes, parents before children.</summary>
+    private void Walk(Runtime runtime, Action<Node> visit)
     {
         foreach (var scene in runtime.Scenes.Loaded)
         {
@@ -20,15 +21,25 @@ internal sealed class OverlayRenderer
                 {
                     var node = walk.Pop();
                     if (!node.ActiveInHierarchy) continue;
-                    if (node.GetComponent<UIRect>() is null)
-                    {
-                        if (node.GetComponent<Label>() is { Enabled: true } label && label.Text.Length > 0) DrawLabel(label, view);
-                        if (node.GetComponent<Image>() is { Enabled: true, Shape: "bar" } bar) DrawBar(bar, view);
-                    }
+                    visit(node);
                     for (int i = node.ChildCount - 1; i >= 0; i--) walk.Push(node.GetChild(i));
                 }
             }
         }
+    }
+
+    private Camera3D labelView;
+    private Action<Node>? drawLabelsOf, drawRingOf;
+
+    public void DrawWorldLabels(Runtime runtime, Camera3D view)
+    {
+        labelView = view;
+        Walk(runtime, drawLabelsOf ??= node =>
+        {
+            if (node.GetComponent<UIRect>() is not null) return;
+            if (node.GetComponent<Label>() is { Enabled: true } label && label.Text.Length > 0) DrawLabel(label, labelView);
+            if (node.GetComponent<Image>() is { Enabled: true, Shape: "bar" } bar) DrawBar(bar, labelView);
+        });
     }
 
     private static void DrawLabel(Label label, Camera3D view)
@@ -57,29 +68,14 @@ internal sealed class OverlayRenderer
     }
 
     /// <summary>World-space rings (the targeting area) drawn flat on the ground, inside the 3D pass.</summary>
-    public void DrawRings(Runtime runtime)
+    public void DrawRings(Runtime runtime) => Walk(runtime, drawRingOf ??= static node =>
     {
-        foreach (var scene in runtime.Scenes.Loaded)
-        {
-            foreach (var root in scene.Roots)
-            {
-                walk.Push(root);
-                while (walk.Count > 0)
-                {
-                    var node = walk.Pop();
-                    if (!node.ActiveInHierarchy) continue;
-                    if (node.GetComponent<Image>() is { Enabled: true, Shape: "ring" } ring)
-                    {
-                        float radius = MathF.Abs(node.LossyScale.X) * 0.5f;
-                        var centre = Convert.Point(node.Position) + new Vector3(0f, 0.03f, 0f);
-                        var color = Convert.Color(ring.Color);
-                        for (int k = 0; k < 3; k++) DrawCircle3D(centre, radius - k * 0.04f, Vector3.UnitX, 90f, color);
-                    }
-                    for (int i = node.ChildCount - 1; i >= 0; i--) walk.Push(node.GetChild(i));
-                }
-            }
-        }
-    }
+        if (node.GetComponent<Image>() is not { Enabled: true, Shape: "ring" } ring) return;
+        float radius = MathF.Abs(node.LossyScale.X) * 0.5f;
+        var centre = Convert.Point(node.Position) + new Vector3(0f, 0.03f, 0f);
+        var color = Convert.Color(ring.Color);
+        for (int k = 0; k < 3; k++) DrawCircle3D(centre, radius - k * 0.04f, Vector3.UnitX, 90f, color);
+    });
 
     public void DrawJoystick(Joystick? joystick)
     {

@@ -48,20 +48,7 @@ public class AIComponent : StickmanComponent
         var all = GameManager.Instance.GetAllMissilesOnWorld();
         nearest.Clear();
         nearest.AddRange(all);
-        var here = Node.Position;
-        // A stable insertion sort: missiles at equal distance keep the floors' order.
-        for (int i = 1; i < nearest.Count; i++)
-        {
-            var m = nearest[i];
-            float d = Vector3.DistanceSquared(here, m.Node.Position);
-            int j = i - 1;
-            while (j >= 0 && Vector3.DistanceSquared(here, nearest[j].Node.Position) > d)
-            {
-                nearest[j + 1] = nearest[j];
-                j--;
-            }
-            nearest[j + 1] = m;
-        }
+        DistanceOrder.Sort(nearest, Node.Position, static m => m.Node.Position);
         int n = nearest.Count;
         if (n == 0) return null;
         int k = World.Random.Range(0, Math.Max(n - n / 5, 0));

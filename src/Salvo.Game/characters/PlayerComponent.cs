@@ -101,21 +101,9 @@ public class PlayerComponent : StickmanComponent
     }
 
     /// <summary>The sniper mode, with the camera widening for its length and narrowing after.</summary>
-    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(System.Runtime.CompilerServices.PoolingAsyncValueTaskMethodBuilder))]
-    protected override async ValueTask StartSniperUpgrade()
-    {
-        if (sniperUpgradeCancellation is not null) return;
-        var settings = BootstrapManager.Instance.GetGameSettings();
-        isSniper = true;
-        sniperUpgradeCancellation = new CancellationTokenSource();
-        CameraManager.Instance.ChangeFOV(settings.UpgradeSniperCameraFOV);
-        m_areaImage?.Node.TweenScale(settings.UpgradeSniperTargetingAreaSize, 0.5f);
-        await World.Tasks.Delay(settings.UpgradeSniperDuration, sniperUpgradeCancellation.Token);
-        isSniper = false;
-        sniperUpgradeCancellation = null;
-        CameraManager.Instance.ChangeFOV(settings.PlayerDefaultCameraFOV);
-        m_areaImage?.Node.TweenScale(settings.DefaultTargetingAreaSize, 0.5f);
-    }
+    protected override ValueTask StartSniperUpgrade() => RunSniperMode(
+        static s => CameraManager.Instance.ChangeFOV(s.UpgradeSniperCameraFOV),
+        static s => CameraManager.Instance.ChangeFOV(s.PlayerDefaultCameraFOV));
 
     /// <summary>The player's death loses the game before the common death handling runs the win check.</summary>
     protected override void Kill()

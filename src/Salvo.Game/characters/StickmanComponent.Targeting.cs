@@ -30,17 +30,22 @@ public partial class StickmanComponent
     public bool IsSniper() => isSniper;
 
     /// <summary>A timed sniper mode: a wider targeting area for a while. A second pick-up while it runs changes nothing.</summary>
+    protected virtual ValueTask StartSniperUpgrade() => RunSniperMode(null, null);
+
+    /// <summary>The sniper mode itself; <paramref name="started"/> and <paramref name="ended"/> let a subclass add to it.</summary>
     [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-    protected virtual async ValueTask StartSniperUpgrade()
+    protected async ValueTask RunSniperMode(Action<GameSettings>? started, Action<GameSettings>? ended)
     {
         if (sniperUpgradeCancellation is not null) return;
         var settings = BootstrapManager.Instance.GetGameSettings();
         isSniper = true;
         sniperUpgradeCancellation = new CancellationTokenSource();
+        started?.Invoke(settings);
         m_areaImage?.Node.TweenScale(settings.UpgradeSniperTargetingAreaSize, 0.5f);
         await World.Tasks.Delay(settings.UpgradeSniperDuration, sniperUpgradeCancellation.Token);
         isSniper = false;
         sniperUpgradeCancellation = null;
+        ended?.Invoke(settings);
         m_areaImage?.Node.TweenScale(settings.DefaultTargetingAreaSize, 0.5f);
     }
 
@@ -58,7 +63,7 @@ public partial class StickmanComponent
         var colliders = targetColliders;
         colliders.Clear();
         runtime.Physics.OverlapSphere(Node.Position, radius, runtime.Physics.Layers.Mask(GameLayers.STICKMAN), colliders);
-        SortByDistance(colliders, Node.Position);
+        DistanceOrder.Sort(colliders, Node.Position, static c => c.Node.Position);
         if (colliders.Count == 0) return;
         // The candidates are fixed now: a pass of this stickman cannot overlap another, so one buffer serves.
         var candidates = passCandidates;
@@ -85,23 +90,6 @@ public partial class StickmanComponent
         finally
         {
             checkTargetsCancellation = null;
-        }
-    }
-
-    /// <summary>Stable insertion sort by distance from <paramref name="from"/>: equal distances keep the query's order.</summary>
-    private static void SortByDistance(List<Collider> colliders, Vector3 from)
-    {
-        for (int i = 1; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            float d = Vector3.DistanceSquared(from, c.Node.Position);
-            int j = i - 1;
-            while (j >= 0 && Vector3.DistanceSquared(from, colliders[j].Node.Position) > d)
-            {
-                colliders[j + 1] = colliders[j];
-                j--;
-            }
-            colliders[j + 1] = c;
         }
     }
 
