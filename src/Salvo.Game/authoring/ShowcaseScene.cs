@@ -46,12 +46,10 @@ public static class ShowcaseScene
 
         // The world-space pieces a stickman wears: health bar, targeting ring, shield; and a missile's effects.
         var runner = figures["Runner"];
-        var bar = new Node("Health Bar") { LocalPosition = new Vector3(0f, 3f, 0f) };
-        bar.SetParent(runner, keepWorldPlacement: false);
-        bar.AddComponent(new Image { Shape = "bar", FillAmount = 0.66f, Color = new Color(0.98f, 0.78f, 0.31f) });
-        var ring = new Node("Targeting Area") { LocalScale = new Vector3(6f, 1f, 6f) };
-        ring.SetParent(runner, keepWorldPlacement: false);
-        ring.AddComponent(new Image { Shape = "ring", Color = new Color(1f, 1f, 1f, 0.6f) });
+        var runnerBar = runner.GetComponent<StickmanComponent>()!.m_healthFillImage!;
+        runnerBar.FillAmount = 0.66f;
+        runnerBar.Color = new Color(0.98f, 0.78f, 0.31f);
+        runner.GetComponent<StickmanComponent>()!.m_areaImage!.Node.LocalScale = new Vector3(3f);
         var dizzy = figures["Dizzy"];
         var shield = new Node("Shield") { LocalPosition = new Vector3(0f, 1f, 0f) };
         shield.SetParent(dizzy, keepWorldPlacement: false);
