@@ -39,7 +39,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
         }
         """;
 
-    private readonly Mesh[] meshes = new Mesh[8];
+    private readonly Mesh[] meshes = new Mesh[9];
     public Raylib_cs.Material Material;
 
     public MeshLibrary()
@@ -51,6 +51,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
         meshes[(int)MeshKind.Plane] = GenMeshPlane(1f, 1f, 1, 1);
         meshes[(int)MeshKind.Ring] = GenMeshCylinder(0.5f, 1f, 24);
         meshes[(int)MeshKind.Stickman] = meshes[(int)MeshKind.Cylinder];
+        meshes[(int)MeshKind.Speck] = GenMeshSphere(0.5f, 4, 6);
         var shader = LoadShaderFromMemory(VertexShader, FragmentShader);
         shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(shader, "mvp");
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
@@ -66,7 +67,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
     public void Dispose()
     {
         UnloadShader(Material.Shader);
-        foreach (var kind in new[] { MeshKind.Box, MeshKind.Sphere, MeshKind.Cylinder, MeshKind.Capsule, MeshKind.Plane, MeshKind.Ring })
+        foreach (var kind in new[] { MeshKind.Box, MeshKind.Sphere, MeshKind.Cylinder, MeshKind.Capsule, MeshKind.Plane, MeshKind.Ring, MeshKind.Speck })
             UnloadMesh(meshes[(int)kind]);
     }
 }

@@ -37,7 +37,7 @@ internal sealed class SceneRenderer
     {
         this.library = library;
         addParticle = (position, size, color) =>
-            BatchOf(MeshKind.Sphere, color).Add(Convert.Transform(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(position)));
+            BatchOf(MeshKind.Speck, color).Add(Convert.Transform(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(position)));
     }
 
     public int DrawCalls { get; private set; }
