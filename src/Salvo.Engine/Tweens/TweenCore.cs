@@ -37,11 +37,22 @@ internal sealed class TweenCore
         public TweenKind Kind;
         public Ease Ease;
         public LoopType LoopType;
-        public bool HasFrom, Started, Paused, Killed, Finished, Unscaled;
+        public byte Flags;
+    }
+
+    // One byte of flags, so the update loop decides "skip this one" with a single test.
+    public const byte StartedFlag = 1, PausedFlag = 2, KilledFlag = 4, FinishedFlag = 8, UnscaledFlag = 16, HasFromFlag = 32, SequencedFlag = 64, HasTargetFlag = 128;
+    public const byte SkipMask = PausedFlag | KilledFlag | FinishedFlag | SequencedFlag | HasTargetFlag;
+
+    private bool Get(byte flag) => (Hot.Flags & flag) != 0;
+
+    private void Set(byte flag, bool on)
+    {
+        if (on) Hot.Flags |= flag;
+        else Hot.Flags &= (byte)~flag;
     }
 
     public int Version;
-    public object? Target;
     // One getter and one setter slot serve every value type; the kind says which delegate type is in them.
     public Delegate? Getter, Setter;
 
@@ -80,19 +91,42 @@ internal sealed class TweenCore
     public int Loops { get => Hot.Loops; set => Hot.Loops = value; }
     public LoopType LoopType { get => Hot.LoopType; set => Hot.LoopType = value; }
     public Ease Ease { get => Hot.Ease; set => Hot.Ease = value; }
-    public bool HasFrom { get => Hot.HasFrom; set => Hot.HasFrom = value; }
-    public bool Started { get => Hot.Started; set => Hot.Started = value; }
-    public bool Paused { get => Hot.Paused; set => Hot.Paused = value; }
-    public bool Killed { get => Hot.Killed; set => Hot.Killed = value; }
-    public bool Finished { get => Hot.Finished; set => Hot.Finished = value; }
-    public bool Unscaled { get => Hot.Unscaled; set => Hot.Unscaled = value; }
+    public bool HasFrom { get => Get(HasFromFlag); set => Set(HasFromFlag, value); }
+    public bool Started { get => Get(StartedFlag); set => Set(StartedFlag, value); }
+    public bool Paused { get => Get(PausedFlag); set => Set(PausedFlag, value); }
+    public bool Killed { get => Get(KilledFlag); set => Set(KilledFlag, value); }
+    public bool Finished { get => Get(FinishedFlag); set => Set(FinishedFlag, value); }
+    public bool Unscaled { get => Get(UnscaledFlag); set => Set(UnscaledFlag, value); }
+
+    /// <summary>The sequence that drives this tween, or null.</summary>
+    public TweenCore? Parent
+    {
+        get => parent;
+        set
+        {
+            parent = value;
+            Set(SequencedFlag, value is not null);
+        }
+    }
+    private TweenCore? parent;
+
+    /// <summary>What the tween writes to; a destroyed engine object drops the tween.</summary>
+    public object? Target
+    {
+        get => target;
+        set
+        {
+            target = value;
+            Set(HasTargetFlag, value is EngineObject);
+        }
+    }
+    private object? target;
     public Action? OnStart, OnComplete;
-    public TweenCore? Parent;
 
     // Only sequences carry a timeline; plain tweens stay small so the update loop stays in cache.
     public SequenceData? Timeline;
 
-    public bool IsAlive => !Killed && !Finished;
+    public bool IsAlive => (Hot.Flags & (KilledFlag | FinishedFlag)) == 0;
 
     /// <summary>Length of one loop including the own delay for sequence children.</summary>
     public float LoopDuration => Kind == TweenKind.Sequence ? SequenceDuration() : Duration;

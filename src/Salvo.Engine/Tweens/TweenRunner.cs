@@ -142,19 +142,24 @@ public sealed partial class TweenRunner
         for (int i = 0; i < cores.Length; i++)
         {
             var core = cores[i];
-            if (core.Parent is not null || !core.IsAlive)
+            byte flags = core.Hot.Flags;
+            if ((flags & TweenCore.SkipMask) != 0)
             {
-                needsSweep = true;
-                continue;
+                // The uncommon cases, sorted out here so that a plain running tween costs one test.
+                if (core.Parent is not null || !core.IsAlive)
+                {
+                    needsSweep = true;
+                    continue;
+                }
+                if (core.Paused) continue;
+                if (core.Target is EngineObject target && target.IsDestroyed)
+                {
+                    core.Killed = true;
+                    needsSweep = true;
+                    continue;
+                }
             }
-            if (core.Paused) continue;
-            if (core.Target is EngineObject target && target.IsDestroyed)
-            {
-                core.Killed = true;
-                needsSweep = true;
-                continue;
-            }
-            Advance(core, core.Unscaled ? unscaled : scaled);
+            Advance(core, (flags & TweenCore.UnscaledFlag) != 0 ? unscaled : scaled);
             if (!core.IsAlive) needsSweep = true;
         }
         // Finished and killed tweens leave the list in one pass, only in frames that have any.
