@@ -7,7 +7,8 @@ namespace Salvo.Bench;
 
 /// <summary>
 /// K AI stickmen and the player (played by the bot) on one large floor stocked with missiles, all playing,
-/// nothing drawn: frame time percentiles and bytes allocated per frame.
+/// nothing drawn: frame time percentiles and bytes allocated per frame. Health is set out of reach, so that
+/// the measure is steady play and never a level reload.
 /// </summary>
 internal static class ArenaBench
 {
@@ -25,6 +26,8 @@ internal static class ArenaBench
         var registry = StandardRegistry.Create();
         var settings = ContentLoader.Load(content, registry, SceneAuthoring.SceneNames);
         settings.BootstrapDelay = 0f;
+        // Steady play: nobody dies during the run, so no level ends and reloads in the middle of the measure.
+        settings.StickmanHealth = 100_000;
         var random = new SeededRandom(7);
         float side = MathF.Ceiling(MathF.Sqrt(stickmen * 30f) + 10f);
         var layout = new LevelLayout(

@@ -5,33 +5,63 @@ public static class TaskExtensions
 {
     /// <summary>
     /// Lets the activity run on; when it fails, the failure's message and stack trace go to
-    /// <paramref name="log"/>. Cancellation is an ordinary end and is not reported. The activity is observed
-    /// with a continuation that runs where it completes and captures no synchronization context, so an activity
-    /// that never ends holds nothing open.
+    /// <paramref name="log"/>. Cancellation is an ordinary end and is not reported. An unfinished activity is
+    /// watched by a pooled observer that resumes where the activity completes and captures no context, so
+    /// forgetting allocates nothing once warm and an activity that never ends holds nothing open.
     /// </summary>
     public static void Forget(this ValueTask task, Log log)
     {
         if (task.IsCompletedSuccessfully) return;
-        Forget(task.AsTask(), log);
+        Observer.Watch(task, log);
     }
 
     public static void Forget(this Task task, Log log)
     {
         if (task.IsCompletedSuccessfully) return;
-        if (task.IsCompleted)
-        {
-            Report(task, log);
-            return;
-        }
-        task.ContinueWith(static (t, state) => Report(t, (Log)state!), log, CancellationToken.None,
-            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        Observer.Watch(new ValueTask(task), log);
     }
 
-    private static void Report(Task task, Log log)
+    private static void Report(Exception e, Log log)
     {
-        if (task.IsCanceled || task.IsCompletedSuccessfully) return;
-        var e = task.Exception?.InnerException;
-        if (e is null or OperationCanceledException) return;
+        if (e is OperationCanceledException) return;
         log.Error($"{e.Message}  {e.StackTrace}");
+    }
+
+    private sealed class Observer
+    {
+        [ThreadStatic] private static Stack<Observer>? pool;
+
+        private readonly Action done;
+        private ValueTask task;
+        private Log? log;
+
+        private Observer() => done = Done;
+
+        public static void Watch(ValueTask task, Log log)
+        {
+            var observer = (pool ??= new Stack<Observer>()).Count > 0 ? pool.Pop() : new Observer();
+            observer.task = task;
+            observer.log = log;
+            if (task.IsCompleted) observer.Done();
+            else task.GetAwaiter().UnsafeOnCompleted(observer.done);
+        }
+
+        private void Done()
+        {
+            var watched = task;
+            var target = log!;
+            task = default;
+            log = null;
+            (pool ??= new Stack<Observer>()).Push(this);
+            try
+            {
+                // Reading the result also hands a pooled task's storage back for reuse.
+                watched.GetAwaiter().GetResult();
+            }
+            catch (Exception e)
+            {
+                Report(e, target);
+            }
+        }
     }
 }

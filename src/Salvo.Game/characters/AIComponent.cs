@@ -45,9 +45,9 @@ public class AIComponent : StickmanComponent
     /// <summary>A missile picked at random among the nearest n - floor(n / 5) of the world's floors, or none.</summary>
     public Node? GetNearestMissile()
     {
-        var all = GameManager.Instance.GetAllMissilesOnWorld();
+        // The same missiles, in the same order, as GetAllMissilesOnWorld, without a new array per pick.
         nearest.Clear();
-        nearest.AddRange(all);
+        GameManager.Instance.CollectMissilesOnWorld(nearest);
         DistanceOrder.Sort(nearest, Node.Position, static m => m.Node.Position);
         int n = nearest.Count;
         if (n == 0) return null;

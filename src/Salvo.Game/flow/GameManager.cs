@@ -94,6 +94,16 @@ public class GameManager : Singleton<GameManager>
         return all;
     }
 
+    /// <summary>
+    /// Appends the missiles of <see cref="GetAllMissilesOnWorld"/>, in the same order, to <paramref name="into"/>:
+    /// the allocation-free form for frame paths.
+    /// </summary>
+    public void CollectMissilesOnWorld(List<MissileComponent> into)
+    {
+        if (levelComponent is null) return;
+        foreach (var floor in levelComponent.floors) into.AddRange(floor.missiles);
+    }
+
     /// <summary>The AI stickmen in spawn order: the list itself, dead ones included.</summary>
     public List<AIComponent> GetAllAIOnWorld() => aiComponents;
 
