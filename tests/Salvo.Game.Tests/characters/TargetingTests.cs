@@ -153,4 +153,36 @@ public class TargetingTests : LevelSceneTestBase
         Frames(40);
         Assert.Same(Ai(1), Assert.Single(launches).missile.GetTargetStickman());
     }
+
+    [Fact]
+    public void The_sniper_mode_widens_the_targeting_radius_for_its_duration()
+    {
+        Arm(2);
+        Place(0, (Settings.DefaultTargetingAreaSize + Settings.UpgradeSniperTargetingAreaSize) / 2f, 0f);
+        var sniper = Settings.UpgradePrefabs.First(t => t.Build().GetUpgradeType() == EUpgradeType.SNIPER);
+        var upgrade = Rt.Instantiate(sniper, Player.Node.Position, Quaternion.Identity);
+        upgrade.Initialize(Game.GetLevelComponent()!.floors[0]);
+        Frames(40);
+        Assert.True(Player.IsSniper());
+        Assert.NotEmpty(launches);
+        Frames((int)(Settings.UpgradeSniperDuration / Dt) + 5);
+        Assert.False(Player.IsSniper());
+    }
+
+    [Fact]
+    public void A_launch_completes_every_glide_to_a_fire_point_under_way_including_other_stickmen()
+    {
+        var missiles = Arm(1);
+        // An opponent mid-glide: a tween with the shared id moving one of its missiles.
+        var other = Ai(1);
+        var gliding = Rt.Instantiate(Settings.missilePrefab, other.m_fireSlotRoot.Position + new Vector3(0f, 0f, 3f), Quaternion.Identity);
+        gliding.Node.SetParent(other.m_fireSlotRoot, keepWorldPlacement: true);
+        Rt.Tweens.Sequence().Append(gliding.Node.TweenLocalPosition(Vector3.Zero, 10f)).SetId(CommonTypes.TWEEN_MISSILE_TO_FIRE_SLOT);
+        Place(0, 4f, 0f);
+        Frames(25); // the player's fire launches after the fire interval
+        Assert.Single(launches);
+        Assert.Equal(Vector3.Zero, gliding.Node.LocalPosition);
+        Assert.False(Rt.Tweens.IsActive(CommonTypes.TWEEN_MISSILE_TO_FIRE_SLOT));
+        Assert.Same(missiles[0], launches[0].missile);
+    }
 }
