@@ -8,6 +8,8 @@ namespace Salvo.Engine.Raylib;
 /// The desktop backend: one window, real frame time, mouse, keys and gamepad, and the drawing of the loaded
 /// scenes. The only place that calls raylib.
 /// </summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
+
 public sealed class RaylibBackend : IBackend, IDisposable
 {
     private readonly DesktopOptions options;
@@ -25,11 +27,17 @@ public sealed class RaylibBackend : IBackend, IDisposable
     public RaylibBackend(DesktopOptions options)
     {
         this.options = options;
+        // raylib goes on after the windowing layer fails to start and then crashes: ask before it tries.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowUnavailableException("there is no display to open the window on (DISPLAY is not set); --headless runs without one");
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         SetTraceLogLevel(TraceLogLevel.Warning);
         InitWindow(options.Width, options.Height, "Salvo");
+        if (!IsWindowReady())
+            throw new WindowUnavailableException("the window could not be opened (is there a display? --headless runs without one)");
         // Escape belongs to the game (its settings layer), not to closing the window.
         SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) ToggleFullscreen();

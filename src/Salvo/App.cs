@@ -61,14 +61,27 @@ public static class App
 
         var preferences = Preferences.Open(Path.Combine(dataDir, DataFolder.PreferencesFile), log);
         IRandom random = options.Seed is { } seed ? new SeededRandom(seed) : SeededRandom.FromEntropy();
-        using var window = options.Headless ? null : new RaylibBackend(new DesktopOptions
+        RaylibBackend? window = null;
+        if (!options.Headless)
         {
-            Width = options.Width,
-            Height = options.Height,
-            Fullscreen = options.Fullscreen,
-            ScreenshotPath = options.ScreenshotFile,
-            ScreenshotFrame = options.Frames ?? 0,
-        });
+            try
+            {
+                window = new RaylibBackend(new DesktopOptions
+                {
+                    Width = options.Width,
+                    Height = options.Height,
+                    Fullscreen = options.Fullscreen,
+                    ScreenshotPath = options.ScreenshotFile,
+                    ScreenshotFrame = options.Frames ?? 0,
+                });
+            }
+            catch (WindowUnavailableException e)
+            {
+                stderr.WriteLine($"salvo: {e.Message}");
+                return 1;
+            }
+        }
+        using var windowLifetime = window;
         IBackend backend = window is not null ? window : new HeadlessBackend(options.FixedDelta);
         using var runtime = new Runtime(backend, log, random, preferences);
         using var report = new RunReport(runtime);
