@@ -43,7 +43,8 @@ public static class TaskExtensions
             observer.task = task;
             observer.log = log;
             if (task.IsCompleted) observer.Done();
-            else task.GetAwaiter().UnsafeOnCompleted(observer.done);
+            // No captured context: a caller outside the frame (a test runner) must not get the continuation posted.
+            else task.ConfigureAwait(false).GetAwaiter().UnsafeOnCompleted(observer.done);
         }
 
         private void Done()
@@ -56,7 +57,7 @@ public static class TaskExtensions
             try
             {
                 // Reading the result also hands a pooled task's storage back for reuse.
-                watched.GetAwaiter().GetResult();
+                watched.ConfigureAwait(false).GetAwaiter().GetResult();
             }
             catch (Exception e)
             {
