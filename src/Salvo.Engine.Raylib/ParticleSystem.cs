@@ -30,7 +30,7 @@ internal sealed class ParticleSystem
     private readonly List<ParticleEffect> gone = new();
     private readonly SeededRandom random = new(12345);
 
-    public void Update(Runtime runtime, float dt, List<ParticleEffect> effects)
+    public void Update(float dt, List<ParticleEffect> effects)
     {
         foreach (var e in emitters.Values) e.Seen = false;
         foreach (var effect in effects)

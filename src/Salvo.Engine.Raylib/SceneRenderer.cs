@@ -50,15 +50,15 @@ internal sealed class SceneRenderer
         effects.Clear();
         foreach (var scene in runtime.Scenes.Loaded) Collect(scene);
         Collect(runtime.Scenes.Persistent);
-        particles.Update(runtime, runtime.Clock.DeltaTime, effects);
+        particles.Update(runtime.Clock.DeltaTime, effects);
         particles.Draw(addParticle);
         DrawCalls = 0;
         // Opaque looks first, then the see-through ones (shadows, glows) over them.
-        foreach (var pass in new[] { false, true })
+        for (int pass = 0; pass < 2; pass++)
         {
             foreach (var batch in order)
             {
-                if (batch.Count == 0 || (batch.Color.A < 0.999f) != pass) continue;
+                if (batch.Count == 0 || (batch.Color.A < 0.999f) != (pass == 1)) continue;
                 library.SetColor(Convert.Color(batch.Color));
                 DrawMeshInstanced(library[batch.Mesh], library.Material, batch.Transforms, batch.Count);
                 DrawCalls++;

@@ -72,14 +72,7 @@ public sealed class Preferences : IPreferences
         values[key] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : "";
 
     public int GetInt(string key) =>
-        values[key] is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out int i) ? i : ReadIntFromNumber(values[key]);
-
-    private static int ReadIntFromNumber(JsonNode? node)
-    {
-        // Numbers parsed from the file arrive as JsonElement-backed values.
-        if (node is JsonValue v && v.TryGetValue(out JsonElement e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int i)) return i;
-        return 0;
-    }
+        values[key] is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out int i) ? i : 0;
 
     public bool HasKey(string key) => values.ContainsKey(key);
 

@@ -23,6 +23,13 @@ public sealed class PhysicsLayers
 
     public string? NameOf(int layer) => layer is >= 0 and < 32 ? names[layer] : null;
 
+    /// <summary>The mask of one named layer, without the array the many-name form takes; an unknown name fails.</summary>
+    public int Mask(string layerName)
+    {
+        int layer = LayerOf(layerName);
+        return layer >= 0 ? 1 << layer : throw new ArgumentException($"no physics layer is named \"{layerName}\"", nameof(layerName));
+    }
+
     /// <summary>The mask of the named layers; an unknown name fails, so a typo cannot silently mask nothing.</summary>
     public int Mask(params string[] layerNames)
     {

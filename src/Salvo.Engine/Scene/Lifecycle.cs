@@ -17,12 +17,6 @@ internal sealed class Lifecycle
     public readonly PhaseList Update;
     public readonly PhaseList LateUpdate;
 
-    /// <summary>Called after a component is fully destroyed, so that engine services drop it.</summary>
-    public event Action<Component>? ComponentDestroyed;
-
-    /// <summary>Called after a component's creation step, so that engine services pick it up.</summary>
-    public event Action<Component>? ComponentCreated;
-
     private readonly record struct DestroyRequest(EngineObject Target, double DueTime);
 
     public Lifecycle(Runtime runtime)
@@ -92,7 +86,6 @@ internal sealed class Lifecycle
         {
             runtime.Log.Error($"{c}: creation step failed: {e.Message}  {e.StackTrace}");
         }
-        if (!c.IsDestroyed) ComponentCreated?.Invoke(c);
     }
 
     /// <summary>Phase 4: start steps of components created before this phase, by execution order.</summary>
@@ -213,6 +206,5 @@ internal sealed class Lifecycle
         {
             runtime.Log.Error($"{c}: destruction step failed: {e.Message}  {e.StackTrace}");
         }
-        ComponentDestroyed?.Invoke(c);
     }
 }

@@ -75,7 +75,6 @@ internal sealed class TweenCore
     }
     public float Param0, Param1;
     public TweenId Id;
-    public bool InRunner;
 
     /// <summary>True while the core waits in the pool; guards against pooling it twice.</summary>
     public bool Pooled;
@@ -147,8 +146,6 @@ internal sealed class TweenCore
         return end;
     }
 
-    public int ChildCount => Timeline?.Children.Count ?? 0;
-
     public void Reset()
     {
         Version++;
@@ -158,7 +155,6 @@ internal sealed class TweenCore
         Getter = Setter = null;
         Param0 = Param1 = 0f;
         Id = TweenId.None;
-        InRunner = false;
         OnStart = OnComplete = null;
         Parent = null;
         Timeline?.Clear();

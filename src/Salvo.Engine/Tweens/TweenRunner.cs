@@ -58,7 +58,6 @@ public sealed partial class TweenRunner
         core.Kind = kind;
         core.Target = target;
         core.Duration = MathF.Max(0f, duration);
-        core.InRunner = true;
         added.Add(core);
         return core;
     }
