@@ -12,15 +12,15 @@ namespace Salvo.Bench;
 /// </summary>
 internal static class ArenaBench
 {
-    private const int Frames = 600, Warmup = 300;
+    private const int Frames = 600, Warmup = 1200;
     private const float Dt = 1f / 60f;
 
-    public static void Run(IReadOnlyList<int> counts)
+    public static void Run(IReadOnlyList<int> counts, bool sampleAllocations)
     {
-        foreach (var k in counts) RunOne(k);
+        foreach (var k in counts) RunOne(k, sampleAllocations);
     }
 
-    private static void RunOne(int stickmen)
+    private static void RunOne(int stickmen, bool sampleAllocations)
     {
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var registry = StandardRegistry.Create();
@@ -48,8 +48,11 @@ internal static class ArenaBench
 
         var times = new List<double>(Frames);
         long allocated = 0;
-        for (int frame = 0; frame < Warmup + Frames; frame++)
+        using var sampler = sampleAllocations ? new AllocationSampler() : null;
+        int frames = sampleAllocations ? Frames * 10 : Frames;
+        for (int frame = 0; frame < Warmup + frames; frame++)
         {
+            if (frame == Warmup) sampler?.Start();
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             runtime.RunFrame(Dt);
@@ -57,8 +60,9 @@ internal static class ArenaBench
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
+        sampler?.Report(Console.Error);
         times.Sort();
         Console.WriteLine($"{{\"bench\":\"arena\",\"stickmen\":{stickmen},\"ms_per_frame_p50\":{Measure.F(times[times.Count / 2])}," +
-                          $"\"ms_per_frame_p99\":{Measure.F(times[(int)(times.Count * 0.99)])},\"alloc_bytes_per_frame\":{Measure.F((double)allocated / Frames)}}}");
+                          $"\"ms_per_frame_p99\":{Measure.F(times[(int)(times.Count * 0.99)])},\"alloc_bytes_per_frame\":{Measure.F((double)allocated / frames)}}}");
     }
 }

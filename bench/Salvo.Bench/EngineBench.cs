@@ -67,7 +67,7 @@ internal static class EngineBench
                           $"\"tween_vs_plain_ratio\":{Measure.F(ratio)}}}");
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(FrameTaskBuilder))]
     private static async ValueTask Waiter(Runtime runtime, float seconds, CancellationToken token)
     {
         try

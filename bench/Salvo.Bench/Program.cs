@@ -17,12 +17,12 @@ switch (name)
         var counts = new List<int>();
         for (int i = 1; i < args.Length - 1; i++)
             if (args[i] == "--stickmen" && int.TryParse(args[i + 1], out var k) && k > 0) counts.Add(k);
-        ArenaBench.Run(counts.Count > 0 ? counts : new List<int> { 50, 200 });
+        ArenaBench.Run(counts.Count > 0 ? counts : new List<int> { 50, 200 }, args.Contains("--sample-allocations"));
         return 0;
     case "render":
         RenderBench.Run();
         return 0;
     default:
-        Console.Error.WriteLine("usage: Salvo.Bench engine|physics|nav|render|arena [--stickmen K]");
+        Console.Error.WriteLine("usage: Salvo.Bench engine|physics|nav|render|arena [--stickmen K] [--sample-allocations]");
         return 2;
 }

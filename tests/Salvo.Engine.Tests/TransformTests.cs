@@ -5,9 +5,6 @@ namespace Salvo.Engine.Tests;
 
 public class TransformTests
 {
-    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
-
     [Theory]
     [InlineData(0f, 90f, 0f, 1f, 0f, 0f)]    // yaw right turns forward to +x
     [InlineData(0f, -90f, 0f, -1f, 0f, 0f)]
@@ -16,7 +13,7 @@ public class TransformTests
     public void Euler_turns_forward_as_the_axis_conventions_say(float x, float y, float z, float fx, float fy, float fz)
     {
         var node = new Node { LocalEulerAngles = new Vector3(x, y, z) };
-        Near(new Vector3(fx, fy, fz), node.Forward);
+        Approx.Near(new Vector3(fx, fy, fz), node.Forward);
     }
 
     [Fact]
@@ -43,9 +40,9 @@ public class TransformTests
     {
         var dir = Vector3.Normalize(new Vector3(1f, 0.5f, -2f));
         var q = Angles.LookRotation(dir, Vector3.UnitY);
-        Near(dir, Vector3.Transform(Vector3.UnitZ, q));
+        Approx.Near(dir, Vector3.Transform(Vector3.UnitZ, q));
         Assert.True(Vector3.Transform(Vector3.UnitY, q).Y > 0f);
-        Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, Angles.LookRotation(Vector3.UnitX)));
+        Approx.Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, Angles.LookRotation(Vector3.UnitX)));
         Assert.Equal(Quaternion.Identity, Angles.LookRotation(Vector3.Zero));
     }
 
@@ -56,17 +53,17 @@ public class TransformTests
         var child = new Node("child") { LocalPosition = new Vector3(1f, 2f, 3f) };
 
         child.SetParent(parent);
-        Near(new Vector3(1f, 2f, 3f), child.Position);
-        Near(Vector3.UnitZ, child.Forward);
-        Near(Vector3.One, child.LossyScale);
+        Approx.Near(new Vector3(1f, 2f, 3f), child.Position);
+        Approx.Near(Vector3.UnitZ, child.Forward);
+        Approx.Near(Vector3.One, child.LossyScale);
 
         var other = new Node("other") { LocalPosition = new Vector3(1f, 0f, 0f) };
         other.SetParent(parent, keepWorldPlacement: false);
         // (1,0,0) scaled by 2 and turned 90 degrees about y lands on (0,0,-2) from the parent.
-        Near(new Vector3(5f, 0f, -2f), other.Position);
+        Approx.Near(new Vector3(5f, 0f, -2f), other.Position);
 
         child.SetParent(null);
-        Near(new Vector3(1f, 2f, 3f), child.Position);
+        Approx.Near(new Vector3(1f, 2f, 3f), child.Position);
     }
 
     [Fact]
@@ -77,11 +74,11 @@ public class TransformTests
         var leaf = new Node("leaf") { LocalPosition = new Vector3(0f, 0f, 1f) };
         mid.SetParent(root, false);
         leaf.SetParent(mid, false);
-        Near(new Vector3(0f, 1f, 1f), leaf.Position);
+        Approx.Near(new Vector3(0f, 1f, 1f), leaf.Position);
         root.LocalEulerAngles = new Vector3(0f, 90f, 0f);
-        Near(new Vector3(1f, 1f, 0f), leaf.Position);
+        Approx.Near(new Vector3(1f, 1f, 0f), leaf.Position);
         leaf.Position = new Vector3(3f, 3f, 3f);
-        Near(new Vector3(3f, 3f, 3f), leaf.Position);
+        Approx.Near(new Vector3(3f, 3f, 3f), leaf.Position);
     }
 
     [Fact]
@@ -109,7 +106,7 @@ public class TransformTests
         var mid = Angles.Slerp(new Vector3(1f, 0f, 0f), new Vector3(0f, 0f, 3f), 0.5f);
         Assert.Equal(2f, mid.Length(), 3);
         Assert.Equal(45f, Angles.Angle(mid, Vector3.UnitX), 2);
-        Near(new Vector3(0f, 0f, 3f), Angles.Slerp(Vector3.UnitX, new Vector3(0f, 0f, 3f), 2f));
+        Approx.Near(new Vector3(0f, 0f, 3f), Angles.Slerp(Vector3.UnitX, new Vector3(0f, 0f, 3f), 2f));
         var opposite = Angles.Slerp(Vector3.UnitX, -Vector3.UnitX, 0.5f);
         Assert.Equal(90f, Angles.Angle(opposite, Vector3.UnitX), 2);
     }

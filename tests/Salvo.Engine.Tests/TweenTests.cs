@@ -51,6 +51,36 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_height_move_joined_to_a_move_leaves_it_the_horizontal_path_and_yoyos_back()
+    {
+        using var rt = TestRuntime.Create();
+        var node = rt.CreateNode("n");
+        node.Position = new Vector3(0f, 2f, 0f);
+        rt.Tweens.Sequence()
+            .Append(node.TweenPosition(new Vector3(10f, 2f, 0f), 1f).SetEase(Ease.Linear))
+            .Join(node.TweenPositionY(4f, 0.5f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo));
+        rt.RunFrames(5, TestRuntime.Dt);
+        Approx.Near(new Vector3(5f, 4f, 0f), node.Position, 1e-3f);
+        rt.RunFrames(5, TestRuntime.Dt);
+        Approx.Near(new Vector3(10f, 2f, 0f), node.Position, 1e-3f);
+    }
+
+    [Fact]
+    public void A_material_tint_starts_from_the_colour_it_has_when_the_tween_starts()
+    {
+        using var rt = TestRuntime.Create();
+        var material = new Material("m", new Color(1f, 0f, 0f, 1f));
+        rt.Tweens.Tint(material, new Color(0f, 0f, 1f, 1f), 1f).SetEase(Ease.Linear).SetDelay(0.5f);
+        rt.RunFrames(2, TestRuntime.Dt);
+        material.Color = new Color(0f, 1f, 0f, 1f);
+        rt.RunFrames(8, TestRuntime.Dt);
+        Assert.Equal(0.5f, material.Color.G, 3);
+        Assert.Equal(0.5f, material.Color.B, 3);
+        rt.RunFrames(6, TestRuntime.Dt);
+        Assert.Equal(new Color(0f, 0f, 1f, 1f), material.Color);
+    }
+
+    [Fact]
     public void Ids_of_any_kind_and_is_active_while_waiting_or_paused()
     {
         using var rt = TestRuntime.Create();

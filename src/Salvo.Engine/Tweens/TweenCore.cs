@@ -6,6 +6,7 @@ namespace Salvo.Engine;
 internal enum TweenKind : byte
 {
     Position,
+    PositionY,
     LocalPosition,
     Rotation,
     LocalRotation,
@@ -16,6 +17,7 @@ internal enum TweenKind : byte
     Alpha,
     FillAmount,
     ImageColor,
+    MaterialColor,
     Float,
     ColorValue,
     Callback,

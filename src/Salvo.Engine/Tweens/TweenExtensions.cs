@@ -11,6 +11,7 @@ public static class TweenExtensions
     private static TweenRunner RunnerOf(Component component) => RunnerOf(component.Node);
 
     public static Tween TweenPosition(this Node node, Vector3 to, float duration) => RunnerOf(node).Move(node, to, duration);
+    public static Tween TweenPositionY(this Node node, float to, float duration) => RunnerOf(node).MoveY(node, to, duration);
     public static Tween TweenLocalPosition(this Node node, Vector3 to, float duration) => RunnerOf(node).MoveLocal(node, to, duration);
     public static Tween TweenRotation(this Node node, Quaternion to, float duration) => RunnerOf(node).Rotate(node, to, duration);
     public static Tween TweenLocalRotation(this Node node, Quaternion to, float duration) => RunnerOf(node).RotateLocal(node, to, duration);

@@ -36,6 +36,14 @@ public sealed partial class TweenRunner
 
     public Tween Move(Node node, Vector3 to, float duration) => Vector(TweenKind.Position, node, to, duration);
 
+    /// <summary>Moves only the world height; x and z stay free for other tweens to drive.</summary>
+    public Tween MoveY(Node node, float to, float duration)
+    {
+        var core = Rent(TweenKind.PositionY, node, duration);
+        core.To.X = to;
+        return new Tween(this, core);
+    }
+
     public Tween MoveLocal(Node node, Vector3 to, float duration) => Vector(TweenKind.LocalPosition, node, to, duration);
 
     public Tween Scale(Node node, Vector3 to, float duration) => Vector(TweenKind.Scale, node, to, duration);
@@ -81,6 +89,14 @@ public sealed partial class TweenRunner
     public Tween Tint(Image image, Color to, float duration)
     {
         var core = Rent(TweenKind.ImageColor, image, duration);
+        core.To = new Vector4(to.R, to.G, to.B, to.A);
+        return new Tween(this, core);
+    }
+
+    /// <summary>Tints a material; every renderer sharing it changes with it.</summary>
+    public Tween Tint(Material material, Color to, float duration)
+    {
+        var core = Rent(TweenKind.MaterialColor, material, duration);
         core.To = new Vector4(to.R, to.G, to.B, to.A);
         return new Tween(this, core);
     }

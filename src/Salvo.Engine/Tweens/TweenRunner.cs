@@ -337,6 +337,9 @@ public sealed partial class TweenRunner
             case TweenKind.Jump:
                 core.From = new Vector4(((Node)core.Target!).Position, 0f);
                 break;
+            case TweenKind.PositionY:
+                core.From.X = ((Node)core.Target!).Position.Y;
+                break;
             case TweenKind.LocalPosition:
             case TweenKind.PunchPosition:
                 core.From = new Vector4(((Node)core.Target!).LocalPosition, 0f);
@@ -360,6 +363,9 @@ public sealed partial class TweenRunner
             case TweenKind.ImageColor:
                 core.From = ToVector(((Image)core.Target!).Color);
                 break;
+            case TweenKind.MaterialColor:
+                core.From = ToVector(((Material)core.Target!).Color);
+                break;
             case TweenKind.Float:
                 core.From.X = core.FloatGetter!();
                 break;
@@ -380,6 +386,10 @@ public sealed partial class TweenRunner
                 break;
             case TweenKind.Position:
                 ((Node)core.Target!).Position = Lerp3(core, e);
+                break;
+            case TweenKind.PositionY:
+                var node = (Node)core.Target!;
+                node.Position = node.Position with { Y = core.From.X + (core.To.X - core.From.X) * e };
                 break;
             case TweenKind.LocalPosition:
                 ((Node)core.Target!).LocalPosition = Lerp3(core, e);
@@ -413,6 +423,9 @@ public sealed partial class TweenRunner
                 break;
             case TweenKind.ImageColor:
                 ((Image)core.Target!).Color = ToColor(Vector4.Lerp(core.From, core.To, e));
+                break;
+            case TweenKind.MaterialColor:
+                ((Material)core.Target!).Color = ToColor(Vector4.Lerp(core.From, core.To, e));
                 break;
             case TweenKind.ColorValue:
                 core.ColorSetter!(ToColor(Vector4.Lerp(core.From, core.To, e)));

@@ -13,8 +13,9 @@ public class AIComponent : StickmanComponent
 
     protected int spawnIndex;
     private Node? targetGameObject;
-    private CancellationTokenSource? movementCancellationToken;
-    private readonly List<MissileComponent> nearest = new();
+    private CancellationTokenSource? movementCancellationToken, idleWalkSource;
+    // A pick runs to its end without waiting, so one buffer serves every AI stickman.
+    [ThreadStatic] private static List<MissileComponent>? nearestBuffer;
 
     public override bool Initialize(object[] parameters)
     {
@@ -46,6 +47,7 @@ public class AIComponent : StickmanComponent
     public Node? GetNearestMissile()
     {
         // The same missiles, in the same order, as GetAllMissilesOnWorld, without a new array per pick.
+        var nearest = nearestBuffer ??= new List<MissileComponent>();
         nearest.Clear();
         GameManager.Instance.CollectMissilesOnWorld(nearest);
         DistanceOrder.Sort(nearest, Node.Position, static m => m.Node.Position);
@@ -53,15 +55,16 @@ public class AIComponent : StickmanComponent
         if (n == 0) return null;
         int k = World.Random.Range(0, Math.Max(n - n / 5, 0));
         var picked = nearest[k];
+        nearest.Clear();
         return IsAlive(picked) ? picked.Node : null;
     }
 
     /// <summary>Walks to where the target missile was when the walk began, until within one unit of it.</summary>
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(FrameTaskBuilder))]
     public async ValueTask MoveToTargetGameObject()
     {
         if (health <= 0 || movementCancellationToken is not null || !IsAlive(targetGameObject)) return;
-        var source = movementCancellationToken = new CancellationTokenSource();
+        var source = movementCancellationToken = Reuse(ref idleWalkSource);
         var runtime = World;
         var goal = targetGameObject.Position with { Y = Node.Position.Y };
         while (Vector3.Distance(Node.Position, goal) > 1f)

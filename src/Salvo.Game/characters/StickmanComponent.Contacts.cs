@@ -6,6 +6,7 @@ using Salvo.Engine;
 public partial class StickmanComponent
 {
     protected bool isJumped;
+    private CancellationTokenSource? idleStunSource;
 
     /// <summary>
     /// Contacts while the stickman may act: it collects a free missile into its lowest empty slot, the player
@@ -67,12 +68,12 @@ public partial class StickmanComponent
     /// Knocked back behind its facing with a hop, drops every carried missile, and cannot act for the stun
     /// duration. A stun is neither restarted nor extended.
     /// </summary>
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(FrameTaskBuilder))]
     public async ValueTask Stun()
     {
         if (stunCancellation is not null) return;
         var settings = BootstrapManager.Instance.GetGameSettings();
-        var source = stunCancellation = new CancellationTokenSource();
+        var source = stunCancellation = Reuse(ref idleStunSource);
         var runtime = World;
         var p = Node.Position - Node.Forward * settings.StickmanStunPower;
         if (runtime.Navigation.SamplePosition(p, settings.StickmanStunPower, out var hit)) p = hit.Position;
@@ -80,7 +81,7 @@ public partial class StickmanComponent
         var tweens = runtime.Tweens;
         tweens.Sequence()
             .Append(Node.TweenPosition(p, settings.StickmanStunAnimationDuration))
-            .Join(tweens.To(() => Node.Position.Y, y => Node.Position = Node.Position with { Y = y }, startY + settings.StickmanStunPower * 0.5f, settings.StickmanStunAnimationDuration * 0.5f).SetLoops(2, LoopType.Yoyo));
+            .Join(Node.TweenPositionY(startY + settings.StickmanStunPower * 0.5f, settings.StickmanStunAnimationDuration * 0.5f).SetLoops(2, LoopType.Yoyo));
         ThrowAllMissiles();
         m_animator?.SetBool(CommonTypes.ANIMATOR_IS_STUN, true);
         await runtime.Tasks.Delay(settings.StickmanStunDuration, source.Token);

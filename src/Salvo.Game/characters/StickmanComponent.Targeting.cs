@@ -14,10 +14,11 @@ public partial class StickmanComponent
     private readonly List<Collider> targetColliders = new();
     private readonly List<Collider> passCandidates = new();
 
-    // Passes and fires mark themselves with a source; an uncancelled one is reused, so a pass allocates nothing.
+    // Activities mark themselves with a source; the last one, if never cancelled, serves the next activity of
+    // the same kind, so starting one allocates nothing. Its token has no waits left once the activity ended.
     private CancellationTokenSource? idlePassSource, idleFireSource;
 
-    private static CancellationTokenSource Reuse(ref CancellationTokenSource? idle)
+    protected static CancellationTokenSource Reuse(ref CancellationTokenSource? idle)
     {
         var source = idle is { IsCancellationRequested: false } ? idle : new CancellationTokenSource();
         idle = source;
@@ -33,7 +34,7 @@ public partial class StickmanComponent
     protected virtual ValueTask StartSniperUpgrade() => RunSniperMode(null, null);
 
     /// <summary>The sniper mode itself; <paramref name="started"/> and <paramref name="ended"/> let a subclass add to it.</summary>
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(FrameTaskBuilder))]
     protected async ValueTask RunSniperMode(Action<GameSettings>? started, Action<GameSettings>? ended)
     {
         if (sniperUpgradeCancellation is not null) return;
@@ -53,7 +54,7 @@ public partial class StickmanComponent
     /// One targeting pass: the stickmen within the targeting radius, nearest first, each inside the forward cone
     /// served with one fire in turn. At most one pass runs at a time.
     /// </summary>
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(FrameTaskBuilder))]
     protected async ValueTask CheckTargets()
     {
         if (!IsCanMove() || missiles.Count == 0 || checkTargetsCancellation is not null) return;
@@ -97,7 +98,7 @@ public partial class StickmanComponent
     /// One fire: the earliest-collected ready missile glides to the fire point for the fire interval, then flies
     /// at <paramref name="target"/>; the others close up behind it.
     /// </summary>
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(FrameTaskBuilder))]
     protected async ValueTask FireProgress(StickmanComponent target)
     {
         if (!IsCanMove() || fireCancellation is not null || missiles.Count == 0) return;

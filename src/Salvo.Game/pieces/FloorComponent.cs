@@ -33,7 +33,7 @@ public class FloorComponent : BaseComponent
     }
 
     /// <summary>One restock step: waits for the end of the frame, then places a missile and maybe an upgrade.</summary>
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(FrameTaskBuilder))]
     public async ValueTask CheckMissiles()
     {
         if (missiles.Count >= m_maxSpawnMissileAmount) return;

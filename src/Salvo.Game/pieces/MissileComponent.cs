@@ -47,8 +47,7 @@ public class MissileComponent : BaseComponent, ITriggerHandler
     /// <summary>Tweens the ball's own material colour; earlier colour tweens run on.</summary>
     public void UpdateColor(Color color)
     {
-        var material = m_renderer.Material;
-        Tweens.Sequence().Append(Tweens.ColorTo(() => material.Color, c => material.Color = c, color, COLOR_DURATION));
+        Tweens.Sequence().Append(Tweens.Tint(m_renderer.Material, color, COLOR_DURATION));
     }
 
     /// <summary>Hops into <paramref name="slot"/> of <paramref name="owner"/> and becomes ready to fire when it lands.</summary>

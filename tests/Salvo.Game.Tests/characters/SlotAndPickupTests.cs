@@ -82,6 +82,26 @@ public class SlotAndPickupTests : LevelSceneTestBase
     }
 
     [Fact]
+    public void A_missile_hopping_into_another_stickmans_slot_is_not_taken_from_it()
+    {
+        Game.StartGame();
+        var ai = Game.GetAllAIOnWorld()[0];
+        ai.Enabled = false; // stands still; its contacts still collect
+        ai.Node.Position = new Vector3(6f, 0f, 6f);
+        var missile = ReadyMissileAt(new Vector3(-6f, 0.1f, 6f));
+        missile.Node.Position = ai.Node.Position + new Vector3(0f, 0.3f, 0f);
+        Frames(1);
+        Assert.Same(ai, missile.GetOwnerStickman());
+        Assert.True(missile.IsBusy());
+
+        // The player's own contact with it, reported directly: walking there would bump the AI as well.
+        Player.OnTriggerEnter(missile.Node.GetComponentInChildren<Collider>()!);
+        Assert.Empty(Player.GetMissiles());
+        Assert.Same(ai, missile.GetOwnerStickman());
+        Assert.Equal(new[] { missile }, ai.GetMissiles());
+    }
+
+    [Fact]
     public void Reordering_packs_the_missiles_into_the_lowest_slots_in_collection_order()
     {
         Game.StartGame();

@@ -155,6 +155,18 @@ public class TargetingTests : LevelSceneTestBase
     }
 
     [Fact]
+    public void An_opponent_dying_while_its_own_fire_waits_still_has_the_missile_launched_at_it()
+    {
+        Arm(1);
+        Place(0, 3f, 0f);
+        Frames(3); // the pass has chosen it and the missile glides to the fire point
+        Assert.Empty(launches);
+        Ai(0).health = 0;
+        Frames(30);
+        Assert.Same(Ai(0), Assert.Single(launches).missile.GetTargetStickman());
+    }
+
+    [Fact]
     public void The_sniper_mode_widens_the_targeting_radius_for_its_duration()
     {
         Arm(2);

@@ -130,6 +130,22 @@ public class MissileTests : LevelSceneTestBase
     }
 
     [Fact]
+    public void Winning_ends_the_missiles_still_in_flight()
+    {
+        Game.StartGame();
+        var ais = Game.GetAllAIOnWorld();
+        var flying = Flying(ais[0].Node.Position + new Vector3(12f, 0.1f, 12f), ais[0]);
+        var lying = Placed(new Vector3(3f, 0.1f, 3f));
+        Assert.Equal(EMissileState.FIRED_UP, flying.GetState());
+        foreach (var ai in ais)
+            for (int i = 0; i < Settings.StickmanHealth; i++) ai.Damage(1);
+        Assert.Equal(EGameState.WIN, Game.GetGameState());
+        Frames(1);
+        Assert.False(EngineObject.IsAlive(flying));
+        Assert.True(EngineObject.IsAlive(lying));
+    }
+
+    [Fact]
     public void The_last_ai_killed_by_damage_wins_the_game()
     {
         Game.StartGame();

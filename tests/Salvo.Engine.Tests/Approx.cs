@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Salvo.Engine.Tests;
+
+internal static class Approx
+{
+    public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+}
