@@ -64,7 +64,7 @@ public sealed class RunReport : IDisposable
                 foreach (var stickman in GameManager.Instance.GetAllStickmanOnWorld())
                 {
                     json.WriteStartObject();
-                    json.WriteString("name", stickman.GetName());
+                    json.WriteString("name", stickman.GetDisplayName());
                     json.WriteBoolean("isPlayer", stickman is PlayerComponent);
                     json.WriteNumber("health", stickman.GetHealth());
                     json.WriteEndObject();

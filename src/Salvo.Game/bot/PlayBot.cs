@@ -17,8 +17,18 @@ public sealed class PlayBot : Component
 
     public BotMode Mode = BotMode.Play;
 
+    /// <summary>Seconds without real progress after which the bot gives up on a missile it is heading for.</summary>
+    public const float STUCK_TIME = 2f;
+
     private readonly NavPath path = new();
     private float finishedFor;
+
+    // A missile the player cannot reach (pressed into an obstacle's corner) is given up and avoided a while.
+    private readonly Dictionary<MissileComponent, double> givenUp = new();
+    private readonly List<MissileComponent> expired = new();
+    private MissileComponent? heading;
+    private Vector3 progressMark;
+    private float sinceProgress;
 
     protected override void OnCreate() => World.Scenes.KeepAcrossLoads(Node);
 
@@ -31,6 +41,8 @@ public sealed class PlayBot : Component
         {
             case EGameState.STAND_BY:
                 finishedFor = 0f;
+                givenUp.Clear();
+                heading = null;
                 game.StartGame();
                 return;
             case EGameState.WIN or EGameState.LOSE:
@@ -53,7 +65,9 @@ public sealed class PlayBot : Component
         var here = player.Node.Position;
         Vector3? goal = null;
         var settings = BootstrapManager.Instance.GetGameSettings();
-        if (!player.IsHasMaxAmmo() && player.GetMissiles().Count < 2) goal = NearestFreeMissile(game, here);
+        TrackProgress(here);
+        MissileComponent? missileGoal = null;
+        if (!player.IsHasMaxAmmo() && player.GetMissiles().Count < 2) goal = NearestFreeMissile(game, here, out missileGoal);
         if (goal is null && player.GetMissiles().Count > 0)
         {
             var enemy = NearestLivingOpponent(game, here);
@@ -83,11 +97,44 @@ public sealed class PlayBot : Component
                 goal = enemy.Node.Position;
             }
         }
-        goal ??= NearestFreeMissile(game, here);
+        if (goal is null) goal = NearestFreeMissile(game, here, out missileGoal);
+        if (missileGoal != heading)
+        {
+            heading = missileGoal;
+            sinceProgress = 0f;
+            progressMark = here;
+        }
         if (goal is null) return Vector2.Zero;
         if (World.Navigation.CalculatePath(here, goal.Value, path, snap: 1f) == NavPathStatus.Invalid || path.Corners.Count < 2)
             return Direction(goal.Value - here);
-        return Direction(path.Corners[1] - here);
+        // Steer past corners it is already on: the player overshoots a corner by a step and would turn back to it.
+        var corners = path.Corners;
+        int next = 1;
+        while (next < corners.Count - 1 && Vector3.Distance(Flat(corners[next]), Flat(here)) < 0.35f) next++;
+        return Direction(corners[next] - here);
+    }
+
+    private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
+
+    /// <summary>Gives up the missile it heads for when the player has not got a unit further for a while.</summary>
+    private void TrackProgress(Vector3 here)
+    {
+        float dt = World.Clock.DeltaTime;
+        expired.Clear();
+        foreach (var (missile, until) in givenUp)
+            if (until <= World.Clock.Time || !EngineObject.IsAlive(missile)) expired.Add(missile);
+        foreach (var missile in expired) givenUp.Remove(missile);
+        if (heading is null) return;
+        if (Vector3.Distance(here, progressMark) > 1f)
+        {
+            progressMark = here;
+            sinceProgress = 0f;
+            return;
+        }
+        sinceProgress += dt;
+        if (sinceProgress < STUCK_TIME) return;
+        givenUp[heading] = World.Clock.Time + STUCK_TIME * 5f;
+        heading = null;
     }
 
     private static Vector2 Direction(Vector3 d)
@@ -96,8 +143,9 @@ public sealed class PlayBot : Component
         return flat.LengthSquared() < 1e-6f ? Vector2.Zero : Vector2.Normalize(flat);
     }
 
-    private Vector3? NearestFreeMissile(GameManager game, Vector3 here)
+    private Vector3? NearestFreeMissile(GameManager game, Vector3 here, out MissileComponent? chosen)
     {
+        chosen = null;
         Vector3? best = null;
         float bestDistance = float.MaxValue;
         int region = World.Navigation.RegionAt(here, 1f);
@@ -106,7 +154,7 @@ public sealed class PlayBot : Component
         foreach (var floor in level.floors)
         foreach (var missile in floor.missiles)
         {
-            if (missile.GetState() is not (EMissileState.READY_FOR_COLLECT or EMissileState.NONE) || missile.IsBusy()) continue;
+            if (missile.GetState() is not (EMissileState.READY_FOR_COLLECT or EMissileState.NONE) || missile.IsBusy() || givenUp.ContainsKey(missile)) continue;
             var p = missile.Node.Position;
             if (World.Navigation.RegionAt(p with { Y = p.Y - 0.1f }, 1f) != region) continue;
             float d = Vector3.DistanceSquared(here, p);
@@ -114,6 +162,7 @@ public sealed class PlayBot : Component
             {
                 bestDistance = d;
                 best = p;
+                chosen = missile;
             }
         }
         return best;

@@ -17,14 +17,14 @@ public class AIComponent : StickmanComponent
     // A pick runs to its end without waiting, so one buffer serves every AI stickman.
     [ThreadStatic] private static List<MissileComponent>? nearestBuffer;
 
-    public override bool Initialize(object[] parameters)
+    public override void Initialize(object[] parameters)
     {
         var settings = BootstrapManager.Instance.GetGameSettings();
         displayName = settings.AINames[World.Random.Range(0, settings.AINames.Length)];
         spawnIndex = parameters.Length > 0 && parameters[0] is int index ? index : 0;
         if (m_renderer is not null && settings.StickmanMaterials.Length > 0)
             m_renderer.Material = settings.StickmanMaterials[spawnIndex % settings.StickmanMaterials.Length].Clone();
-        return base.Initialize(Array.Empty<object>());
+        base.Initialize(Array.Empty<object>());
     }
 
     public int GetSpawnIndex() => spawnIndex;

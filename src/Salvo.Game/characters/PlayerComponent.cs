@@ -45,12 +45,12 @@ public class PlayerComponent : StickmanComponent
             .OnComplete(() => runtime.Destroy(node));
     }
 
-    public override bool Initialize(object[] parameters)
+    public override void Initialize(object[] parameters)
     {
         var level = LevelService.GetCurrentLevel();
         displayName = PLAYER_NAME;
         if (level is not null) Node.Position = level.PlayerPosition;
-        return base.Initialize(Array.Empty<object>());
+        base.Initialize(Array.Empty<object>());
     }
 
     /// <summary>

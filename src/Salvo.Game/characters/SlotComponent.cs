@@ -29,7 +29,7 @@ public class SlotComponent : BaseComponent
     protected override void OnUpdate()
     {
         if (owner is null || !IsAlive(m_root)) return;
-        int a = owner.GetAmmoSlots().IndexOf(this) + 1;
+        int a = owner.GetSlots().IndexOf(this) + 1;
         if (a < 1) return;
         var settings = BootstrapManager.Instance.GetGameSettings();
         float dt = World.Clock.DeltaTime;

@@ -89,7 +89,7 @@ public partial class StickmanComponent
         m_animator?.SetBool(CommonTypes.ANIMATOR_IS_STUN, false);
     }
 
-    public bool IsStunned() => stunCancellation is not null;
+    public bool IsStun() => stunCancellation is not null;
 
     /// <summary>
     /// A portal jump in one arc to <paramref name="target"/>; a contact right after landing only uses up the

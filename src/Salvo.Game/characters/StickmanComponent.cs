@@ -52,14 +52,13 @@ public partial class StickmanComponent : Component, ITriggerHandler
     protected virtual void Movement() { }
 
     /// <summary>Prepares the stickman for a level; the parameter array is empty except for AI spawn indices.</summary>
-    public virtual bool Initialize(object[] parameters)
+    public virtual void Initialize(object[] parameters)
     {
         health = BootstrapManager.Instance.GetGameSettings().StickmanHealth;
         CreateSlots();
         CreateThrowSlots();
         if (m_areaImage is not null) m_areaImage.Node.LocalScale = new System.Numerics.Vector3(BootstrapManager.Instance.GetGameSettings().DefaultTargetingAreaSize);
         UpdateContent();
-        return true;
     }
 
     /// <summary>The column of carry slots, lowest first, spaced by the slot interval.</summary>
@@ -94,8 +93,8 @@ public partial class StickmanComponent : Component, ITriggerHandler
         }
     }
 
-    public List<SlotComponent> GetAmmoSlots() => ammoSlots;
-    public List<Node> GetThrowSlots() => missileThrowSlots;
+    public List<SlotComponent> GetSlots() => ammoSlots;
+    public List<Node> GetMissileThrowSlots() => missileThrowSlots;
     public List<MissileComponent> GetMissiles() => missiles;
 
     /// <summary>The lowest empty slot, or none.</summary>
@@ -192,14 +191,14 @@ public partial class StickmanComponent : Component, ITriggerHandler
         return true;
     }
 
-    public void StartShieldUpgrade()
+    internal void StartShieldUpgrade()
     {
         if (isShield) return;
         isShield = true;
         m_shieldParticle?.Play();
     }
 
-    public void StartHealthUpgrade()
+    internal void StartHealthUpgrade()
     {
         var settings = BootstrapManager.Instance.GetGameSettings();
         health = Math.Min(health + settings.UpgradeHealthAmount, settings.StickmanHealth);
@@ -242,7 +241,10 @@ public partial class StickmanComponent : Component, ITriggerHandler
 
     public int GetHealth() => health;
 
-    public string GetName() => displayName;
+    public string GetDisplayName() => displayName;
+    public Animator? GetAnimator() => m_animator;
+    public Node GetHitRoot() => m_hitRoot;
+    public Renderer? GetRenderer() => m_renderer;
 
     public float GetSpeed() => speed;
 

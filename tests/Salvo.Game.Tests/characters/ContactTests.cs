@@ -32,8 +32,8 @@ public class ContactTests : LevelSceneTestBase
         Face(Ai(0), new Vector3(0f, 0f, 5f), aiYaw);
         Face(Player, new Vector3(0f, 0f, 4.5f), playerYaw);
         Frames(1);
-        Assert.Equal(playerStunned, Player.IsStunned());
-        Assert.Equal(aiStunned, Ai(0).IsStunned());
+        Assert.Equal(playerStunned, Player.IsStun());
+        Assert.Equal(aiStunned, Ai(0).IsStun());
     }
 
     [Fact]
@@ -43,7 +43,7 @@ public class ContactTests : LevelSceneTestBase
         Face(Ai(0), new Vector3(0f, 0f, 5f), 0f);
         Face(Player, new Vector3(0f, 0f, 4.5f), 0f);
         Frames(1);
-        Assert.True(Ai(0).IsStunned());
+        Assert.True(Ai(0).IsStun());
         Assert.True(Ai(0).IsShield());
     }
 
@@ -70,7 +70,7 @@ public class ContactTests : LevelSceneTestBase
         Assert.Equal(0f, stunned.Node.Position.Y, 2);
         _ = stunned.Stun(); // a second stun neither restarts nor extends the first
         Frames((int)((Settings.StickmanStunDuration - 0.5f) / Dt) + 2);
-        Assert.False(stunned.IsStunned());
+        Assert.False(stunned.IsStun());
         Assert.True(stunned.IsCanMove());
     }
 
@@ -82,12 +82,12 @@ public class ContactTests : LevelSceneTestBase
         Player.Node.Position = obstacle.Node.Position with { Y = 0f };
         Frames(1);
         Assert.False(Player.IsShield());
-        Assert.False(Player.IsStunned());
+        Assert.False(Player.IsStun());
         Player.Node.Position = new Vector3(0f, 0f, -8f);
         Frames(2);
         Player.Node.Position = obstacle.Node.Position with { Y = 0f };
         Frames(1);
-        Assert.True(Player.IsStunned());
+        Assert.True(Player.IsStun());
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public class PlayerMovementTests : LevelSceneTestBase
     {
         var start = Player.Node.Position;
         Assert.False(Player.IsCanMove());
-        Assert.Equal("Me", Player.GetName());
+        Assert.Equal("Me", Player.GetDisplayName());
         Steer(1f, 0f);
         Frames(1);
         Assert.Equal(EGameState.STARTED, Game.GetGameState());

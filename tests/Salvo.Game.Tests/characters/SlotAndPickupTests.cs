@@ -27,10 +27,10 @@ public class SlotAndPickupTests : LevelSceneTestBase
     [Fact]
     public void A_column_of_slots_and_thirteen_throw_points_are_made_at_initialisation()
     {
-        Assert.Equal(Settings.PlayerMaxSlotCount, Player.GetAmmoSlots().Count);
-        for (int k = 0; k < Player.GetAmmoSlots().Count; k++)
-            Assert.Equal(k * Settings.PlayerSlotYInterval, Player.GetAmmoSlots()[k].Node.LocalPosition.Y, 4);
-        var points = Player.GetThrowSlots().Select(p => p.LocalPosition).ToArray();
+        Assert.Equal(Settings.PlayerMaxSlotCount, Player.GetSlots().Count);
+        for (int k = 0; k < Player.GetSlots().Count; k++)
+            Assert.Equal(k * Settings.PlayerSlotYInterval, Player.GetSlots()[k].Node.LocalPosition.Y, 4);
+        var points = Player.GetMissileThrowSlots().Select(p => p.LocalPosition).ToArray();
         Assert.Equal(13, points.Length);
         var expected = new[]
         {
@@ -51,14 +51,14 @@ public class SlotAndPickupTests : LevelSceneTestBase
         Game.StartGame();
         var missile = ReadyMissileAt(new Vector3(5f, 0.1f, 5f));
         Touch(missile);
-        Assert.Same(missile, Player.GetAmmoSlots()[0].GetTargetObject());
+        Assert.Same(missile, Player.GetSlots()[0].GetTargetObject());
         Assert.Equal(new[] { missile }, Player.GetMissiles());
         Assert.True(missile.IsBusy());
         Frames(40);
         Assert.Equal(EMissileState.READY_FOR_FIRE, missile.GetState());
         Assert.DoesNotContain(missile, missile.GetRelatedFloor()!.GetMissiles());
         Assert.Equal(Player.m_renderer!.Material.Color, missile.m_renderer.Material.Color);
-        Assert.Same(Player.GetAmmoSlots()[0].m_root, missile.Node.Parent);
+        Assert.Same(Player.GetSlots()[0].m_root, missile.Node.Parent);
     }
 
     [Fact]
@@ -74,7 +74,7 @@ public class SlotAndPickupTests : LevelSceneTestBase
         Frames(1);
         Assert.Empty(Player.GetMissiles()); // still growing in
 
-        foreach (var slot in Player.GetAmmoSlots()) slot.UpdateTargetObject(early);
+        foreach (var slot in Player.GetSlots()) slot.UpdateTargetObject(early);
         var late = ReadyMissileAt(new Vector3(-5f, 0.1f, 5f));
         Touch(late);
         Assert.Empty(Player.GetMissiles()); // every slot taken
@@ -115,10 +115,10 @@ public class SlotAndPickupTests : LevelSceneTestBase
         a.ResetSlot();
         Player.GetMissiles().Remove(a);
         Player.ReorderSlots();
-        Assert.Same(b, Player.GetAmmoSlots()[0].GetTargetObject());
-        Assert.Null(Player.GetAmmoSlots()[1].GetTargetObject());
+        Assert.Same(b, Player.GetSlots()[0].GetTargetObject());
+        Assert.Null(Player.GetSlots()[1].GetTargetObject());
         Frames(20);
-        Assert.Same(Player.GetAmmoSlots()[0].m_root, b.Node.Parent);
+        Assert.Same(Player.GetSlots()[0].m_root, b.Node.Parent);
     }
 
     [Fact]

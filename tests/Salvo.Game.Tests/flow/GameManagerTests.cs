@@ -18,7 +18,7 @@ public class GameManagerTests : LevelSceneTestBase
         {
             Assert.Equal(i, ais[i].GetSpawnIndex());
             Assert.Equal(level.AISpawnDatas[i].Position, ais[i].Node.Position);
-            Assert.Contains(ais[i].GetName(), Settings.AINames);
+            Assert.Contains(ais[i].GetDisplayName(), Settings.AINames);
             Assert.Equal(Settings.StickmanHealth, ais[i].GetHealth());
         }
         Assert.Equal(level.PlayerPosition, Game.GetPlayerComponent().Node.Position);
