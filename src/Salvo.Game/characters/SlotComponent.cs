@@ -11,7 +11,7 @@ public class SlotComponent : BaseComponent
     public Node m_root = null!;
 
     private StickmanComponent? owner;
-    private MissileComponent? targetObject;
+    private Node? targetObject;
 
     /// <summary>Records the owner and lets the visual root loose in the world, so that it can trail.</summary>
     public void Initialize(StickmanComponent stickman)
@@ -20,11 +20,15 @@ public class SlotComponent : BaseComponent
         m_root.SetParent(null, keepWorldPlacement: true);
     }
 
-    public MissileComponent? GetTargetObject() => targetObject;
+    public StickmanComponent? GetOwner() => owner;
+    public Node GetRoot() => m_root;
+    public Node? GetTargetObject() => IsAlive(targetObject) ? targetObject : null;
 
-    public void UpdateTargetObject(MissileComponent? missile) => targetObject = missile;
+    /// <summary>Sets the node of the missile this slot holds, or clears it.</summary>
+    public void UpdateTargetObject(Node? missile) => targetObject = missile;
 
-    public bool IsEmpty() => targetObject is null;
+    /// <summary>Empty when it holds nothing, or only a missile that has since been destroyed.</summary>
+    public bool IsEmpty() => !IsAlive(targetObject);
 
     protected override void OnUpdate()
     {

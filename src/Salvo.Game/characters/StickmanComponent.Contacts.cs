@@ -23,7 +23,7 @@ public partial class StickmanComponent
             if (missile is null || missile.IsBusy() || missile.GetState() != EMissileState.READY_FOR_COLLECT) return;
             var slot = GetAvailableSlot();
             if (slot is null) return;
-            slot.UpdateTargetObject(missile);
+            slot.UpdateTargetObject(missile.Node);
             missile.Collect(this, slot);
             AddMissile(missile);
         }

@@ -36,7 +36,9 @@ public partial class StickmanComponent : Component, ITriggerHandler
 
     private TweenId jumpTweenId;
 
-    protected override void OnCreate() => jumpTweenId = TweenId.Of(new JumpTweenKey(this));
+    // "<node id>_tween_jump": each stickman's jump has an id of its own.
+    protected override void OnCreate() =>
+        jumpTweenId = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}", Node.InstanceId, CommonTypes.TWEEN_JUMP);
 
     /// <summary>The id of this stickman's portal jump tween.</summary>
     protected TweenId JumpTweenId => jumpTweenId;
@@ -122,7 +124,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
         {
             var slot = GetAvailableSlot();
             if (slot is null) continue;
-            slot.UpdateTargetObject(missile);
+            slot.UpdateTargetObject(missile.Node);
             missile.UpdateSlot(slot);
         }
     }
@@ -247,7 +249,4 @@ public partial class StickmanComponent : Component, ITriggerHandler
     public Renderer? GetRenderer() => m_renderer;
 
     public float GetSpeed() => speed;
-
-    // Each stickman's jump tween is tagged with an object of its own, so ids never collide.
-    private sealed record JumpTweenKey(StickmanComponent Owner);
 }

@@ -51,7 +51,7 @@ public class SlotAndPickupTests : LevelSceneTestBase
         Game.StartGame();
         var missile = ReadyMissileAt(new Vector3(5f, 0.1f, 5f));
         Touch(missile);
-        Assert.Same(missile, Player.GetSlots()[0].GetTargetObject());
+        Assert.Same(missile.Node, Player.GetSlots()[0].GetTargetObject());
         Assert.Equal(new[] { missile }, Player.GetMissiles());
         Assert.True(missile.IsBusy());
         Frames(40);
@@ -74,7 +74,7 @@ public class SlotAndPickupTests : LevelSceneTestBase
         Frames(1);
         Assert.Empty(Player.GetMissiles()); // still growing in
 
-        foreach (var slot in Player.GetSlots()) slot.UpdateTargetObject(early);
+        foreach (var slot in Player.GetSlots()) slot.UpdateTargetObject(early.Node);
         var late = ReadyMissileAt(new Vector3(-5f, 0.1f, 5f));
         Touch(late);
         Assert.Empty(Player.GetMissiles()); // every slot taken
@@ -102,6 +102,33 @@ public class SlotAndPickupTests : LevelSceneTestBase
     }
 
     [Fact]
+    public void Slot_visuals_trail_their_anchors_the_higher_ones_more_and_close_in()
+    {
+        Frames(30); // settled
+        var slots = Player.GetSlots();
+        Player.Node.Position += new Vector3(4f, 0f, 0f);
+        Frames(1);
+        float Gap(int k) => Vector3.Distance(slots[k].GetRoot().Position, slots[k].Node.Position);
+        Assert.InRange(Gap(0), 0.01f, 3.99f);
+        Assert.True(Gap(0) < Gap(1) && Gap(1) < Gap(2), $"gaps {Gap(0)} {Gap(1)} {Gap(2)}");
+        Frames(300);
+        for (int k = 0; k < slots.Count; k++) Assert.True(Gap(k) < 0.01f, $"slot {k} still {Gap(k)} away");
+    }
+
+    [Fact]
+    public void A_slot_whose_missile_was_destroyed_is_empty_again()
+    {
+        var missile = ReadyMissileAt(new Vector3(5f, 0.1f, 5f));
+        var slot = Player.GetSlots()[0];
+        slot.UpdateTargetObject(missile.Node);
+        Assert.NotSame(slot, Player.GetAvailableSlot());
+        Rt.Destroy(missile.Node);
+        Frames(1);
+        Assert.True(slot.IsEmpty());
+        Assert.Same(slot, Player.GetAvailableSlot());
+    }
+
+    [Fact]
     public void Reordering_packs_the_missiles_into_the_lowest_slots_in_collection_order()
     {
         Game.StartGame();
@@ -115,7 +142,7 @@ public class SlotAndPickupTests : LevelSceneTestBase
         a.ResetSlot();
         Player.GetMissiles().Remove(a);
         Player.ReorderSlots();
-        Assert.Same(b, Player.GetSlots()[0].GetTargetObject());
+        Assert.Same(b.Node, Player.GetSlots()[0].GetTargetObject());
         Assert.Null(Player.GetSlots()[1].GetTargetObject());
         Frames(20);
         Assert.Same(Player.GetSlots()[0].m_root, b.Node.Parent);
