@@ -43,6 +43,9 @@ public sealed partial class Runtime : IDisposable
     public PhysicsWorld Physics { get; }
     public NavigationWorld Navigation { get; }
 
+    /// <summary>The listener's volume and the one-shots of this frame, read by the backend when it draws.</summary>
+    public AudioMixer Audio { get; } = new();
+
     /// <summary>The primary pointer, polled by the backend in the input phase.</summary>
     public PointerState Pointer { get; } = new();
     internal Lifecycle Lifecycle { get; }
@@ -171,6 +174,7 @@ public sealed partial class Runtime : IDisposable
         Tweens.Run();
         Lifecycle.LateUpdate.Walk(static c => c.RunLateUpdate());
         Backend.Draw(this);
+        Audio.EndFrame();
         Tasks.RunEndOfFrame();
         Lifecycle.RunDestroy();
     }

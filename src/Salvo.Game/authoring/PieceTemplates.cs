@@ -16,6 +16,8 @@ public static class PieceTemplates
 
     public static NodeTemplate ThrowPoint() => new("throw_point", () => new Node("Throw Point"));
 
+    private static readonly AudioClip FlightClip = new("missile_flight", 1.2f);
+
     public static Template<MissileComponent> Missile() => new("missile", () =>
     {
         var root = new Node("Missile") { Tag = CommonTypes.TAG_MISSILE, LocalScale = new Vector3(0.6f) };
@@ -28,7 +30,12 @@ public static class PieceTemplates
         var trail = new Node("Trail");
         trail.SetParent(root, keepWorldPlacement: false);
         var trailEffect = trail.AddComponent(new ParticleEffect { Effect = "trail", Color = new Color(1f, 0.85f, 0.5f) });
-        return root.AddComponent(new MissileComponent { m_renderer = renderer, m_auraParticle = auraEffect, m_trailParticle = trailEffect });
+        var damageAudio = root.AddComponent(new AudioSource { Volume = 0.8f });
+        var flightAudio = root.AddComponent(new AudioSource { Clip = FlightClip, Loop = true, Volume = 0.35f });
+        return root.AddComponent(new MissileComponent
+        {
+            m_renderer = renderer, m_auraParticle = auraEffect, m_trailParticle = trailEffect, m_damageAudio = damageAudio, m_fireLoopAudio = flightAudio,
+        });
     });
 
     public static Template<UpgradeComponent> Upgrade(string name, EUpgradeType type, Color color) => new(name, () =>

@@ -31,8 +31,8 @@ public partial class StickmanComponent
         {
             if (!IsPlayer()) return;
             var portal = body?.GetComponent<PortalComponent>();
-            if (portal?.m_targetPortal is null) return;
-            JumpToTarget(portal.m_targetPortal.m_root);
+            if (portal?.GetTargetPortal() is not { } target) return;
+            JumpToTarget(target.GetRoot());
         }
         else if (node.CompareTag(CommonTypes.TAG_UPGRADE))
         {

@@ -4,4 +4,7 @@ using KESTREL;
 public class LevelComponent : BaseComponent
 {
     public FloorComponent[] floors = Array.Empty<FloorComponent>();
+
+    /// <summary>The floors themselves, not a copy.</summary>
+    public FloorComponent[] GetFloors() => floors;
 }

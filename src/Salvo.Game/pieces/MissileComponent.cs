@@ -19,6 +19,8 @@ public class MissileComponent : BaseComponent, ITriggerHandler
     public Renderer m_renderer = null!;
     public ParticleEffect? m_auraParticle;
     public ParticleEffect? m_trailParticle;
+    public AudioSource? m_damageAudio;
+    public AudioSource? m_fireLoopAudio;
 
     private EMissileState state = EMissileState.NONE;
     private SlotComponent? targetSlot;
@@ -103,6 +105,7 @@ public class MissileComponent : BaseComponent, ITriggerHandler
         targetStickman = target;
         Node.SetParent(null, keepWorldPlacement: true);
         m_trailParticle?.Play();
+        m_fireLoopAudio?.Play();
         state = EMissileState.FIRED_UP;
         Launched?.Invoke(this);
     }
@@ -137,6 +140,7 @@ public class MissileComponent : BaseComponent, ITriggerHandler
             m_trailParticle.Node.SetParent(null, keepWorldPlacement: true);
             runtime.Destroy(m_trailParticle.Node, CommonTypes.DEFAULT_DESTROY_DELAY);
         }
+        m_fireLoopAudio?.Stop();
         runtime.Destroy(Node);
     }
 

@@ -7,4 +7,9 @@ public class PortalComponent : BaseComponent
     /// <summary>Where a stickman lands when another portal sends it here.</summary>
     public Node m_root = null!;
     public PortalComponent? m_targetPortal;
+
+    public Node GetRoot() => m_root;
+
+    /// <summary>The portal this one sends the player to; pairs may be one-way.</summary>
+    public PortalComponent? GetTargetPortal() => m_targetPortal;
 }

@@ -55,6 +55,8 @@ public class MissileTests : LevelSceneTestBase
         int health = target.GetHealth();
         var start = target.Node.Position + new Vector3(6f, 0.1f, -6f);
         var missile = Flying(start, target);
+        var flightSound = missile.m_fireLoopAudio!;
+        Assert.True(flightSound.IsPlaying);
         float lastDistance = float.MaxValue;
         for (int i = 0; i < 120 && EngineObject.IsAlive(missile) && !missile.Node.GetComponent<MissileComponent>()!.IsDestroyed; i++)
         {
@@ -68,6 +70,7 @@ public class MissileTests : LevelSceneTestBase
         Frames(1);
         Assert.False(EngineObject.IsAlive(missile));
         Assert.Equal(health - 1, target.GetHealth());
+        Assert.False(flightSound.IsPlaying);
     }
 
     [Fact]
