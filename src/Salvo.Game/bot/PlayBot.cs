@@ -29,6 +29,7 @@ public sealed class PlayBot : Component
     private MissileComponent? heading;
     private Vector3 progressMark;
     private float sinceProgress;
+    private bool wasStunned;
 
     protected override void OnCreate() => World.Scenes.KeepAcrossLoads(Node);
 
@@ -43,6 +44,7 @@ public sealed class PlayBot : Component
                 finishedFor = 0f;
                 givenUp.Clear();
                 heading = null;
+                wasStunned = false;
                 game.StartGame();
                 return;
             case EGameState.WIN or EGameState.LOSE:
@@ -65,7 +67,7 @@ public sealed class PlayBot : Component
         var here = player.Node.Position;
         Vector3? goal = null;
         var settings = BootstrapManager.Instance.GetGameSettings();
-        TrackProgress(here);
+        TrackProgress(here, player.IsStun());
         MissileComponent? missileGoal = null;
         if (!player.IsHasMaxAmmo() && player.GetMissiles().Count < 2) goal = NearestFreeMissile(game, here, out missileGoal);
         if (goal is null && player.GetMissiles().Count > 0)
@@ -116,15 +118,25 @@ public sealed class PlayBot : Component
 
     private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
 
-    /// <summary>Gives up the missile it heads for when the player has not got a unit further for a while.</summary>
-    private void TrackProgress(Vector3 here)
+    /// <summary>
+    /// Gives up the missile it heads for when the player has not got a unit further for a while, or was
+    /// stunned on the way (a missile in the sweep of a spinning bar).
+    /// </summary>
+    private void TrackProgress(Vector3 here, bool stunned)
     {
         float dt = World.Clock.DeltaTime;
         expired.Clear();
         foreach (var (missile, until) in givenUp)
             if (until <= World.Clock.Time || !EngineObject.IsAlive(missile)) expired.Add(missile);
         foreach (var missile in expired) givenUp.Remove(missile);
+        bool stunBegan = stunned && !wasStunned;
+        wasStunned = stunned;
         if (heading is null) return;
+        if (stunBegan)
+        {
+            GiveUp(heading);
+            return;
+        }
         if (Vector3.Distance(here, progressMark) > 1f)
         {
             progressMark = here;
@@ -132,8 +144,12 @@ public sealed class PlayBot : Component
             return;
         }
         sinceProgress += dt;
-        if (sinceProgress < STUCK_TIME) return;
-        givenUp[heading] = World.Clock.Time + STUCK_TIME * 5f;
+        if (sinceProgress >= STUCK_TIME) GiveUp(heading);
+    }
+
+    private void GiveUp(MissileComponent missile)
+    {
+        givenUp[missile] = World.Clock.Time + STUCK_TIME * 5f;
         heading = null;
     }
 
