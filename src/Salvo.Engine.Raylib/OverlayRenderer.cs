@@ -60,9 +60,12 @@ internal sealed class OverlayRenderer
     {
         var world = Convert.Point(bar.Node.Position);
         if (Vector3.Dot(world - view.Position, view.Target - view.Position) <= 0f) return;
+        // The bar follows its node's scale, so a panel shrunk to nothing (a dead stickman's) leaves no trace.
+        var scale = bar.Node.LossyScale;
+        if (MathF.Abs(scale.X) < 0.01f || MathF.Abs(scale.Y) < 0.01f) return;
         var screen = GetWorldToScreen(world, view);
-        float width = 56f * MathF.Max(0.2f, bar.Node.LossyScale.X), height = 8f;
-        var frame = new Rectangle(screen.X - width / 2f - 2f, screen.Y - height / 2f - 2f, width + 4f, height + 4f);
+        float width = 56f * MathF.Abs(scale.X), height = 8f * MathF.Abs(scale.Y), border = 2f * MathF.Min(1f, MathF.Abs(scale.Y));
+        var frame = new Rectangle(screen.X - width / 2f - border, screen.Y - height / 2f - border, width + 2f * border, height + 2f * border);
         DrawRectangleRounded(frame, 0.5f, 4, new Raylib_cs.Color(20, 20, 24, 200));
         DrawRectangleRounded(new Rectangle(screen.X - width / 2f, screen.Y - height / 2f, width * bar.FillAmount, height), 0.5f, 4, Convert.Color(bar.Color));
     }
