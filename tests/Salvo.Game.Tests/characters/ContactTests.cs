@@ -75,6 +75,25 @@ public class ContactTests : LevelSceneTestBase
     }
 
     [Fact]
+    public void The_stun_hop_rises_above_the_height_it_starts_from_and_comes_back_to_it()
+    {
+        // Standing three units up (an upper floor): the hop must not sink towards the ground.
+        var stunned = Ai(0);
+        Face(stunned, new Vector3(0f, 3f, 0f), 0f);
+        _ = stunned.Stun();
+        float low = float.MaxValue, high = float.MinValue;
+        for (int i = 0; i < 30; i++)
+        {
+            Frames(1);
+            low = MathF.Min(low, stunned.Node.Position.Y);
+            high = MathF.Max(high, stunned.Node.Position.Y);
+        }
+        Assert.True(low >= 3f - 1e-3f, $"sank to {low}");
+        Assert.Equal(3f + Settings.StickmanStunPower * 0.5f, high, 1);
+        Assert.Equal(3f, stunned.Node.Position.Y, 3);
+    }
+
+    [Fact]
     public void An_obstacle_breaks_a_shield_first_then_stuns()
     {
         var obstacle = Rt.FindObjectsOfType<ObstacleComponent>()[0];
