@@ -17,19 +17,9 @@ public sealed class PlayBot : Component
 
     public BotMode Mode = BotMode.Play;
 
-    /// <summary>Seconds without real progress after which the bot gives up on a missile it is heading for.</summary>
-    public const float STUCK_TIME = 2f;
-
     private readonly NavPath path = new();
+    private readonly MissileGoalMemory memory = new();
     private float finishedFor;
-
-    // A missile the player cannot reach (pressed into an obstacle's corner) is given up and avoided a while.
-    private readonly Dictionary<MissileComponent, double> givenUp = new();
-    private readonly List<MissileComponent> expired = new();
-    private MissileComponent? heading;
-    private Vector3 progressMark;
-    private float sinceProgress;
-    private bool wasStunned;
 
     protected override void OnCreate() => World.Scenes.KeepAcrossLoads(Node);
 
@@ -42,9 +32,7 @@ public sealed class PlayBot : Component
         {
             case EGameState.STAND_BY:
                 finishedFor = 0f;
-                givenUp.Clear();
-                heading = null;
-                wasStunned = false;
+                memory.Clear();
                 game.StartGame();
                 return;
             case EGameState.WIN or EGameState.LOSE:
@@ -67,7 +55,7 @@ public sealed class PlayBot : Component
         var here = player.Node.Position;
         Vector3? goal = null;
         var settings = BootstrapManager.Instance.GetGameSettings();
-        TrackProgress(here, player.IsStun());
+        memory.Observe(here, player.IsStun(), World.Clock.Time, World.Clock.DeltaTime);
         MissileComponent? missileGoal = null;
         if (!player.IsHasMaxAmmo() && player.GetMissiles().Count < 2) goal = NearestFreeMissile(game, here, out missileGoal);
         if (goal is null && player.GetMissiles().Count > 0)
@@ -100,12 +88,7 @@ public sealed class PlayBot : Component
             }
         }
         if (goal is null) goal = NearestFreeMissile(game, here, out missileGoal);
-        if (missileGoal != heading)
-        {
-            heading = missileGoal;
-            sinceProgress = 0f;
-            progressMark = here;
-        }
+        memory.Head(missileGoal, here);
         if (goal is null) return Vector2.Zero;
         if (World.Navigation.CalculatePath(here, goal.Value, path, snap: 1f) == NavPathStatus.Invalid || path.Corners.Count < 2)
             return Direction(goal.Value - here);
@@ -117,41 +100,6 @@ public sealed class PlayBot : Component
     }
 
     private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
-
-    /// <summary>
-    /// Gives up the missile it heads for when the player has not got a unit further for a while, or was
-    /// stunned on the way (a missile in the sweep of a spinning bar).
-    /// </summary>
-    private void TrackProgress(Vector3 here, bool stunned)
-    {
-        float dt = World.Clock.DeltaTime;
-        expired.Clear();
-        foreach (var (missile, until) in givenUp)
-            if (until <= World.Clock.Time || !EngineObject.IsAlive(missile)) expired.Add(missile);
-        foreach (var missile in expired) givenUp.Remove(missile);
-        bool stunBegan = stunned && !wasStunned;
-        wasStunned = stunned;
-        if (heading is null) return;
-        if (stunBegan)
-        {
-            GiveUp(heading);
-            return;
-        }
-        if (Vector3.Distance(here, progressMark) > 1f)
-        {
-            progressMark = here;
-            sinceProgress = 0f;
-            return;
-        }
-        sinceProgress += dt;
-        if (sinceProgress >= STUCK_TIME) GiveUp(heading);
-    }
-
-    private void GiveUp(MissileComponent missile)
-    {
-        givenUp[missile] = World.Clock.Time + STUCK_TIME * 5f;
-        heading = null;
-    }
 
     private static Vector2 Direction(Vector3 d)
     {
@@ -170,7 +118,7 @@ public sealed class PlayBot : Component
         foreach (var floor in level.floors)
         foreach (var missile in floor.missiles)
         {
-            if (missile.GetState() is not (EMissileState.READY_FOR_COLLECT or EMissileState.NONE) || missile.IsBusy() || givenUp.ContainsKey(missile)) continue;
+            if (missile.GetState() is not (EMissileState.READY_FOR_COLLECT or EMissileState.NONE) || missile.IsBusy() || memory.IsGivenUp(missile)) continue;
             var p = missile.Node.Position;
             if (World.Navigation.RegionAt(p with { Y = p.Y - 0.1f }, 1f) != region) continue;
             float d = Vector3.DistanceSquared(here, p);
