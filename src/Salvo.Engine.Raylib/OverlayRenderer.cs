@@ -4,7 +4,7 @@ using static Raylib_cs.Raylib;
 
 namespace Salvo.Engine.Raylib;
 
-/// <summary>The flat layer over the 3D view: world-space labels and the on-screen joystick.</summary>
+/// <summary>The flat layer over the 3D view: world-space labels, screen-space labels and the on-screen joystick.</summary>
 internal sealed class OverlayRenderer
 {
     private readonly Stack<Node> walk = new();
@@ -29,7 +29,8 @@ internal sealed class OverlayRenderer
     }
 
     private Camera3D labelView;
-    private Action<Node>? drawLabelsOf, drawRingOf;
+    private Vector2 screenSize;
+    private Action<Node>? drawLabelsOf, drawRingOf, drawScreenLabelOf;
 
     public void DrawWorldLabels(Runtime runtime, Camera3D view)
     {
@@ -79,6 +80,43 @@ internal sealed class OverlayRenderer
         var color = Convert.Color(ring.Color);
         for (int k = 0; k < 3; k++) DrawCircle3D(centre, radius - k * 0.04f, Vector3.UnitX, 90f, color);
     });
+
+    /// <summary>
+    /// Labels placed on the screen by a <see cref="UIRect"/>: anchored to a fraction of the screen, offset in
+    /// pixels (y up), centred in their rect and faded by the panel groups above them.
+    /// </summary>
+    public void DrawScreenLabels(Runtime runtime)
+    {
+        screenSize = runtime.ScreenSize;
+        Walk(runtime, drawScreenLabelOf ??= node =>
+        {
+            if (node.GetComponent<UIRect>() is not { } rect || node.GetComponent<Label>() is not { Enabled: true } label || label.Text.Length == 0) return;
+            float alpha = GroupAlpha(node);
+            if (alpha <= 0f) return;
+            var anchor = new Vector2(rect.Anchor.X * screenSize.X, (1f - rect.Anchor.Y) * screenSize.Y);
+            var centre = anchor + new Vector2(rect.AnchoredPosition.X, -rect.AnchoredPosition.Y)
+                         + new Vector2((0.5f - rect.Pivot.X) * rect.Size.X, (rect.Pivot.Y - 0.5f) * rect.Size.Y);
+            int size = (int)label.FontSize;
+            int lines = 1 + label.Text.Count(c => c == '\n');
+            int width = MeasureText(label.Text, size);
+            // raylib spaces lines by the font size plus its line spacing.
+            int height = size * lines + (lines - 1) * size / 2;
+            int x = (int)centre.X - width / 2, y = (int)centre.Y - height / 2;
+            var color = label.Color;
+            int pad = size / 2;
+            DrawRectangleRounded(new Rectangle(x - pad, y - pad / 2, width + 2 * pad, height + pad), 0.3f, 6, new Raylib_cs.Color(0, 0, 0, (int)(110 * alpha)));
+            DrawText(label.Text, x + 2, y + 2, size, new Raylib_cs.Color(0, 0, 0, (int)(140 * alpha * color.A)));
+            DrawText(label.Text, x, y, size, Convert.Color(color with { A = color.A * alpha }));
+        });
+    }
+
+    private static float GroupAlpha(Node node)
+    {
+        float alpha = 1f;
+        for (var at = node; at is not null; at = at.Parent)
+            if (at.GetComponent<CanvasGroup>() is { Enabled: true } group) alpha *= group.Alpha;
+        return alpha;
+    }
 
     public void DrawJoystick(Joystick? joystick)
     {

@@ -140,6 +140,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
             EndMode3D();
             overlay.DrawWorldLabels(runtime, view);
         }
+        overlay.DrawScreenLabels(runtime);
         overlay.DrawJoystick(joystick);
 
         if (options.ScreenshotPath is { } path && frame == options.ScreenshotFrame && !ScreenshotTaken)

@@ -68,7 +68,13 @@ public static class SceneAuthoring
         builder.Add(touch);
 
         builder.Add(new Node("ThemeManager")).AddComponent(new ThemeManager());
-        builder.Add(new Node("Start Control")).AddComponent(new StartGameControl());
+        var message = new Node("Message");
+        message.AddComponent(new UIRect { Anchor = new Vector2(0.5f, 0.9f), Size = new Vector2(900f, 60f) });
+        builder.Add(new Node("Press To Play")).AddComponent(new PressToPlayControl
+        {
+            m_message = message.AddComponent(new Label { FontSize = 36f, Color = new Color(1f, 1f, 1f) }),
+        });
+        builder.Add(message);
 
         var game = new Node("GameManager");
         game.AddComponent(new GameManager { m_playerComponent = player, m_playerController = controller, m_navMeshSurface = surface });

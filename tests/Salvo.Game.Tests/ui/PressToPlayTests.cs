@@ -1,0 +1,68 @@
+using System.Numerics;
+using KESTREL;
+using Salvo.Engine;
+using Salvo.Game.Tests.flow;
+
+namespace Salvo.Game.Tests.ui;
+
+public class PressToPlayTests : LevelSceneTestBase
+{
+    private Joystick Stick => TouchManager.Instance.GetVariableJoystick()!;
+    private Label Message => Rt.FindObjectOfType<PressToPlayControl>()!.m_message!;
+
+    private void Lose()
+    {
+        var player = Game.GetPlayerComponent();
+        for (int i = 0; i < Settings.StickmanHealth; i++) player.Damage(1);
+    }
+
+    [Fact]
+    public void A_lost_level_is_retried_only_on_a_fresh_press_once_its_result_has_been_shown()
+    {
+        Assert.Equal(PressToPlayControl.START_TEXT, Message.Text);
+        Stick.SetInput(Vector2.UnitY); // steering starts the level, and is held through the loss
+        Frames(1);
+        Assert.Equal(EGameState.STARTED, Game.GetGameState());
+        Assert.Equal("", Message.Text);
+        Lose();
+        var lost = Game;
+        Frames(1);
+        Assert.Equal(PressToPlayControl.LOST_TEXT, Message.Text);
+        Frames(90);
+        Assert.Same(lost, GameManager.Instance); // a held steer is no press
+        Assert.Equal(PressToPlayControl.LOST_TEXT + PressToPlayControl.CONTINUE_HINT, Message.Text);
+
+        Stick.SetInput(Vector2.Zero);
+        Frames(1);
+        Stick.SetInput(Vector2.UnitY);
+        Frames(1);
+        Stick.SetInput(Vector2.Zero);
+        Frames(30);
+        Assert.NotSame(lost, GameManager.Instance);
+        Assert.Equal(EGameState.STAND_BY, GameManager.Instance.GetGameState());
+        Assert.Equal(0, LevelService.GetCurrentLevel()!.Id);
+    }
+
+    [Fact]
+    public void A_press_right_after_a_win_is_not_taken_for_the_next_level()
+    {
+        Game.StartGame();
+        foreach (var ai in Game.GetAllAIOnWorld())
+            for (int i = 0; i < Settings.StickmanHealth; i++) ai.Damage(1);
+        var won = Game;
+        Assert.Equal(EGameState.WIN, won.GetGameState());
+        Frames(10);
+        Stick.SetInput(Vector2.UnitX);
+        Frames(1);
+        Stick.SetInput(Vector2.Zero);
+        Frames(30);
+        Assert.Same(won, GameManager.Instance);
+        Frames(40);
+        Stick.SetInput(Vector2.UnitX);
+        Frames(1);
+        Stick.SetInput(Vector2.Zero);
+        Frames(30);
+        Assert.NotSame(won, GameManager.Instance);
+        Assert.Equal(1, LevelService.GetCurrentLevel()!.Id);
+    }
+}
