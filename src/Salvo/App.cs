@@ -97,11 +97,22 @@ public static class App
         runtime.Scenes.LoadNow(options.Scene ?? SceneAuthoring.BootScene);
         if (options.Bot is { } mode) runtime.CreateNode("Bot").AddComponent(new PlayBot { Mode = mode });
 
-        for (long frame = 0; options.Frames is null || frame < options.Frames; frame++)
+        try
         {
-            if (backend.QuitRequested) break;
-            runtime.RunFrame();
-            report.Frames = frame + 1;
+            for (long frame = 0; options.Frames is null || frame < options.Frames; frame++)
+            {
+                if (backend.QuitRequested) break;
+                runtime.RunFrame();
+                report.Frames = frame + 1;
+            }
+        }
+        catch (Exception e)
+        {
+            // Component, task and tween failures are contained in their frame; one that escapes the frame is
+            // an engine fault. It goes to the log file too, which is all a player launching from a desktop sees.
+            log.Error($"the game stopped on an internal error: {e}");
+            stderr.WriteLine($"salvo: stopped on an internal error: {e.Message} (details in {DataFolder.LogFile})");
+            return 3;
         }
         if (options.ScreenshotFile is { } shot && window is { ScreenshotTaken: false })
         {
