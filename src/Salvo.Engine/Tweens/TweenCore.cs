@@ -33,6 +33,8 @@ internal sealed class TweenCore
 
     public struct State
     {
+        // The setter sits with the values it is called with, so a running float tween touches one block.
+        public Delegate? Setter;
         public Vector4 From, To;
         public float Duration, Delay, Elapsed;
         public int Loops;
@@ -56,12 +58,13 @@ internal sealed class TweenCore
 
     public int Version;
     // One getter and one setter slot serve every value type; the kind says which delegate type is in them.
-    public Delegate? Getter, Setter;
+    public Delegate? Getter;
+    public Delegate? Setter { get => Hot.Setter; set => Hot.Setter = value; }
 
     public Func<float>? FloatGetter { get => Unsafe.As<Func<float>>(Getter); set => Getter = value; }
-    public Action<float>? FloatSetter { get => Unsafe.As<Action<float>>(Setter); set => Setter = value; }
+    public Action<float>? FloatSetter { get => Unsafe.As<Action<float>>(Hot.Setter); set => Hot.Setter = value; }
     public Func<Color>? ColorGetter { get => Unsafe.As<Func<Color>>(Getter); set => Getter = value; }
-    public Action<Color>? ColorSetter { get => Unsafe.As<Action<Color>>(Setter); set => Setter = value; }
+    public Action<Color>? ColorSetter { get => Unsafe.As<Action<Color>>(Hot.Setter); set => Hot.Setter = value; }
 
     // Rotation tweens keep their quaternions in the from and to vectors.
     public Quaternion RotationFrom

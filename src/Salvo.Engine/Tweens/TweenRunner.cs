@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Salvo.Engine;
@@ -158,6 +159,8 @@ public sealed partial class TweenRunner
                     continue;
                 }
             }
+            // The hot path: a started, scaled float tween in the middle of its run, done on its state alone.
+            if ((flags & ~TweenCore.HasFromFlag) == TweenCore.StartedFlag && core.Hot.Kind == TweenKind.Float && RunFloat(core, scaled)) continue;
             Advance(core, (flags & TweenCore.UnscaledFlag) != 0 ? unscaled : scaled);
             if (!core.IsAlive) needsSweep = true;
         }
@@ -191,6 +194,25 @@ public sealed partial class TweenRunner
         core.Reset();
         core.Pooled = true;
         pool.Push(core);
+    }
+
+    /// <summary>Advances a running float tween that is not at its end; false leaves the step to <see cref="Advance"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool RunFloat(TweenCore core, float dt)
+    {
+        ref var hot = ref core.Hot;
+        float t = hot.Elapsed + dt - hot.Delay;
+        float duration = hot.Duration;
+        if (t < 0f || duration <= 0f || (hot.Loops > 0 && t >= duration * hot.Loops)) return false;
+        hot.Elapsed += dt;
+        // Within the first loop this is plain t / duration (loop 0).
+        float loops = t / duration;
+        int loop = (int)loops;
+        float fraction = loops - loop;
+        if (hot.LoopType == LoopType.Yoyo && (loop & 1) == 1) fraction = 1f - fraction;
+        float e = hot.Ease == Ease.OutQuad ? fraction * (2f - fraction) : Easing.Evaluate(hot.Ease, fraction);
+        Unsafe.As<Action<float>>(hot.Setter)!(hot.From.X + (hot.To.X - hot.From.X) * e);
+        return true;
     }
 
     private void Advance(TweenCore core, float dt)
