@@ -14,16 +14,7 @@ public partial class StickmanComponent
     private readonly List<Collider> targetColliders = new();
     private readonly List<Collider> passCandidates = new();
 
-    // Activities mark themselves with a source; the last one, if never cancelled, serves the next activity of
-    // the same kind, so starting one allocates nothing. Its token has no waits left once the activity ended.
     private CancellationTokenSource? idlePassSource, idleFireSource;
-
-    protected static CancellationTokenSource Reuse(ref CancellationTokenSource? idle)
-    {
-        var source = idle is { IsCancellationRequested: false } ? idle : new CancellationTokenSource();
-        idle = source;
-        return source;
-    }
 
     public Image? m_areaImage;
     protected CancellationTokenSource? sniperUpgradeCancellation;

@@ -36,6 +36,15 @@ public partial class StickmanComponent : Component, ITriggerHandler
 
     private TweenId jumpTweenId;
 
+    // Activities mark themselves with a source; the last one, if never cancelled, serves the next activity of
+    // the same kind, so starting one allocates nothing. Its token has no waits left once the activity ended.
+    protected static CancellationTokenSource Reuse(ref CancellationTokenSource? idle)
+    {
+        var source = idle is { IsCancellationRequested: false } ? idle : new CancellationTokenSource();
+        idle = source;
+        return source;
+    }
+
     // "<node id>_tween_jump": each stickman's jump has an id of its own.
     protected override void OnCreate() =>
         jumpTweenId = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}", Node.InstanceId, CommonTypes.TWEEN_JUMP);

@@ -10,6 +10,14 @@ public class PressToPlayTests : LevelSceneTestBase
     private Joystick Stick => TouchManager.Instance.GetVariableJoystick()!;
     private Label Message => Rt.FindObjectOfType<PressToPlayControl>()!.m_message!;
 
+    /// <summary>A fresh steer: from rest, one frame in a direction, then released.</summary>
+    private void Tap(Vector2 direction)
+    {
+        Stick.SetInput(direction);
+        Frames(1);
+        Stick.SetInput(Vector2.Zero);
+    }
+
     private void Lose()
     {
         var player = Game.GetPlayerComponent();
@@ -34,9 +42,7 @@ public class PressToPlayTests : LevelSceneTestBase
 
         Stick.SetInput(Vector2.Zero);
         Frames(1);
-        Stick.SetInput(Vector2.UnitY);
-        Frames(1);
-        Stick.SetInput(Vector2.Zero);
+        Tap(Vector2.UnitY);
         Frames(30);
         Assert.NotSame(lost, GameManager.Instance);
         Assert.Equal(EGameState.STAND_BY, GameManager.Instance.GetGameState());
@@ -52,15 +58,11 @@ public class PressToPlayTests : LevelSceneTestBase
         var won = Game;
         Assert.Equal(EGameState.WIN, won.GetGameState());
         Frames(10);
-        Stick.SetInput(Vector2.UnitX);
-        Frames(1);
-        Stick.SetInput(Vector2.Zero);
+        Tap(Vector2.UnitX);
         Frames(30);
         Assert.Same(won, GameManager.Instance);
         Frames(40);
-        Stick.SetInput(Vector2.UnitX);
-        Frames(1);
-        Stick.SetInput(Vector2.Zero);
+        Tap(Vector2.UnitX);
         Frames(30);
         Assert.NotSame(won, GameManager.Instance);
         Assert.Equal(1, LevelService.GetCurrentLevel()!.Id);
