@@ -52,8 +52,7 @@ internal sealed class OverlayRenderer
         int size = (int)label.FontSize;
         int width = MeasureText(label.Text, size);
         int x = (int)screen.X - width / 2, y = (int)screen.Y - size / 2;
-        DrawText(label.Text, x + 2, y + 2, size, new Raylib_cs.Color(0, 0, 0, 120));
-        DrawText(label.Text, x, y, size, Convert.Color(label.Color));
+        DrawShadowedText(label.Text, x, y, size, label.Color, 120);
     }
 
     /// <summary>A world-space bar (a health bar): a dark frame filled from the left by the image's fill amount.</summary>
@@ -105,9 +104,15 @@ internal sealed class OverlayRenderer
             var color = label.Color;
             int pad = size / 2;
             DrawRectangleRounded(new Rectangle(x - pad, y - pad / 2, width + 2 * pad, height + pad), 0.3f, 6, new Raylib_cs.Color(0, 0, 0, (int)(110 * alpha)));
-            DrawText(label.Text, x + 2, y + 2, size, new Raylib_cs.Color(0, 0, 0, (int)(140 * alpha * color.A)));
-            DrawText(label.Text, x, y, size, Convert.Color(color with { A = color.A * alpha }));
+            DrawShadowedText(label.Text, x, y, size, color with { A = color.A * alpha }, (int)(140 * alpha * color.A));
         });
+    }
+
+    /// <summary>Text with a soft drop shadow, so it reads over any floor or sky.</summary>
+    private static void DrawShadowedText(string text, int x, int y, int size, Color color, int shadowAlpha)
+    {
+        DrawText(text, x + 2, y + 2, size, new Raylib_cs.Color(0, 0, 0, shadowAlpha));
+        DrawText(text, x, y, size, Convert.Color(color));
     }
 
     private static float GroupAlpha(Node node)

@@ -64,7 +64,7 @@ public class GameManager : Singleton<GameManager>
         foreach (var ai in aiComponents)
             if (!ai.IsDeath()) return;
         foreach (var missile in World.FindObjectsOfType<MissileComponent>())
-            if (missile.GetMissileState() == EMissileState.FIRED_UP) missile.Kill();
+            if (missile.GetState() == EMissileState.FIRED_UP) missile.Kill();
         ChangeGameState(EGameState.WIN);
     }
 

@@ -200,7 +200,6 @@ public class MissileComponent : BaseComponent, ITriggerHandler
 
     public void OnTriggerExit(Collider other) { }
 
-    public EMissileState GetMissileState() => state;
     public EMissileState GetState() => state;
     public StickmanComponent? GetOwnerStickman() => ownerStickman;
     public StickmanComponent? GetTargetStickman() => targetStickman;
