@@ -16,12 +16,12 @@ public sealed class BotRunTests : IDisposable
         EventService.RemoveAllListener();
     }
 
-    /// <summary>The first result of a run of five minutes of game time, or null when no level ended.</summary>
+    /// <summary>The first result of a run of two and a half minutes of game time, or null when no level ended.</summary>
     private JsonElement? FirstResult(string bot, int seed)
     {
         var data = Path.Combine(folder, $"{bot}-{seed}");
         var report = Path.Combine(data, "report.json");
-        int code = App.Run(new[] { "--headless", "--frames", "18000", "--seed", seed.ToString(), "--bot", bot, "--data-dir", data, "--report", report },
+        int code = App.Run(new[] { "--headless", "--frames", "9000", "--seed", seed.ToString(), "--bot", bot, "--data-dir", data, "--report", report },
             new StringWriter(), new StringWriter());
         Assert.Equal(0, code);
         using var json = JsonDocument.Parse(File.ReadAllText(report));
@@ -32,17 +32,17 @@ public sealed class BotRunTests : IDisposable
         return results.GetArrayLength() > 0 ? results[0].Clone() : null;
     }
 
-    [Fact]
-    public void Playing_the_bot_wins_the_first_level_on_at_least_two_of_three_seeds()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Playing_the_bot_wins_the_first_level(int seed)
     {
-        int wins = 0;
-        foreach (int seed in new[] { 1, 2, 3 })
-        {
-            var result = FirstResult("play", seed);
-            if (result is { } r && r.GetProperty("result").GetString() == "WIN" && r.GetProperty("levelId").GetInt32() == 0 &&
-                r.GetProperty("seconds").GetDouble() <= 300) wins++;
-        }
-        Assert.True(wins >= 2, $"won {wins} of 3");
+        var result = FirstResult("play", seed);
+        Assert.NotNull(result);
+        Assert.Equal("WIN", result!.Value.GetProperty("result").GetString());
+        Assert.Equal(0, result.Value.GetProperty("levelId").GetInt32());
+        Assert.InRange(result.Value.GetProperty("seconds").GetDouble(), 1, 60);
     }
 
     [Fact]

@@ -119,11 +119,18 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void The_same_seed_repeats_the_run()
+    public void The_same_seed_repeats_a_played_run_through_the_end_of_a_level()
     {
-        var first = Run().report.GetRawText();
+        string Played()
+        {
+            var (code, _, _, report) = Run("--bot", "play", "--frames", "1500");
+            Assert.Equal(0, code);
+            Assert.NotEqual(0, report.GetProperty("missilesFired").GetInt32());
+            Assert.NotEmpty(report.GetProperty("results").EnumerateArray());
+            return report.GetRawText();
+        }
+        var first = Played();
         Directory.Delete(dataDir, recursive: true);
-        var second = Run().report.GetRawText();
-        Assert.Equal(first, second);
+        Assert.Equal(first, Played());
     }
 }
