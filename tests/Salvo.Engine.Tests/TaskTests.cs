@@ -122,6 +122,6 @@ public class TaskTests
         rt.RunFrame();
         cts.Cancel();
         Assert.Single(lines);
-        Assert.StartsWith("boom  ", lines[0]);
+        Assert.StartsWith("System.InvalidOperationException: boom", lines[0]);
     }
 }

@@ -193,7 +193,7 @@ public sealed class PhysicsWorld
             }
             catch (Exception e)
             {
-                log?.Error($"{components[i]}: trigger handler failed: {e.Message}  {e.StackTrace}");
+                log?.Error($"{components[i]}: trigger handler failed: {e}");
             }
         }
     }

@@ -84,7 +84,7 @@ internal sealed class Lifecycle
         }
         catch (Exception e)
         {
-            runtime.Log.Error($"{c}: creation step failed: {e.Message}  {e.StackTrace}");
+            runtime.Log.Error($"{c}: creation step failed: {e}");
         }
     }
 
@@ -120,7 +120,7 @@ internal sealed class Lifecycle
             }
             catch (Exception e)
             {
-                runtime.Log.Error($"{c}: start step failed: {e.Message}  {e.StackTrace}");
+                runtime.Log.Error($"{c}: start step failed: {e}");
             }
         }
         startBatch.Clear();
@@ -204,7 +204,7 @@ internal sealed class Lifecycle
         }
         catch (Exception e)
         {
-            runtime.Log.Error($"{c}: destruction step failed: {e.Message}  {e.StackTrace}");
+            runtime.Log.Error($"{c}: destruction step failed: {e}");
         }
     }
 }

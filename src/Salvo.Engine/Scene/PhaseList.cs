@@ -68,7 +68,7 @@ internal sealed class PhaseList
                     catch (Exception e)
                     {
                         // One failing component must not stop the frame for everything else.
-                        log.Error($"{c}: {e.Message}  {e.StackTrace}");
+                        log.Error($"{c}: {e}");
                     }
                 }
             }

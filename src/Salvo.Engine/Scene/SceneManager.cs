@@ -110,7 +110,7 @@ public sealed class SceneManager
             catch (Exception e)
             {
                 op.Error = e;
-                runtime.Log.Error($"Scene operation on '{op.SceneName}' failed: {e.Message}");
+                runtime.Log.Error($"Scene operation on '{op.SceneName}' failed: {e}");
             }
             op.IsDone = true;
         }

@@ -24,7 +24,7 @@ public static class TaskExtensions
     private static void Report(Exception e, Log log)
     {
         if (e is OperationCanceledException) return;
-        log.Error($"{e.Message}  {e.StackTrace}");
+        log.Error(e.ToString());
     }
 
     private sealed class Observer

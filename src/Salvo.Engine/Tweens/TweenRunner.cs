@@ -36,7 +36,7 @@ public sealed partial class TweenRunner
         catch (Exception e)
         {
             if (log is null) throw;
-            log.Error($"tween callback failed: {e.Message}  {e.StackTrace}");
+            log.Error($"tween callback failed: {e}");
         }
     }
 

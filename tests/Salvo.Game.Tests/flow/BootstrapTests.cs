@@ -47,7 +47,7 @@ public class BootstrapTests : FlowTestBase
         Frames(5);
         Assert.Equal(60, Rt.TargetFrameRate);
         Assert.Equal(new[] { "error Game Settings is null!" }, Events);
-        Assert.Contains(LogLines, l => l.StartsWith("Game Settings is null!"));
+        Assert.Contains(LogLines, l => l.Contains("Game Settings is null!"));
         var e = Assert.ThrowsAny<Exception>(() => BootstrapManager.Instance.GetGameSettings());
         Assert.Equal("Game Settings is null!", e.Message);
     }
