@@ -200,6 +200,14 @@ internal sealed class Lifecycle
         }
         try
         {
+            c.CancelDestroyToken();
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Error($"{c}: an activity failed as it was cancelled: {e.Message}  {e.StackTrace}");
+        }
+        try
+        {
             if (wasCreated) c.RunDestroyed();
         }
         catch (Exception e)

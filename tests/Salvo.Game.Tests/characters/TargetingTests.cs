@@ -11,7 +11,7 @@ public class TargetingTests : LevelSceneTestBase
 
     public TargetingTests()
     {
-        MissileComponent.Launched += OnLaunched;
+        EventService.AddListener<MissileLaunchedEvent>(OnLaunched);
         // The player faces +z from the middle; opponents are placed around it per test.
         Player.Node.Position = Vector3.Zero;
         Player.Node.Rotation = Quaternion.Identity;
@@ -24,15 +24,9 @@ public class TargetingTests : LevelSceneTestBase
         Frames(1);
     }
 
-    public override void Dispose()
+    private void OnLaunched(MissileLaunchedEvent e)
     {
-        MissileComponent.Launched -= OnLaunched;
-        base.Dispose();
-    }
-
-    private void OnLaunched(MissileComponent missile)
-    {
-        if (missile.GetOwnerStickman() is PlayerComponent) launches.Add((missile, Rt.Clock.Time));
+        if (e.Missile.GetOwnerStickman() is PlayerComponent) launches.Add((e.Missile, Rt.Clock.Time));
     }
 
     private PlayerComponent Player => Game.GetPlayerComponent();
