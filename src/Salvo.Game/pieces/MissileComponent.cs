@@ -104,7 +104,8 @@ public class MissileComponent : BaseComponent, ITriggerHandler
         m_trailParticle?.Play();
         m_fireLoopAudio?.Play();
         state = EMissileState.FIRED_UP;
-        EventService.DispatchEvent(new MissileLaunchedEvent { Missile = this });
+        // Only a listener pays for the event object: a level without one allocates nothing per launch.
+        if (EventService.ListenerCount<MissileLaunchedEvent>() > 0) EventService.DispatchEvent(new MissileLaunchedEvent { Missile = this });
     }
 
     /// <summary>Jumps to where <paramref name="targetTransform"/> is now and lies there, collectable again.</summary>
@@ -186,7 +187,7 @@ public class MissileComponent : BaseComponent, ITriggerHandler
             var stickman = other.AttachedRigidbody?.GetComponent<StickmanComponent>();
             if (stickman is null || stickman.IsDeath()) return;
             stickman.Damage(1);
-            EventService.DispatchEvent(new MissileStruckEvent { Missile = this, Stickman = stickman });
+            if (EventService.ListenerCount<MissileStruckEvent>() > 0) EventService.DispatchEvent(new MissileStruckEvent { Missile = this, Stickman = stickman });
             Kill();
         }
         else if (node.CompareTag(CommonTypes.TAG_WALL) || node.CompareTag(CommonTypes.TAG_OBSTACLE))
