@@ -30,8 +30,9 @@ public sealed partial class Runtime : IDisposable
     }
 
     /// <summary>
-    /// The runtime the static game facades reach, on this thread: the one whose frame is running; outside
-    /// frames, the one most recently created, entered with <see cref="Enter"/>, or stepped by
+    /// The runtime the static game facades reach, on this thread: the one whose frame is running, or whose
+    /// component is in its creation or destruction step (a scene loaded, a tree spawned or a runtime disposed
+    /// between frames); otherwise the one most recently created, entered with <see cref="Enter"/>, or stepped by
     /// <see cref="RunFrame(float)"/> (a frame enters its runtime). Fails when there is none.
     /// </summary>
     public static Runtime Current => running ?? entered ?? throw new InvalidOperationException("no runtime is running or entered on this thread");
@@ -48,6 +49,16 @@ public sealed partial class Runtime : IDisposable
     }
 
     internal static void Reenter(Runtime? previous) => entered = previous is { disposed: false } ? previous : null;
+
+    /// <summary>Makes this runtime the running one for a component step run outside its frame; returns the one to restore.</summary>
+    internal Runtime? BeginStep()
+    {
+        var outer = running;
+        running = this;
+        return outer;
+    }
+
+    internal static void EndStep(Runtime? outer) => running = outer;
 
     /// <summary>The services this runtime owns, by type (the game's managers, its event bus, run statistics).</summary>
     public ServiceRegistry Services { get; } = new();

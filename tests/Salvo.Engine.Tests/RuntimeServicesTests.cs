@@ -97,4 +97,24 @@ public class RuntimeServicesTests
         scope.Dispose();
         Assert.Same(b, Runtime.Current);
     }
+
+    /// <summary>Records which runtime is current in its creation and destruction steps.</summary>
+    private sealed class StepReader : Component
+    {
+        public required List<Runtime> Seen { get; init; }
+        protected override void OnCreate() => Seen.Add(Runtime.Current);
+        protected override void OnDestroyed() => Seen.Add(Runtime.Current);
+    }
+
+    [Fact]
+    public void Creation_and_destruction_steps_run_between_frames_see_their_own_runtime()
+    {
+        var seen = new List<Runtime>();
+        var owner = TestRuntime.Create();
+        using var other = TestRuntime.Create();
+        owner.CreateNode("reader").AddComponent(new StepReader { Seen = seen });
+        owner.Dispose();
+        Assert.Equal(new[] { owner, owner }, seen);
+        Assert.Same(other, Runtime.Current);
+    }
 }
