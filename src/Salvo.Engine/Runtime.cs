@@ -8,7 +8,10 @@ namespace Salvo.Engine;
 /// </summary>
 public sealed partial class Runtime : IDisposable
 {
-    [ThreadStatic] private static Runtime? current;
+    // The runtime whose frame runs on this thread, and the one most recently created or entered on it.
+    [ThreadStatic] private static Runtime? running;
+    [ThreadStatic] private static Runtime? entered;
+    private bool disposed;
 
     public Runtime(IBackend? backend = null, Log? log = null, IRandom? random = null, IPreferences? preferences = null)
     {
@@ -23,14 +26,42 @@ public sealed partial class Runtime : IDisposable
         Tweens = new TweenRunner(Clock, Log);
         Physics = new PhysicsWorld(Log);
         Navigation = new NavigationWorld();
-        current = this;
+        entered = this;
     }
 
-    /// <summary>The runtime most recently made on this thread; static game services reach the engine through it.</summary>
-    public static Runtime Current => current ?? throw new InvalidOperationException("no runtime has been created on this thread");
+    /// <summary>
+    /// The runtime the static game facades reach, on this thread: the one whose frame is running, or whose
+    /// component is in its creation or destruction step (a scene loaded, a tree spawned or a runtime disposed
+    /// between frames); otherwise the one most recently created, entered with <see cref="Enter"/>, or stepped by
+    /// <see cref="RunFrame(float)"/> (a frame enters its runtime). Fails when there is none.
+    /// </summary>
+    public static Runtime Current => running ?? entered ?? throw new InvalidOperationException("no runtime is running or entered on this thread");
 
-    /// <summary>True when a runtime exists on this thread.</summary>
-    public static bool HasCurrent => current is not null;
+    /// <summary>True when <see cref="Current"/> has a runtime to give.</summary>
+    public static bool HasCurrent => (running ?? entered) is not null;
+
+    /// <summary>Makes this runtime current outside frames until the scope is disposed (code between the frames of several runtimes).</summary>
+    public RuntimeScope Enter()
+    {
+        var scope = new RuntimeScope(entered);
+        entered = this;
+        return scope;
+    }
+
+    internal static void Reenter(Runtime? previous) => entered = previous is { disposed: false } ? previous : null;
+
+    /// <summary>Makes this runtime the running one for a component step run outside its frame; returns the one to restore.</summary>
+    internal Runtime? BeginStep()
+    {
+        var outer = running;
+        running = this;
+        return outer;
+    }
+
+    internal static void EndStep(Runtime? outer) => running = outer;
+
+    /// <summary>The services this runtime owns, by type (the game's managers, its event bus, run statistics).</summary>
+    public ServiceRegistry Services { get; } = new();
 
     public IBackend Backend { get; }
     public Log Log { get; }
@@ -115,15 +146,31 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Marks a node's tree to survive scene loads.</summary>
     public void KeepAcrossLoads(Node node) => Scenes.KeepAcrossLoads(node);
 
-    /// <summary>The first active component of type T in the loaded scenes, or null.</summary>
+    /// <summary>The first active component of type T in the loaded scenes (scene order, then depth first), or null.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
         foreach (var scene in Scenes.AllLoaded())
             foreach (var root in scene.Roots)
             {
-                var found = root.GetComponentInChildren<T>();
-                if (found is not null && found is Component { IsDestroyed: false, Enabled: true }) return found;
+                var found = FirstActive<T>(root);
+                if (found is not null) return found;
             }
+        return null;
+    }
+
+    // A disabled match is passed over, not taken as the tree's answer: an enabled one may follow it.
+    private static T? FirstActive<T>(Node node) where T : class
+    {
+        if (!node.ActiveInHierarchy) return null;
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T match && components[i] is { IsDestroyed: false, Enabled: true }) return match;
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = FirstActive<T>(children[i]);
+            if (found is not null) return found;
+        }
         return null;
     }
 
@@ -146,7 +193,9 @@ public sealed partial class Runtime : IDisposable
     /// </summary>
     public void RunFrame(float realDelta)
     {
-        current = this;
+        var outer = running;
+        running = this;
+        entered = this;
         // Awaits made during the frame must resume inline in their phase, whatever context the caller has
         // (a test runner installs one): with none, nothing is posted elsewhere.
         var callerContext = SynchronizationContext.Current;
@@ -158,6 +207,7 @@ public sealed partial class Runtime : IDisposable
         finally
         {
             SynchronizationContext.SetSynchronizationContext(callerContext);
+            running = outer;
         }
     }
 
@@ -190,6 +240,7 @@ public sealed partial class Runtime : IDisposable
     {
         foreach (var scene in Scenes.AllLoaded().ToArray())
             foreach (var root in scene.Roots.ToArray()) Lifecycle.DestroyNow(root);
-        if (current == this) current = null;
+        disposed = true;
+        if (entered == this) entered = null;
     }
 }

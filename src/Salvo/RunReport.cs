@@ -12,6 +12,7 @@ namespace Salvo;
 public sealed class RunReport : IDisposable
 {
     private readonly Runtime runtime;
+    private readonly EventBus bus;
     private readonly List<(int levelId, string result, double seconds)> results = new();
     private readonly List<string> errors = new();
     private double levelStartedAt;
@@ -19,15 +20,17 @@ public sealed class RunReport : IDisposable
     public RunReport(Runtime runtime)
     {
         this.runtime = runtime;
-        EventService.AddListener<ErrorEvent>(OnError);
-        EventService.AddListener<GameStateChangedEvent>(OnGameStateChanged);
-        EventService.AddListener<LevelStartEvent>(OnLevelStart);
-        MissileComponent.Launched += OnLaunched;
-        MissileComponent.Struck += OnStruck;
+        // The runtime's own bus, whichever runtime is current on the thread now.
+        bus = EventBus.Of(runtime);
+        bus.AddListener<ErrorEvent>(OnError);
+        bus.AddListener<GameStateChangedEvent>(OnGameStateChanged);
+        bus.AddListener<LevelStartEvent>(OnLevelStart);
+        bus.AddListener<MissileLaunchedEvent>(OnLaunched);
+        bus.AddListener<MissileStruckEvent>(OnStruck);
     }
 
-    private void OnLaunched(MissileComponent missile) => MissilesFired++;
-    private void OnStruck(MissileComponent missile) => Hits++;
+    private void OnLaunched(MissileLaunchedEvent e) => MissilesFired++;
+    private void OnStruck(MissileStruckEvent e) => Hits++;
 
     public long Frames { get; set; }
     public int MissilesFired { get; set; }
@@ -47,6 +50,8 @@ public sealed class RunReport : IDisposable
 
     public void Write(string path)
     {
+        // The managers read below are this run's, even when another runtime is current on the thread.
+        using var scope = runtime.Enter();
         var state = GameManager.HasInstance ? GameManager.Instance.GetGameState() : EGameState.NONE;
         var level = BootstrapManager.HasInstance && BootstrapManager.Instance.m_gameSettings is not null ? LevelService.GetCurrentLevel() : null;
         using var buffer = new MemoryStream();
@@ -95,10 +100,10 @@ public sealed class RunReport : IDisposable
 
     public void Dispose()
     {
-        EventService.RemoveListener<ErrorEvent>(OnError);
-        EventService.RemoveListener<GameStateChangedEvent>(OnGameStateChanged);
-        EventService.RemoveListener<LevelStartEvent>(OnLevelStart);
-        MissileComponent.Launched -= OnLaunched;
-        MissileComponent.Struck -= OnStruck;
+        bus.RemoveListener<ErrorEvent>(OnError);
+        bus.RemoveListener<GameStateChangedEvent>(OnGameStateChanged);
+        bus.RemoveListener<LevelStartEvent>(OnLevelStart);
+        bus.RemoveListener<MissileLaunchedEvent>(OnLaunched);
+        bus.RemoveListener<MissileStruckEvent>(OnStruck);
     }
 }

@@ -169,6 +169,22 @@ public class LifecycleTests
         Assert.Null(node.GetComponent<Probe>());
     }
 
+    [Theory]
+    [InlineData("disabled on the root")]
+    [InlineData("disabled on a child")]
+    [InlineData("on an inactive child")]
+    public void Find_passes_over_a_match_it_cannot_return_and_goes_on_in_the_same_tree(string firstMatch)
+    {
+        using var rt = TestRuntime.Create();
+        var root = rt.CreateNode("root");
+        var skipped = firstMatch == "disabled on the root" ? root.AddComponent<Idle>() : rt.CreateNode("first", root).AddComponent<Idle>();
+        if (firstMatch == "on an inactive child") skipped.Node.SetActive(false);
+        else skipped.Enabled = false;
+        var deeper = rt.CreateNode("second", rt.CreateNode("between", root)).AddComponent<Idle>();
+        Assert.Same(deeper, rt.FindObjectOfType<Idle>());
+        Assert.Equal(new[] { deeper }, rt.FindObjectsOfType<Idle>());
+    }
+
     [Fact]
     public void Find_returns_only_active_enabled_components_of_loaded_scenes()
     {

@@ -1,9 +1,8 @@
-using KESTREL;
 using Salvo.Engine;
 
 namespace Salvo.Game.Tests;
 
-/// <summary>A fresh runtime on a fixed step, an empty event bus and a journal of log lines for each test.</summary>
+/// <summary>A fresh runtime on a fixed step (with its own, empty event bus and managers) and a journal of log lines for each test.</summary>
 public abstract class GameTestBase : IDisposable
 {
     public const float Dt = 1f / 60f;
@@ -13,7 +12,6 @@ public abstract class GameTestBase : IDisposable
 
     protected GameTestBase()
     {
-        EventService.RemoveAllListener();
         var log = new Log(null);
         log.LineWritten += (_, line) => LogLines.Add(line);
         Rt = new Runtime(new HeadlessBackend(Dt), log, new SeededRandom(1), new Preferences());
@@ -24,6 +22,5 @@ public abstract class GameTestBase : IDisposable
     public virtual void Dispose()
     {
         Rt.Dispose();
-        EventService.RemoveAllListener();
     }
 }

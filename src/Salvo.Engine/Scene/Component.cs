@@ -12,6 +12,9 @@ namespace Salvo.Engine;
 /// late phase, while enabled and on an active node; ordered by execution order, then start order.</item>
 /// <item><see cref="OnDestroyed"/> once, in the destroy phase that carries out its node's destruction.</item>
 /// </list>
+/// <see cref="DestroyToken"/> is cancelled in that same destroy step, just before <see cref="OnDestroyed"/>, so
+/// the activities linked to it have ended (their cancellations and <c>finally</c> blocks have run) by the time
+/// the destruction step looks at the component.
 /// Only the steps a type overrides are put on the runtime's phase lists.
 /// </summary>
 public abstract class Component : EngineObject
@@ -19,6 +22,7 @@ public abstract class Component : EngineObject
     internal bool created;
     internal bool started;
     internal long creationSequence;
+    private CancellationTokenSource? destroySource;
 
     /// <summary>The node this component sits on.</summary>
     public Node Node { get; internal set; } = null!;
@@ -37,6 +41,29 @@ public abstract class Component : EngineObject
 
     /// <summary>True while enabled on an active node of a live scene.</summary>
     public bool IsActiveAndEnabled => Enabled && Node is { IsLive: true, ActiveInHierarchy: true } && !IsDestroyed;
+
+    /// <summary>
+    /// Cancelled when the component is destroyed (its own destruction or its node's), in the destroy step just
+    /// before <see cref="OnDestroyed"/>; already cancelled once the component is destroyed. Made on first use,
+    /// so a component that never asks pays nothing.
+    /// </summary>
+    public CancellationToken DestroyToken
+    {
+        get
+        {
+            if (IsDestroyed) return new CancellationToken(canceled: true);
+            return (destroySource ??= new CancellationTokenSource()).Token;
+        }
+    }
+
+    /// <summary>Cancels <see cref="DestroyToken"/>; the continuations it resumes run here, inline.</summary>
+    internal void CancelDestroyToken()
+    {
+        var source = destroySource;
+        if (source is null) return;
+        destroySource = null;
+        source.Cancel();
+    }
 
     protected virtual void OnCreate() { }
     protected virtual void OnStart() { }

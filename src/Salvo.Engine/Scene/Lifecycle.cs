@@ -78,6 +78,7 @@ internal sealed class Lifecycle
     {
         c.created = true;
         pendingStart.Add(c);
+        var outer = runtime.BeginStep();
         try
         {
             c.RunCreate();
@@ -85,6 +86,10 @@ internal sealed class Lifecycle
         catch (Exception e)
         {
             runtime.Log.Error($"{c}: creation step failed: {e}");
+        }
+        finally
+        {
+            Runtime.EndStep(outer);
         }
     }
 
@@ -198,6 +203,15 @@ internal sealed class Lifecycle
         {
             pendingStart.Remove(c);
         }
+        var outer = runtime.BeginStep();
+        try
+        {
+            c.CancelDestroyToken();
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Error($"{c}: an activity failed as it was cancelled: {e.Message}  {e.StackTrace}");
+        }
         try
         {
             if (wasCreated) c.RunDestroyed();
@@ -205,6 +219,10 @@ internal sealed class Lifecycle
         catch (Exception e)
         {
             runtime.Log.Error($"{c}: destruction step failed: {e}");
+        }
+        finally
+        {
+            Runtime.EndStep(outer);
         }
     }
 }

@@ -59,24 +59,30 @@ public class AIComponent : StickmanComponent
         return IsAlive(picked) ? picked.Node : null;
     }
 
-    /// <summary>Walks to where the target missile was when the walk began, until within one unit of it.</summary>
+    /// <summary>Walks to where the target missile was when the walk began, until within one unit of it; death or destruction ends it.</summary>
     [AsyncMethodBuilder(typeof(FrameTaskBuilder))]
     public async ValueTask MoveToTargetGameObject()
     {
         if (health <= 0 || movementCancellationToken is not null || !IsAlive(targetGameObject)) return;
         var source = movementCancellationToken = Reuse(ref idleWalkSource);
-        var runtime = World;
-        var goal = targetGameObject.Position with { Y = Node.Position.Y };
-        while (Vector3.Distance(Node.Position, goal) > 1f)
+        try
         {
-            m_navMeshAgent.SetDestination(goal);
-            // A goal the surface does not reach (a missile against an obstacle) would hold the walk forever:
-            // it ends once the agent stands at the nearest point it can reach.
-            if (m_navMeshAgent.Path.Status == NavPathStatus.Partial && m_navMeshAgent.RemainingDistance <= m_navMeshAgent.StoppingDistance + 0.1f) break;
-            await runtime.Tasks.EndOfFrame(source.Token);
+            var runtime = World;
+            var goal = targetGameObject.Position with { Y = Node.Position.Y };
+            while (Vector3.Distance(Node.Position, goal) > 1f)
+            {
+                m_navMeshAgent.SetDestination(goal);
+                // A goal the surface does not reach (a missile against an obstacle) would hold the walk forever:
+                // it ends once the agent stands at the nearest point it can reach.
+                if (m_navMeshAgent.Path.Status == NavPathStatus.Partial && m_navMeshAgent.RemainingDistance <= m_navMeshAgent.StoppingDistance + 0.1f) break;
+                await runtime.Tasks.EndOfFrame(source.Token);
+            }
+            targetGameObject = null;
         }
-        targetGameObject = null;
-        movementCancellationToken = null;
+        finally
+        {
+            movementCancellationToken = null;
+        }
     }
 
     public NavAgent GetNavMeshAgent() => m_navMeshAgent;
@@ -88,11 +94,5 @@ public class AIComponent : StickmanComponent
         m_navMeshAgent.IsStopped = true;
         movementCancellationToken?.Cancel();
         base.Kill();
-    }
-
-    protected override void OnDestroyed()
-    {
-        movementCancellationToken?.Cancel();
-        base.OnDestroyed();
     }
 }

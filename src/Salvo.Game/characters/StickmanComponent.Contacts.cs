@@ -6,7 +6,6 @@ using Salvo.Engine;
 public partial class StickmanComponent
 {
     protected bool isJumped;
-    private CancellationTokenSource? idleStunSource;
 
     /// <summary>
     /// Contacts while the stickman may act: it collects a free missile into its lowest empty slot, the player
@@ -66,30 +65,36 @@ public partial class StickmanComponent
 
     /// <summary>
     /// Knocked back behind its facing with a hop, drops every carried missile, and cannot act for the stun
-    /// duration. A stun is neither restarted nor extended.
+    /// duration. A stun is neither restarted nor extended, and ends with the stickman.
     /// </summary>
     [AsyncMethodBuilder(typeof(FrameTaskBuilder))]
     public async ValueTask Stun()
     {
-        if (stunCancellation is not null) return;
+        if (isStunned) return;
         var settings = BootstrapManager.Instance.GetGameSettings();
-        var source = stunCancellation = Reuse(ref idleStunSource);
         var runtime = World;
-        var p = Node.Position - Node.Forward * settings.StickmanStunPower;
-        if (runtime.Navigation.SamplePosition(p, settings.StickmanStunPower, out var hit)) p = hit.Position;
-        float startY = Node.Position.Y;
-        var tweens = runtime.Tweens;
-        tweens.Sequence()
-            .Append(Node.TweenPosition(p, settings.StickmanStunAnimationDuration))
-            .Join(Node.TweenPositionY(startY + settings.StickmanStunPower * 0.5f, settings.StickmanStunAnimationDuration * 0.5f).SetLoops(2, LoopType.Yoyo));
-        ThrowAllMissiles();
-        m_animator?.SetBool(CommonTypes.ANIMATOR_IS_STUN, true);
-        await runtime.Tasks.Delay(settings.StickmanStunDuration, source.Token);
-        stunCancellation = null;
+        isStunned = true;
+        try
+        {
+            var p = Node.Position - Node.Forward * settings.StickmanStunPower;
+            if (runtime.Navigation.SamplePosition(p, settings.StickmanStunPower, out var hit)) p = hit.Position;
+            float startY = Node.Position.Y;
+            var tweens = runtime.Tweens;
+            tweens.Sequence()
+                .Append(Node.TweenPosition(p, settings.StickmanStunAnimationDuration))
+                .Join(Node.TweenPositionY(startY + settings.StickmanStunPower * 0.5f, settings.StickmanStunAnimationDuration * 0.5f).SetLoops(2, LoopType.Yoyo));
+            ThrowAllMissiles();
+            m_animator?.SetBool(CommonTypes.ANIMATOR_IS_STUN, true);
+            await runtime.Tasks.Delay(settings.StickmanStunDuration, DestroyToken);
+        }
+        finally
+        {
+            isStunned = false;
+        }
         m_animator?.SetBool(CommonTypes.ANIMATOR_IS_STUN, false);
     }
 
-    public bool IsStun() => stunCancellation is not null;
+    public bool IsStun() => isStunned;
 
     /// <summary>
     /// A portal jump in one arc to <paramref name="target"/>; a contact right after landing only uses up the

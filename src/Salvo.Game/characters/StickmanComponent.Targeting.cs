@@ -7,17 +7,15 @@ public partial class StickmanComponent
 {
     public ParticleEffect? m_fireParticle;
 
-    protected CancellationTokenSource? checkTargetsCancellation;
-    protected CancellationTokenSource? fireCancellation;
+    // Busy flags of the activities: each is set when its activity begins and cleared in its finally.
+    protected bool isTargeting;
+    protected bool isFiring;
     protected bool isSniper;
 
     private readonly List<Collider> targetColliders = new();
     private readonly List<Collider> passCandidates = new();
 
-    private CancellationTokenSource? idlePassSource, idleFireSource;
-
     public Image? m_areaImage;
-    protected CancellationTokenSource? sniperUpgradeCancellation;
 
     public bool IsSniper() => isSniper;
 
@@ -28,15 +26,19 @@ public partial class StickmanComponent
     [AsyncMethodBuilder(typeof(FrameTaskBuilder))]
     protected async ValueTask RunSniperMode(Action<GameSettings>? started, Action<GameSettings>? ended)
     {
-        if (sniperUpgradeCancellation is not null) return;
+        if (isSniper) return;
         var settings = BootstrapManager.Instance.GetGameSettings();
         isSniper = true;
-        sniperUpgradeCancellation = new CancellationTokenSource();
-        started?.Invoke(settings);
-        m_areaImage?.Node.TweenScale(settings.UpgradeSniperTargetingAreaSize, 0.5f);
-        await World.Tasks.Delay(settings.UpgradeSniperDuration, sniperUpgradeCancellation.Token);
-        isSniper = false;
-        sniperUpgradeCancellation = null;
+        try
+        {
+            started?.Invoke(settings);
+            m_areaImage?.Node.TweenScale(settings.UpgradeSniperTargetingAreaSize, 0.5f);
+            await World.Tasks.Delay(settings.UpgradeSniperDuration, DestroyToken);
+        }
+        finally
+        {
+            isSniper = false;
+        }
         ended?.Invoke(settings);
         m_areaImage?.Node.TweenScale(settings.DefaultTargetingAreaSize, 0.5f);
     }
@@ -48,7 +50,7 @@ public partial class StickmanComponent
     [AsyncMethodBuilder(typeof(FrameTaskBuilder))]
     protected async ValueTask CheckTargets()
     {
-        if (!IsCanMove() || missiles.Count == 0 || checkTargetsCancellation is not null) return;
+        if (!IsCanMove() || missiles.Count == 0 || isTargeting) return;
         var runtime = World;
         var settings = BootstrapManager.Instance.GetGameSettings();
         float radius = isSniper ? settings.UpgradeSniperTargetingAreaSize : settings.DefaultTargetingAreaSize;
@@ -61,8 +63,8 @@ public partial class StickmanComponent
         var candidates = passCandidates;
         candidates.Clear();
         candidates.AddRange(colliders);
-        checkTargetsCancellation = Reuse(ref idlePassSource);
-        var token = checkTargetsCancellation.Token;
+        isTargeting = true;
+        var token = DestroyToken;
         try
         {
             foreach (var collider in candidates)
@@ -81,7 +83,7 @@ public partial class StickmanComponent
         }
         finally
         {
-            checkTargetsCancellation = null;
+            isTargeting = false;
         }
     }
 
@@ -92,10 +94,7 @@ public partial class StickmanComponent
     [AsyncMethodBuilder(typeof(FrameTaskBuilder))]
     protected async ValueTask FireProgress(StickmanComponent target)
     {
-        if (!IsCanMove() || fireCancellation is not null || missiles.Count == 0) return;
-        var runtime = World;
-        var settings = BootstrapManager.Instance.GetGameSettings();
-        fireCancellation = Reuse(ref idleFireSource);
+        if (!IsCanMove() || isFiring || missiles.Count == 0) return;
         MissileComponent? missile = null;
         foreach (var m in missiles)
         {
@@ -103,11 +102,10 @@ public partial class StickmanComponent
             missile = m;
             break;
         }
-        if (missile is null)
-        {
-            fireCancellation = null;
-            return;
-        }
+        if (missile is null) return;
+        var runtime = World;
+        var settings = BootstrapManager.Instance.GetGameSettings();
+        isFiring = true;
         try
         {
             missile.ResetSlot();
@@ -118,13 +116,13 @@ public partial class StickmanComponent
                 .Insert(0f, missile.Node.TweenLocalRotation(Quaternion.Identity, settings.PlayerFireInterval))
                 .SetId(CommonTypes.TWEEN_MISSILE_TO_FIRE_SLOT);
             missiles.Remove(missile);
-            await runtime.Tasks.Delay(settings.PlayerFireInterval, fireCancellation.Token);
+            await runtime.Tasks.Delay(settings.PlayerFireInterval, DestroyToken);
             if (IsPlayer()) m_fireParticle?.Play();
             // The glide id is shared: this completes the glides of every fire under way.
             tweens.Kill(CommonTypes.TWEEN_MISSILE_TO_FIRE_SLOT, complete: true);
             missile.Node.SetParent(null, keepWorldPlacement: true);
             missile.Fire(target);
-            fireCancellation = null;
+            isFiring = false;
             ReorderSlots();
         }
         catch (OperationCanceledException)
@@ -135,16 +133,9 @@ public partial class StickmanComponent
         {
             runtime.Log.Error($"{e.Message}  {e.StackTrace}");
         }
-    }
-
-    /// <summary>Activities end with the stickman.</summary>
-    protected override void OnDestroyed()
-    {
-        checkTargetsCancellation?.Cancel();
-        fireCancellation?.Cancel();
-        idlePassSource?.Cancel();
-        idleFireSource?.Cancel();
-        stunCancellation?.Cancel();
-        sniperUpgradeCancellation?.Cancel();
+        finally
+        {
+            isFiring = false;
+        }
     }
 }

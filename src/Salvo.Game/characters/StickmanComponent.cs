@@ -31,16 +31,17 @@ public partial class StickmanComponent : Component, ITriggerHandler
     protected internal int health;
     protected float speed;
     protected string displayName = "";
-    protected CancellationTokenSource? stunCancellation;
+    protected bool isStunned;
     protected bool isShield;
 
     private TweenId jumpTweenId;
 
-    // Activities mark themselves with a source; the last one, if never cancelled, serves the next activity of
-    // the same kind, so starting one allocates nothing. Its token has no waits left once the activity ended.
-    protected static CancellationTokenSource Reuse(ref CancellationTokenSource? idle)
+    // An activity that other code may cancel before the stickman goes marks itself with a source linked to the
+    // destroy token; the last one, if never cancelled, serves the next activity of the same kind, so starting
+    // one allocates nothing. Its token has no waits left once the activity ended.
+    protected CancellationTokenSource Reuse(ref CancellationTokenSource? idle)
     {
-        var source = idle is { IsCancellationRequested: false } ? idle : new CancellationTokenSource();
+        var source = idle is { IsCancellationRequested: false } ? idle : CancellationTokenSource.CreateLinkedTokenSource(DestroyToken);
         idle = source;
         return source;
     }
@@ -176,7 +177,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
     /// </summary>
     public virtual bool IsCanMove()
     {
-        if (health <= 0 || stunCancellation is not null || IsJumping()) return false;
+        if (health <= 0 || isStunned || IsJumping()) return false;
         return GameManager.Instance.GetGameState() != EGameState.STAND_BY;
     }
 

@@ -13,9 +13,6 @@ public class MissileComponent : BaseComponent, ITriggerHandler
     public const float COLOR_DURATION = 0.5f;
     public const float FLIGHT_HEIGHT = 1f;
 
-    /// <summary>Raised when any missile reaches FIRED_UP, and when any missile strikes a stickman.</summary>
-    public static event Action<MissileComponent>? Launched, Struck;
-
     public Renderer m_renderer = null!;
     public ParticleEffect? m_auraParticle;
     public ParticleEffect? m_trailParticle;
@@ -107,7 +104,8 @@ public class MissileComponent : BaseComponent, ITriggerHandler
         m_trailParticle?.Play();
         m_fireLoopAudio?.Play();
         state = EMissileState.FIRED_UP;
-        Launched?.Invoke(this);
+        // Only a listener pays for the event object: a level without one allocates nothing per launch.
+        if (EventService.ListenerCount<MissileLaunchedEvent>() > 0) EventService.DispatchEvent(new MissileLaunchedEvent { Missile = this });
     }
 
     /// <summary>Jumps to where <paramref name="targetTransform"/> is now and lies there, collectable again.</summary>
@@ -189,7 +187,7 @@ public class MissileComponent : BaseComponent, ITriggerHandler
             var stickman = other.AttachedRigidbody?.GetComponent<StickmanComponent>();
             if (stickman is null || stickman.IsDeath()) return;
             stickman.Damage(1);
-            Struck?.Invoke(this);
+            if (EventService.ListenerCount<MissileStruckEvent>() > 0) EventService.DispatchEvent(new MissileStruckEvent { Missile = this, Stickman = stickman });
             Kill();
         }
         else if (node.CompareTag(CommonTypes.TAG_WALL) || node.CompareTag(CommonTypes.TAG_OBSTACLE))

@@ -11,7 +11,7 @@ public class TargetingTests : LevelSceneTestBase
 
     public TargetingTests()
     {
-        MissileComponent.Launched += OnLaunched;
+        EventService.AddListener<MissileLaunchedEvent>(OnLaunched);
         // The player faces +z from the middle; opponents are placed around it per test.
         Player.Node.Position = Vector3.Zero;
         Player.Node.Rotation = Quaternion.Identity;
@@ -24,15 +24,9 @@ public class TargetingTests : LevelSceneTestBase
         Frames(1);
     }
 
-    public override void Dispose()
+    private void OnLaunched(MissileLaunchedEvent e)
     {
-        MissileComponent.Launched -= OnLaunched;
-        base.Dispose();
-    }
-
-    private void OnLaunched(MissileComponent missile)
-    {
-        if (missile.GetOwnerStickman() is PlayerComponent) launches.Add((missile, Rt.Clock.Time));
+        if (e.Missile.GetOwnerStickman() is PlayerComponent) launches.Add((e.Missile, Rt.Clock.Time));
     }
 
     private PlayerComponent Player => Game.GetPlayerComponent();
@@ -196,5 +190,32 @@ public class TargetingTests : LevelSceneTestBase
         Assert.Equal(Vector3.Zero, gliding.Node.LocalPosition);
         Assert.False(Rt.Tweens.IsActive(CommonTypes.TWEEN_MISSILE_TO_FIRE_SLOT));
         Assert.Same(missiles[0], launches[0].missile);
+    }
+
+    public enum FireFailure { LaunchListener, GlideCompletion }
+
+    [Theory]
+    [InlineData(FireFailure.LaunchListener)]
+    [InlineData(FireFailure.GlideCompletion)]
+    public void A_fire_that_fails_part_way_leaves_the_stickman_able_to_fire_again(FireFailure failure)
+    {
+        bool failed = false;
+        void FailOnce()
+        {
+            if (failed) return;
+            failed = true;
+            throw new InvalidOperationException("the fire failed part-way");
+        }
+        Arm(2);
+        if (failure == FireFailure.LaunchListener)
+            EventService.AddListener<MissileLaunchedEvent>(_ => FailOnce());
+        else // a glide under way with the shared id: the first launch completes it
+            Rt.Tweens.Sequence().AppendInterval(10f).OnComplete(FailOnce).SetId(CommonTypes.TWEEN_MISSILE_TO_FIRE_SLOT);
+        Place(0, 4f, 0f);
+        Game.StartGame();
+        Frames(90);
+        Assert.True(failed);
+        Assert.Contains(LogLines, line => line.Contains("the fire failed part-way"));
+        Assert.Equal(2, launches.Count);
     }
 }

@@ -8,12 +8,9 @@ public sealed class BotRunTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "salvo-bot-" + Guid.NewGuid().ToString("N"));
 
-    public BotRunTests() => EventService.RemoveAllListener();
-
     public void Dispose()
     {
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-        EventService.RemoveAllListener();
     }
 
     /// <summary>The first result of a run of two and a half minutes of game time, or null when no level ended.</summary>

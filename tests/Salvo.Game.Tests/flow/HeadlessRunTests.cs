@@ -8,12 +8,9 @@ public sealed class HeadlessRunTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "salvo-data-" + Guid.NewGuid().ToString("N"));
 
-    public HeadlessRunTests() => EventService.RemoveAllListener();
-
     public void Dispose()
     {
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
-        EventService.RemoveAllListener();
     }
 
     private (int code, string stdout, string stderr, JsonElement report) Run(params string[] extra)

@@ -1,4 +1,5 @@
 using KESTREL;
+using Salvo.Engine;
 
 namespace Salvo.Game.Tests.framework;
 
@@ -120,5 +121,59 @@ public class EventServiceTests : GameTestBase
             ErrorService.DispatchError("Target Level is null! ID: 3", false);
         }
         Assert.Single(messages);
+    }
+
+    [Fact]
+    public void Each_runtime_has_its_own_bus_and_the_static_calls_reach_the_current_one()
+    {
+        using var other = new Runtime(new HeadlessBackend(Dt), new Log(null), new SeededRandom(2));
+        EventService.AddListener<GameStateChangedEvent>(First);
+        Assert.Equal(1, EventService.ListenerCount<GameStateChangedEvent>());
+        using (Rt.Enter())
+        {
+            EventService.AddListener<GameStateChangedEvent>(Second);
+            Dispatch(EGameState.WIN);
+        }
+        Dispatch(EGameState.LOSE);
+        Assert.Equal(new[] { "second WIN", "first LOSE" }, calls);
+        Assert.Same(EventBus.Of(other), EventBus.Of(Runtime.Current));
+        Assert.Equal(1, EventBus.Of(Rt).ListenerCount<GameStateChangedEvent>());
+    }
+
+    [Fact]
+    public void A_dispatch_from_a_frame_reaches_the_bus_of_the_runtime_whose_frame_runs()
+    {
+        using var other = new Runtime(new HeadlessBackend(Dt), new Log(null), new SeededRandom(2));
+        EventBus.Of(Rt).AddListener<GameStateChangedEvent>(First);
+        EventBus.Of(other).AddListener<GameStateChangedEvent>(Second);
+        Rt.CreateNode("dispatcher").AddComponent(new Dispatcher());
+        Frames(1);
+        Assert.Equal(new[] { "first STARTED" }, calls);
+    }
+
+    private sealed class Dispatcher : Component
+    {
+        protected override void OnStart() => Dispatch();
+    }
+
+    [Fact]
+    public void Without_a_runtime_on_the_thread_the_static_calls_fail_instead_of_keeping_handlers_nobody_reaches()
+    {
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                EventService.AddListener<GameStateChangedEvent>(First);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        thread.Start();
+        thread.Join();
+        Assert.IsType<InvalidOperationException>(failure);
+        Assert.Equal(0, EventService.ListenerCount<GameStateChangedEvent>());
     }
 }

@@ -99,4 +99,22 @@ public class SingletonTests : GameTestBase
         Assert.Equal("two", TestManager.Instance.Node.Name);
         Assert.False(OtherManager.HasInstance);
     }
+
+    [Fact]
+    public void Two_runtimes_side_by_side_each_keep_their_own_manager()
+    {
+        Rt.Scenes.Register(new SceneDefinition("s", b => b.Add(ManagerNode("mine"))));
+        Rt.Scenes.LoadNow("s");
+        var mine = TestManager.Instance;
+        using var other = new Runtime(new HeadlessBackend(Dt), new Log(null), new SeededRandom(2));
+        Assert.False(TestManager.HasInstance);
+        var theirs = TestManager.Instance;
+        Assert.Same(other, theirs.Runtime);
+        other.RunFrame(Dt);
+        Frames(1);
+        Assert.Same(mine, TestManager.Instance);
+        using (other.Enter()) Assert.Same(theirs, TestManager.Instance);
+        Assert.True(EngineObject.IsAlive(mine));
+        Assert.True(EngineObject.IsAlive(theirs));
+    }
 }

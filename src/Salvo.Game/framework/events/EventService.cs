@@ -1,78 +1,29 @@
+using Salvo.Engine;
+
 namespace KESTREL;
 
 /// <summary>
-/// The process-wide, synchronous, typed event bus. Delivery is by the event's exact class, in registration
-/// order, before <see cref="DispatchEvent"/> returns. Handler lists are replaced, never edited in place, so
-/// a dispatch runs the list as it was when it began. A failing handler stops the dispatch and the failure
-/// reaches the dispatcher.
+/// The game's event bus, as the game calls it: every call goes to the <see cref="EventBus"/> of the runtime
+/// that is running (<see cref="Runtime.Current"/>), so runtimes side by side never hear each other's events.
+/// Outside a frame that is the runtime most recently created or entered on the thread; with none, every call
+/// fails with <see cref="InvalidOperationException"/> rather than keeping handlers no runtime will ever reach.
 /// </summary>
 public static class EventService
 {
-    // Per event class, the wrappers of its handlers in registration order.
-    private static readonly Dictionary<Type, EventDelegate[]> delegates = new();
+    private static EventBus Bus => EventBus.Of(Runtime.Current);
 
-    // Per registered handler, the wrapper that sits in its class's list.
-    private static readonly Dictionary<Delegate, EventDelegate> delegateLookup = new();
+    /// <inheritdoc cref="EventBus.AddListener{T}"/>
+    public static void AddListener<T>(EventDelegate<T> eventDelegate) where T : BaseEvent => Bus.AddListener(eventDelegate);
 
-    /// <summary>Registers a handler for event class T; a handler already registered stays at its first position.</summary>
-    public static void AddListener<T>(EventDelegate<T> eventDelegate) where T : BaseEvent
-    {
-        if (delegateLookup.ContainsKey(eventDelegate)) return;
-        EventDelegate internalDelegate = e => eventDelegate((T)e);
-        delegateLookup[eventDelegate] = internalDelegate;
-        if (delegates.TryGetValue(typeof(T), out var list))
-        {
-            var longer = new EventDelegate[list.Length + 1];
-            list.CopyTo(longer, 0);
-            longer[^1] = internalDelegate;
-            delegates[typeof(T)] = longer;
-        }
-        else
-        {
-            delegates[typeof(T)] = new[] { internalDelegate };
-        }
-    }
+    /// <inheritdoc cref="EventBus.RemoveListener{T}"/>
+    public static void RemoveListener<T>(EventDelegate<T> eventDelegate) where T : BaseEvent => Bus.RemoveListener(eventDelegate);
 
-    /// <summary>Unregisters a handler; one that is not registered changes nothing.</summary>
-    public static void RemoveListener<T>(EventDelegate<T> eventDelegate) where T : BaseEvent
-    {
-        if (!delegateLookup.TryGetValue(eventDelegate, out var internalDelegate)) return;
-        if (delegates.TryGetValue(typeof(T), out var list))
-        {
-            int index = Array.LastIndexOf(list, internalDelegate);
-            if (index >= 0)
-            {
-                if (list.Length == 1)
-                {
-                    delegates.Remove(typeof(T));
-                }
-                else
-                {
-                    var shorter = new EventDelegate[list.Length - 1];
-                    Array.Copy(list, 0, shorter, 0, index);
-                    Array.Copy(list, index + 1, shorter, index, list.Length - index - 1);
-                    delegates[typeof(T)] = shorter;
-                }
-            }
-        }
-        delegateLookup.Remove(eventDelegate);
-    }
+    /// <inheritdoc cref="EventBus.DispatchEvent"/>
+    public static void DispatchEvent(BaseEvent baseEvent) => Bus.DispatchEvent(baseEvent);
 
-    /// <summary>Delivers <paramref name="baseEvent"/> now to every handler of its exact class; none: dropped.</summary>
-    public static void DispatchEvent(BaseEvent baseEvent)
-    {
-        if (!delegates.TryGetValue(baseEvent.GetType(), out var list)) return;
-        foreach (var internalDelegate in list) internalDelegate(baseEvent);
-    }
+    /// <inheritdoc cref="EventBus.RemoveAllListener"/>
+    public static void RemoveAllListener() => Bus.RemoveAllListener();
 
-    /// <summary>Forgets every registration.</summary>
-    public static void RemoveAllListener()
-    {
-        delegates.Clear();
-        delegateLookup.Clear();
-    }
-
-    /// <summary>How many handlers are registered for T.</summary>
-    public static int ListenerCount<T>() where T : BaseEvent =>
-        delegates.TryGetValue(typeof(T), out var list) ? list.Length : 0;
+    /// <inheritdoc cref="EventBus.ListenerCount{T}"/>
+    public static int ListenerCount<T>() where T : BaseEvent => Bus.ListenerCount<T>();
 }

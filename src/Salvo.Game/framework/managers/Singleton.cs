@@ -3,40 +3,39 @@ using Salvo.Engine;
 namespace KESTREL;
 
 /// <summary>
-/// Base of every manager: one live manager of class T, reached as <see cref="Instance"/>. The first manager
-/// whose creation step runs is registered; a later one destroys its own node. A destroyed manager reads as
-/// none, so the next lookup finds or makes a replacement.
+/// Base of every manager: one live manager of class T per runtime, reached as <see cref="Instance"/>, which
+/// asks the runtime that is running (<see cref="Runtime.Current"/>). The registered manager is kept in that
+/// runtime's services. The first manager whose creation step runs is registered; a later one destroys its own
+/// node. A destroyed manager reads as none, so the next lookup finds or makes a replacement.
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
     /// <summary>Keeps the manager's node across scene loads once it registers.</summary>
     public bool m_isPersistant;
 
-    private static T? instance;
-
     /// <summary>The registered manager: found in the loaded scenes, or made on a new node named after T.</summary>
     public static T Instance
     {
         get
         {
-            if (IsLive(instance)) return instance;
             var runtime = Runtime.Current;
+            var instance = runtime.Services.Find<T>();
+            if (IsAlive(instance)) return instance;
             instance = runtime.FindObjectOfType<T>();
-            if (instance is null)
+            if (instance is not null)
             {
-                // The creation step runs inside AddComponent and registers the new manager itself.
-                var node = runtime.CreateNode(typeof(T).Name);
-                instance = node.AddComponent<T>();
+                runtime.Services.Set(instance);
+                return instance;
             }
-            return instance;
+            // The creation step runs inside AddComponent and registers the new manager itself.
+            var made = runtime.CreateNode(typeof(T).Name).AddComponent<T>();
+            if (!IsAlive(runtime.Services.Find<T>())) runtime.Services.Set(made);
+            return made;
         }
     }
 
     /// <summary>True when a live manager of class T is registered now, without finding or making one.</summary>
-    public static bool HasInstance => IsLive(instance);
-
-    private static bool IsLive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] T? manager) =>
-        IsAlive(manager) && Runtime.HasCurrent && manager.Runtime == Runtime.Current;
+    public static bool HasInstance => Runtime.HasCurrent && IsAlive(Runtime.Current.Services.Find<T>());
 
     /// <summary>
     /// Registers this manager, or destroys its node when another live manager of class T is registered.
@@ -44,12 +43,14 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     /// </summary>
     protected override void OnCreate()
     {
-        if (IsLive(instance) && instance != this)
+        var services = World.Services;
+        var registered = services.Find<T>();
+        if (IsAlive(registered) && registered != this)
         {
             World.Destroy(Node);
             return;
         }
-        instance = (T)this;
+        services.Set((T)this);
         if (m_isPersistant) World.KeepAcrossLoads(Node);
     }
 }

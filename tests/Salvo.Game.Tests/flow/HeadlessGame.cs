@@ -1,0 +1,52 @@
+using KESTREL;
+using Salvo.Engine;
+
+namespace Salvo.Game.Tests.flow;
+
+/// <summary>
+/// The game booted the way the executable boots it, headless on the shipped content with an in-memory
+/// preference store and a playing bot, stepped one frame at a time by the test, with its run report.
+/// </summary>
+public sealed class HeadlessGame : IDisposable
+{
+    private readonly RunReport report;
+
+    public HeadlessGame(int seed, BotMode bot = BotMode.Play)
+    {
+        var settings = ContentLoader.Load(LevelSceneTestBase.ContentFolder, StandardRegistry.Create(), SceneAuthoring.SceneNames);
+        Runtime = new Runtime(new HeadlessBackend(GameTestBase.Dt), new Log(null), new SeededRandom((ulong)seed), new Preferences());
+        report = new RunReport(Runtime);
+        SceneAuthoring.Register(Runtime, settings);
+        Runtime.Scenes.LoadNow(SceneAuthoring.BootScene);
+        Runtime.CreateNode("Bot").AddComponent(new PlayBot { Mode = bot });
+    }
+
+    public Runtime Runtime { get; }
+
+    public void Step()
+    {
+        Runtime.RunFrame();
+        report.Frames++;
+    }
+
+    /// <summary>The report as the executable would write it now.</summary>
+    public string Report()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "salvo-report-" + Guid.NewGuid().ToString("N") + ".json");
+        try
+        {
+            report.Write(path);
+            return File.ReadAllText(path);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    public void Dispose()
+    {
+        report.Dispose();
+        Runtime.Dispose();
+    }
+}
