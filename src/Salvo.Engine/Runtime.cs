@@ -164,7 +164,7 @@ public sealed partial class Runtime : IDisposable
     private void RunPhases(float realDelta)
     {
         Clock.Advance(realDelta);
-        Backend.PollInput(this);
+        ReadInput();
         Scenes.RunPending();
         Lifecycle.RunStart();
         Physics.Step();
