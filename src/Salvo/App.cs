@@ -89,7 +89,8 @@ public static class App
         var preferences = replayPreferences ?? Preferences.Open(Path.Combine(dataDir, DataFolder.PreferencesFile), log);
         var random = replay is not null ? new SeededRandom(replay.Header.Seed) : options.Seed is { } seed ? new SeededRandom(seed) : SeededRandom.FromEntropy();
         float fixedDelta = replay?.Header.FixedDelta ?? options.FixedDelta;
-        var recordingHeader = new ReplayHeader(GameVersion, random.Seed, contentHash, fixedDelta, preferences.ToJson());
+        var sceneName = replay?.Header.Scene ?? options.Scene ?? SceneAuthoring.BootScene;
+        var recordingHeader = new ReplayHeader(GameVersion, random.Seed, contentHash, fixedDelta, sceneName, preferences.ToJson());
         RaylibBackend? window = null;
         if (!options.Headless)
         {
@@ -120,13 +121,13 @@ public static class App
         var registry = StandardRegistry.Create();
         SceneAuthoring.Register(runtime, settings);
         runtime.Scenes.Register(ShowcaseScene.Definition(registry));
-        if (options.Scene is { } sceneName && !runtime.Scenes.IsRegistered(sceneName))
+        if (!runtime.Scenes.IsRegistered(sceneName))
         {
             stderr.WriteLine($"salvo: unknown scene '{sceneName}' (known: {SceneAuthoring.BootScene}, {ShowcaseScene.Name})");
             stderr.WriteLine(CommandLine.Usage);
             return 2;
         }
-        runtime.Scenes.LoadNow(options.Scene ?? SceneAuthoring.BootScene);
+        runtime.Scenes.LoadNow(sceneName);
         if (options.Bot is { } mode) runtime.CreateNode("Bot").AddComponent(new PlayBot { Mode = mode });
         if (replay is not null) runtime.AddInputSource(new ReplayInput(replay));
         ReplayWriter? recorder = null;

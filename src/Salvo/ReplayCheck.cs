@@ -29,7 +29,7 @@ public static class ReplayCheck
         }
     }
 
-    /// <summary>The recording fixes the seed, the step and its length; options that say otherwise are a usage error.</summary>
+    /// <summary>The recording fixes the seed, the step, the scene and its length; options that say otherwise are a usage error.</summary>
     public static void AgreeWithOptions(Replay replay, CommandLine options)
     {
         var header = replay.Header;
@@ -37,6 +37,8 @@ public static class ReplayCheck
             throw new UsageException($"--seed {seed} disagrees with the recording's seed {header.Seed}; leave it out");
         if (options.FixedDeltaGiven && BitConverter.SingleToInt32Bits(options.FixedDelta) != BitConverter.SingleToInt32Bits(header.FixedDelta))
             throw new UsageException($"--fixed-dt {options.FixedDelta.ToString("R", CultureInfo.InvariantCulture)} disagrees with the recording's step {header.FixedDelta.ToString("R", CultureInfo.InvariantCulture)}; leave it out");
+        if (options.Scene is { } scene && scene != header.Scene)
+            throw new UsageException($"--scene {scene} disagrees with the recording's scene {header.Scene}; leave it out");
         if (options.Frames is { } frames && frames > replay.Frames.Count)
             throw new UsageException($"--frames {frames} is beyond the recording's {replay.Frames.Count} frames");
     }

@@ -5,7 +5,7 @@ namespace Salvo.Engine.Tests;
 
 public class ReplayFormatTests
 {
-    private static readonly ReplayHeader Header = new("1.2.3", 18446744073709551615UL, "abc123", 1f / 60f, """{"level_data":2}""");
+    private static readonly ReplayHeader Header = new("1.2.3", 18446744073709551615UL, "abc123", 1f / 60f, "Boot", """{"level_data":2}""");
 
     private static string Write(IEnumerable<InputActions> frames)
     {
@@ -49,9 +49,10 @@ public class ReplayFormatTests
 
     [Theory]
     [InlineData(0, "nonsense", "run.rec:1: not a recording")]
-    [InlineData(0, "salvo-replay format=2 version=1 seed=1 content=x dt=0.5", "run.rec:1: recording format 2")]
-    [InlineData(0, "salvo-replay format=1 version=1 content=x dt=0.5", "run.rec:1: the header has no 'seed='")]
-    [InlineData(0, "salvo-replay format=1 version=1 seed=1 content=x dt=-1", "run.rec:1: bad fixed step")]
+    [InlineData(0, "salvo-replay format=2 version=1 seed=1 content=x dt=0.5 scene=Boot", "run.rec:1: recording format 2")]
+    [InlineData(0, "salvo-replay format=1 version=1 content=x dt=0.5 scene=Boot", "run.rec:1: the header has no 'seed='")]
+    [InlineData(0, "salvo-replay format=1 version=1 seed=1 content=x dt=-1 scene=Boot", "run.rec:1: bad fixed step")]
+    [InlineData(0, "salvo-replay format=1 version=1 seed=1 content=x dt=0.5", "run.rec:1: the header has no 'scene='")]
     [InlineData(1, "{}", "run.rec:2: expected 'prefs")]
     [InlineData(3, "move=1", "run.rec:4: bad field 'move=1'")]
     [InlineData(3, "move=NaN,0", "run.rec:4: bad field")]

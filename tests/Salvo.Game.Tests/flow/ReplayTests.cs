@@ -116,6 +116,7 @@ public sealed class ReplayTests : IDisposable
     [InlineData("--seed", "5", "--seed 5 disagrees with the recording's seed 4")]
     [InlineData("--fixed-dt", "0.02", "--fixed-dt 0.02 disagrees with the recording's step")]
     [InlineData("--frames", "601", "--frames 601 is beyond the recording's 600 frames")]
+    [InlineData("--scene", "showcase", "--scene showcase disagrees with the recording's scene Boot")]
     [InlineData("--bot", "play", "--bot cannot be used with --replay")]
     [InlineData("--record", "again.rec", "--record and --replay cannot be used together")]
     public void Options_that_contradict_the_recording_are_usage_errors(string option, string value, string message)

@@ -99,7 +99,7 @@ public sealed class Replay
             throw ReplayException.AtLine(file, 1, $"bad seed '{Field("seed")}'");
         if (!ReplaySyntax.TryParseFloat(Field("dt"), out float dt) || !(dt > 0f))
             throw ReplayException.AtLine(file, 1, $"bad fixed step '{Field("dt")}'");
-        return new ReplayHeader(Field("version"), seed, Field("content"), dt, "");
+        return new ReplayHeader(Field("version"), seed, Field("content"), dt, Field("scene"), "");
     }
 
     private static InputActions ParseFrame(string line, in InputActions previous, string file, int number)

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Salvo.Engine;
 
 /// <summary>
-/// Records a run as text: a header line (format, game version, seed, content hash, fixed step), the stored
+/// Records a run as text: a header line (format, game version, seed, content hash, fixed step, scene), the stored
 /// data it began with, one line per frame with input, <c>idle N</c> for each run of frames without input,
 /// and <c>end N</c> with the number of frames. Writing a frame allocates nothing.
 /// </summary>
@@ -18,9 +18,10 @@ public sealed class ReplayWriter : IInputRecorder, IDisposable
 
     public ReplayWriter(TextWriter writer, ReplayHeader header)
     {
+        if (header.Scene.Length == 0 || header.Scene.Contains(' ')) throw new ArgumentException($"a recorded scene name needs to be one word, not '{header.Scene}'", nameof(header));
         this.writer = writer;
         writer.Write($"{ReplayHeader.Magic} format={ReplayHeader.Format} version={header.GameVersion} seed={header.Seed.ToString(CultureInfo.InvariantCulture)} ");
-        writer.Write($"content={header.ContentHash} dt={ReplaySyntax.Format(header.FixedDelta)}\n");
+        writer.Write($"content={header.ContentHash} dt={ReplaySyntax.Format(header.FixedDelta)} scene={header.Scene}\n");
         writer.Write($"{ReplaySyntax.PreferencesLine} {header.Preferences}\n");
     }
 
