@@ -97,6 +97,17 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_missing_recording_is_named_in_one_line()
+    {
+        var (code, stderr) = Run("--headless", "--data-dir", In("data"), "--replay", In("nowhere.rec"));
+        Assert.Equal(2, code);
+        var output = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(output);
+        Assert.Contains("cannot read the recording", output[0]);
+        Assert.Contains("nowhere.rec", output[0]);
+    }
+
+    [Fact]
     public void Content_that_differs_by_one_byte_is_other_content()
     {
         var content = In("content");
