@@ -135,9 +135,7 @@ public static class App
         {
             try
             {
-                var directory = Path.GetDirectoryName(Path.GetFullPath(recordFile));
-                if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-                recorder = new ReplayWriter(new StreamWriter(recordFile, append: false, new System.Text.UTF8Encoding(false)), recordingHeader);
+                recorder = RecordingFile.Create(recordFile, recordingHeader);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -97,6 +97,16 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_recording_that_cannot_be_written_exits_1_naming_it()
+    {
+        Directory.CreateDirectory(In("taken.rec"));
+        var (code, stderr) = Run("--headless", "--frames", "10", "--data-dir", In("data"), "--record", In("taken.rec"));
+        Assert.Equal(1, code);
+        Assert.Contains("cannot write the recording", stderr);
+        Assert.Contains("taken.rec", stderr);
+    }
+
+    [Fact]
     public void A_missing_recording_is_named_in_one_line()
     {
         var (code, stderr) = Run("--headless", "--data-dir", In("data"), "--replay", In("nowhere.rec"));
