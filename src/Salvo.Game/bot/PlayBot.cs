@@ -31,7 +31,7 @@ public sealed class PlayBot : Component, IInputSource
 
     protected override void OnDestroyed() => Node.Runtime?.RemoveInputSource(this);
 
-    /// <summary>The input phase, after the devices: the bot's steering and presses replace theirs.</summary>
+    /// <summary>The input phase, after the devices: its steering replaces their move axis; its presses add to their buttons.</summary>
     public void WriteActions(Runtime runtime, ActionState actions)
     {
         if (!IsActiveAndEnabled || !GameManager.HasInstance || !TouchManager.HasInstance) return;
