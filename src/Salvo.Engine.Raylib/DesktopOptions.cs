@@ -13,4 +13,10 @@ public sealed record DesktopOptions
     /// <summary>Write the frame drawn in frame <see cref="ScreenshotFrame"/> to this PNG file.</summary>
     public string? ScreenshotPath { get; init; }
     public long ScreenshotFrame { get; init; }
+
+    /// <summary>The keys each action listens to.</summary>
+    public InputBindings Bindings { get; init; } = InputBindings.Defaults;
+
+    /// <summary>When set, every frame advances this many seconds instead of the real frame time (recording, replay).</summary>
+    public float? FixedDelta { get; init; }
 }

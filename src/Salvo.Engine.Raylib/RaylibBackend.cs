@@ -18,15 +18,15 @@ public sealed class RaylibBackend : IBackend, IDisposable
     private readonly OverlayRenderer overlay = new();
     private Salvo.Engine.Camera? camera;
     private Joystick? joystick;
+    private readonly RaylibInput input;
     private bool firstFrame = true;
-    private bool focused = true;
-    private float scaleBeforeBlur = 1f;
     private int targetFps;
     private long frame;
 
     public RaylibBackend(DesktopOptions options)
     {
         this.options = options;
+        input = new RaylibInput(options.Bindings);
         // raylib goes on after the windowing layer fails to start and then crashes: ask before it tries.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -55,6 +55,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
 
     public float NextRealDelta(Runtime runtime)
     {
+        if (options.FixedDelta is { } step) return step;
         if (firstFrame)
         {
             firstFrame = false;
@@ -71,44 +72,9 @@ public sealed class RaylibBackend : IBackend, IDisposable
             targetFps = runtime.TargetFrameRate;
             SetTargetFPS(options.VSync ? targetFps : 0);
         }
-        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        if (IsKeyPressed(KeyboardKey.F11) || (alt && IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
-
-        // Losing focus pauses the game; regaining it restores the time scale it had.
-        bool nowFocused = IsWindowFocused();
-        if (nowFocused != focused)
-        {
-            focused = nowFocused;
-            if (!focused)
-            {
-                scaleBeforeBlur = runtime.Clock.TimeScale;
-                runtime.Clock.TimeScale = 0f;
-            }
-            else
-            {
-                runtime.Clock.TimeScale = scaleBeforeBlur;
-            }
-        }
-
         runtime.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
-        var pointer = GetMousePosition();
-        bool held = IsMouseButtonDown(MouseButton.Left);
-        runtime.Pointer.Update(pointer, held);
-
+        input.Poll(runtime);
         if (!EngineObject.IsAlive(joystick) || !joystick.IsActiveAndEnabled) joystick = runtime.FindObjectOfType<Joystick>();
-        if (joystick is null) return;
-        var keys = JoystickInput.FromKeys(
-            IsKeyDown(KeyboardKey.A) || IsKeyDown(KeyboardKey.Left),
-            IsKeyDown(KeyboardKey.D) || IsKeyDown(KeyboardKey.Right),
-            IsKeyDown(KeyboardKey.S) || IsKeyDown(KeyboardKey.Down),
-            IsKeyDown(KeyboardKey.W) || IsKeyDown(KeyboardKey.Up));
-        var stick = IsGamepadAvailable(0)
-            ? JoystickInput.FromStick(GetGamepadAxisMovement(0, GamepadAxis.LeftX), GetGamepadAxisMovement(0, GamepadAxis.LeftY))
-            : Vector2.Zero;
-        if (runtime.Pointer.Pressed) joystick.BasePosition = pointer;
-        if (!held) joystick.BasePosition = null;
-        var drag = joystick.BasePosition is { } origin ? JoystickInput.FromDrag(origin, pointer, joystick.HandleRange) : Vector2.Zero;
-        joystick.SetInput(JoystickInput.Combine(keys, stick, drag));
     }
 
     public void Draw(Runtime runtime)

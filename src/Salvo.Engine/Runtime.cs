@@ -77,7 +77,7 @@ public sealed partial class Runtime : IDisposable
     /// <summary>The listener's volume and the one-shots of this frame, read by the backend when it draws.</summary>
     public AudioMixer Audio { get; } = new();
 
-    /// <summary>The primary pointer, polled by the backend in the input phase.</summary>
+    /// <summary>The primary pointer, as the input phase's final record left it.</summary>
     public PointerState Pointer { get; } = new();
     internal Lifecycle Lifecycle { get; }
 
@@ -214,7 +214,7 @@ public sealed partial class Runtime : IDisposable
     private void RunPhases(float realDelta)
     {
         Clock.Advance(realDelta);
-        Backend.PollInput(this);
+        ReadInput();
         Scenes.RunPending();
         Lifecycle.RunStart();
         Physics.Step();

@@ -8,6 +8,9 @@ namespace Salvo;
 /// <summary>The executable: reads the options and the content, opens the data folder, boots and runs the frames.</summary>
 public static class App
 {
+    /// <summary>The version a recording names; another version refuses to replay it.</summary>
+    public static string GameVersion => Assembly.GetExecutingAssembly().GetName().Version?.ToString(3) ?? "0.0.0";
+
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
         CommandLine options;
@@ -28,7 +31,7 @@ public static class App
         }
         if (options.Version)
         {
-            stdout.WriteLine($"salvo {Assembly.GetExecutingAssembly().GetName().Version?.ToString(3)}");
+            stdout.WriteLine($"salvo {GameVersion}");
             return 0;
         }
 
@@ -46,6 +49,29 @@ public static class App
             return 1;
         }
 
+        var contentHash = options.RecordFile is not null || options.ReplayFile is not null ? ContentHash.Compute(contentDir) : "";
+        Replay? replay = null;
+        Preferences? replayPreferences = null;
+        if (options.ReplayFile is { } replayFile)
+        {
+            try
+            {
+                (replay, replayPreferences) = ReplayCheck.Open(replayFile, GameVersion, contentHash);
+                ReplayCheck.AgreeWithOptions(replay, options);
+            }
+            catch (ReplayException e)
+            {
+                stderr.WriteLine($"salvo: {e.Message}");
+                return 2;
+            }
+            catch (UsageException e)
+            {
+                stderr.WriteLine($"salvo: {e.Message}");
+                stderr.WriteLine(CommandLine.Usage);
+                return 2;
+            }
+        }
+
         var dataDir = DataFolder.Resolve(options.DataDir);
         using var log = new Log(stdout);
         try
@@ -59,8 +85,12 @@ public static class App
             return 1;
         }
 
-        var preferences = Preferences.Open(Path.Combine(dataDir, DataFolder.PreferencesFile), log);
-        IRandom random = options.Seed is { } seed ? new SeededRandom(seed) : SeededRandom.FromEntropy();
+        // A replay starts from the stored data its recording began with, and leaves the player's own alone.
+        var preferences = replayPreferences ?? Preferences.Open(Path.Combine(dataDir, DataFolder.PreferencesFile), log);
+        var random = replay is not null ? new SeededRandom(replay.Header.Seed) : options.Seed is { } seed ? new SeededRandom(seed) : SeededRandom.FromEntropy();
+        float fixedDelta = replay?.Header.FixedDelta ?? options.FixedDelta;
+        var sceneName = replay?.Header.Scene ?? options.Scene ?? SceneAuthoring.BootScene;
+        var recordingHeader = new ReplayHeader(GameVersion, random.Seed, contentHash, fixedDelta, sceneName, preferences.ToJson());
         RaylibBackend? window = null;
         if (!options.Headless)
         {
@@ -73,6 +103,9 @@ public static class App
                     Fullscreen = options.Fullscreen,
                     ScreenshotPath = options.ScreenshotFile,
                     ScreenshotFrame = options.Frames ?? 0,
+                    Bindings = InputBindings.FromJson(preferences.GetObjectJson(InputBindings.PreferencesKey), log),
+                    // A recorded run must be replayable, so it steps by the fixed step even in the window.
+                    FixedDelta = options.FixedDeltaGiven || options.RecordFile is not null || replay is not null ? fixedDelta : null,
                 });
             }
             catch (WindowUnavailableException e)
@@ -82,24 +115,41 @@ public static class App
             }
         }
         using var windowLifetime = window;
-        IBackend backend = window is not null ? window : new HeadlessBackend(options.FixedDelta);
+        IBackend backend = window is not null ? window : new HeadlessBackend(fixedDelta);
         using var runtime = new Runtime(backend, log, random, preferences);
         using var report = new RunReport(runtime);
         var registry = StandardRegistry.Create();
         SceneAuthoring.Register(runtime, settings);
         runtime.Scenes.Register(ShowcaseScene.Definition(registry));
-        if (options.Scene is { } sceneName && !runtime.Scenes.IsRegistered(sceneName))
+        if (!runtime.Scenes.IsRegistered(sceneName))
         {
             stderr.WriteLine($"salvo: unknown scene '{sceneName}' (known: {SceneAuthoring.BootScene}, {ShowcaseScene.Name})");
             stderr.WriteLine(CommandLine.Usage);
             return 2;
         }
-        runtime.Scenes.LoadNow(options.Scene ?? SceneAuthoring.BootScene);
+        runtime.Scenes.LoadNow(sceneName);
         if (options.Bot is { } mode) runtime.CreateNode("Bot").AddComponent(new PlayBot { Mode = mode });
+        if (replay is not null) runtime.AddInputSource(new ReplayInput(replay));
+        ReplayWriter? recorder = null;
+        if (options.RecordFile is { } recordFile)
+        {
+            try
+            {
+                recorder = RecordingFile.Create(recordFile, recordingHeader);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"salvo: cannot write the recording '{recordFile}': {e.Message}");
+                return 1;
+            }
+        }
+        using var recorderLifetime = recorder;
+        runtime.InputRecorder = recorder;
+        long lastFrame = Math.Min(options.Frames ?? long.MaxValue, replay?.Frames.Count ?? long.MaxValue);
 
         try
         {
-            for (long frame = 0; options.Frames is null || frame < options.Frames; frame++)
+            for (long frame = 0; frame < lastFrame; frame++)
             {
                 if (backend.QuitRequested) break;
                 runtime.RunFrame();
@@ -114,6 +164,7 @@ public static class App
             stderr.WriteLine($"salvo: stopped on an internal error: {e.Message} (details in {DataFolder.LogFile})");
             return 3;
         }
+        recorder?.Finish();
         if (options.ScreenshotFile is { } shot && window is { ScreenshotTaken: false })
         {
             stderr.WriteLine($"salvo: the screenshot '{shot}' could not be written");

@@ -7,7 +7,7 @@ public sealed class CommandLine
 {
     public const string Usage =
         "usage: salvo [--headless] [--frames N] [--seed S] [--data-dir DIR] [--content DIR] [--fixed-dt SECONDS] [--report FILE] " +
-        "[--windowed] [--fullscreen] [--size WxH] [--screenshot FILE] [--scene NAME] [--bot play|idle] [--help] [--version]";
+        "[--windowed] [--fullscreen] [--size WxH] [--screenshot FILE] [--scene NAME] [--bot play|idle] [--record FILE] [--replay FILE] [--help] [--version]";
 
     public bool Headless { get; private set; }
     public long? Frames { get; private set; }
@@ -15,6 +15,11 @@ public sealed class CommandLine
     public string? DataDir { get; private set; }
     public string? ContentDir { get; private set; }
     public float FixedDelta { get; private set; } = 1f / 60f;
+
+    /// <summary>True when --fixed-dt was given (the window then uses it instead of real frame time).</summary>
+    public bool FixedDeltaGiven { get; private set; }
+    public string? RecordFile { get; private set; }
+    public string? ReplayFile { get; private set; }
     public string? ReportFile { get; private set; }
     public bool Fullscreen { get; private set; }
     public int Width { get; private set; } = 1280;
@@ -57,7 +62,10 @@ public sealed class CommandLine
                 case "--fixed-dt":
                     options.FixedDelta = float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) && dt > 0f && dt <= 1f
                         ? dt : throw new UsageException($"--fixed-dt needs a number of seconds above 0 and at most 1, not '{args[i]}'");
+                    options.FixedDeltaGiven = true;
                     break;
+                case "--record": options.RecordFile = Path("a file"); break;
+                case "--replay": options.ReplayFile = Path("a file"); break;
                 case "--data-dir": options.DataDir = Path("a folder"); break;
                 case "--content": options.ContentDir = Path("a folder"); break;
                 case "--report": options.ReportFile = Path("a file"); break;
@@ -92,6 +100,8 @@ public sealed class CommandLine
         }
         if (options.ScreenshotFile is not null && options.Frames is null) throw new UsageException("--screenshot needs --frames N: the frame to capture");
         if (options.ScreenshotFile is not null && options.Headless) throw new UsageException("--screenshot needs the window; leave out --headless");
+        if (options.ReplayFile is not null && options.RecordFile is not null) throw new UsageException("--record and --replay cannot be used together");
+        if (options.ReplayFile is not null && options.Bot is not null) throw new UsageException("--bot cannot be used with --replay: the recording already holds the bot's input");
         return options;
     }
 }

@@ -9,7 +9,7 @@ public interface IBackend
     /// <summary>Real seconds since the previous frame (the first frame reports the fixed or nominal step).</summary>
     float NextRealDelta(Runtime runtime);
 
-    /// <summary>Phase 2: reads input devices into the runtime's input state.</summary>
+    /// <summary>Phase 2: reads the input devices into <see cref="Runtime.Actions"/>'s current record.</summary>
     void PollInput(Runtime runtime);
 
     /// <summary>Phase 10: draws the loaded scenes.</summary>

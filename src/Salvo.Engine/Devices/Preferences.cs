@@ -29,6 +29,18 @@ public sealed class Preferences : IPreferences
 
     public string? FilePath => path;
 
+    /// <summary>An in-memory store that starts from <paramref name="json"/> (an object) and writes nothing.</summary>
+    public static Preferences FromJson(string json) =>
+        new(JsonNode.Parse(json) as JsonObject ?? throw new JsonException("the stored data is not a JSON object"));
+
+    private Preferences(JsonObject values) => this.values = values;
+
+    /// <summary>The whole store as one line of JSON.</summary>
+    public string ToJson() => values.ToJsonString();
+
+    /// <summary>The JSON text of an object stored under <paramref name="key"/> (such as the key bindings), or null.</summary>
+    public string? GetObjectJson(string key) => values[key] is JsonObject o ? o.ToJsonString() : null;
+
     /// <summary>Opens the store in <paramref name="path"/>; never fails on a bad file (see the class summary).</summary>
     public static Preferences Open(string path, Log log)
     {

@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Salvo.Engine;
 
 /// <summary>
-/// The on-screen joystick: two deflections in [-1, 1], 0 while untouched. The input layer feeds it (pointer
-/// drags, keys, a gamepad stick, or a bot); values inside the dead zone read as 0. A floating joystick shows
-/// its base where the press began.
+/// The on-screen joystick: two deflections in [-1, 1], 0 while untouched. It reads the frame's actions: the
+/// move axis (keys, a gamepad stick, a bot) and a pointer drag from where the press began, the strongest
+/// winning; a deflection set through <see cref="SetInput"/> counts as one more source. Values inside the
+/// dead zone read as 0. A floating joystick shows its base where the press began.
 /// </summary>
 public sealed class Joystick : Component
 {
@@ -18,7 +19,7 @@ public sealed class Joystick : Component
     public float HandleRange { get; set; } = 90f;
 
     /// <summary>Where the base is drawn while a drag steers, in screen pixels; null when not dragging.</summary>
-    public Vector2? BasePosition { get; set; }
+    public Vector2? BasePosition => Node?.Runtime is { Pointer.Held: true } runtime && IsActiveAndEnabled ? runtime.Pointer.PressPosition : null;
 
     public float Horizontal => Deflection.X;
     public float Vertical => Deflection.Y;
@@ -29,13 +30,20 @@ public sealed class Joystick : Component
         get
         {
             if (!IsActiveAndEnabled) return Vector2.Zero;
-            float length = raw.Length();
+            var input = raw;
+            if (Node.Runtime is { } runtime)
+            {
+                var pointer = runtime.Pointer;
+                var drag = pointer.Held ? JoystickInput.FromDrag(pointer.PressPosition, pointer.Position, HandleRange) : Vector2.Zero;
+                input = JoystickInput.Combine(raw, runtime.Actions.Move, drag);
+            }
+            float length = input.Length();
             if (length <= DeadZone) return Vector2.Zero;
-            return length > 1f ? raw / length : raw;
+            return length > 1f ? input / length : input;
         }
     }
 
-    /// <summary>Sets the raw deflection; each axis is clamped to [-1, 1].</summary>
+    /// <summary>Sets a deflection that stays until set again; each axis is clamped to [-1, 1].</summary>
     public void SetInput(Vector2 deflection) =>
         raw = new Vector2(Math.Clamp(deflection.X, -1f, 1f), Math.Clamp(deflection.Y, -1f, 1f));
 

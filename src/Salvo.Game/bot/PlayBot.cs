@@ -5,14 +5,16 @@ using Salvo.Engine;
 public enum BotMode { Play, Idle }
 
 /// <summary>
-/// Plays as a person would, only through the joystick and the start, next and retry operations the buttons
-/// call. Playing, it walks (along navigation paths, so it goes round obstacles) to the nearest free missile
-/// while it has empty slots, and towards the nearest living opponent while it carries missiles, turning to
-/// face it once it is in range. Idle, it starts the game and presses the panel buttons but never steers.
+/// Plays as a person would, only through the frame's input record: it writes its steering into the move axis
+/// and presses confirm to start a level and, once a finished level's result has been looked at, to go on.
+/// So a recorded bot run replays without the bot. Playing, it walks (along navigation paths, so it goes round
+/// obstacles) to the nearest free missile while it has empty slots, and towards the nearest living opponent
+/// while it carries missiles, turning to face it once it is in range. Idle, it starts the game and presses on
+/// from the result but never steers.
 /// </summary>
-public sealed class PlayBot : Component
+public sealed class PlayBot : Component, IInputSource
 {
-    /// <summary>Seconds a finished level's panel is looked at before its button is pressed.</summary>
+    /// <summary>Seconds a finished level's result is looked at before confirm is pressed.</summary>
     public const float PANEL_DELAY = 1.5f;
 
     public BotMode Mode = BotMode.Play;
@@ -21,32 +23,45 @@ public sealed class PlayBot : Component
     private readonly MissileGoalMemory memory = new();
     private float finishedFor;
 
-    protected override void OnCreate() => World.Scenes.KeepAcrossLoads(Node);
-
-    protected override void OnUpdate()
+    protected override void OnCreate()
     {
-        if (!GameManager.HasInstance || !TouchManager.HasInstance) return;
+        World.Scenes.KeepAcrossLoads(Node);
+        World.AddInputSource(this);
+    }
+
+    protected override void OnDestroyed() => Node.Runtime?.RemoveInputSource(this);
+
+    /// <summary>The input phase, after the devices: its steering replaces their move axis; its presses add to their buttons.</summary>
+    public void WriteActions(Runtime runtime, ActionState actions)
+    {
+        if (!IsActiveAndEnabled || !GameManager.HasInstance || !TouchManager.HasInstance) return;
         var game = GameManager.Instance;
-        var joystick = TouchManager.Instance.GetVariableJoystick();
         switch (game.GetGameState())
         {
             case EGameState.STAND_BY:
                 finishedFor = 0f;
                 memory.Clear();
-                game.StartGame();
+                PressConfirm(actions);
                 return;
             case EGameState.WIN or EGameState.LOSE:
-                joystick?.SetInput(Vector2.Zero);
                 finishedFor += World.Clock.DeltaTime;
-                if (finishedFor < PANEL_DELAY) return;
-                finishedFor = float.MinValue; // one press per finished level
-                if (game.GetGameState() == EGameState.WIN) LevelService.NextLevel(0);
-                else LevelService.RetryLevel(0);
+                if (finishedFor >= PANEL_DELAY) PressConfirm(actions);
                 return;
-            case EGameState.STARTED when Mode == BotMode.Play && joystick is not null:
-                joystick.SetInput(Steer(game));
+            case EGameState.STARTED when Mode == BotMode.Play:
+                var current = actions.Current;
+                current.Move = Steer(game);
+                actions.Current = current;
                 return;
         }
+    }
+
+    /// <summary>Holds confirm where it was up the frame before, so that wanting to press for a while still gives presses.</summary>
+    private static void PressConfirm(ActionState actions)
+    {
+        if (actions.Previous.IsHeld(ActionButtons.Confirm)) return;
+        var current = actions.Current;
+        current.Buttons |= ActionButtons.Confirm;
+        actions.Current = current;
     }
 
     private Vector2 Steer(GameManager game)

@@ -3,7 +3,7 @@ using Salvo.Engine;
 
 /// <summary>
 /// Stands in for the menu and the win and lose panels until they exist. While the level stands by, a press
-/// (a click, or a key or stick that steers) starts it. Once the level is won or lost, its result is shown,
+/// (a click, confirm, or a key or stick that steers) starts it. Once the level is won or lost, its result is shown,
 /// and after a moment a fresh press goes on: to the next level after a win, the same level again after a
 /// loss, through the same operations the panels' buttons call.
 /// </summary>
@@ -30,14 +30,15 @@ public class PressToPlayControl : Component
         var game = GameManager.Instance;
         bool steering = TouchManager.HasInstance && TouchManager.Instance.GetJoystickDirection().LengthSquared() > 0f;
         // A held key or stick only counts as a press where it starts to steer.
-        bool pressed = World.Pointer.Pressed || (steering && !wasSteering);
+        bool confirmed = World.Actions.WasPressed(ActionButtons.Confirm);
+        bool pressed = World.Pointer.Pressed || confirmed || (steering && !wasSteering);
         wasSteering = steering;
         switch (game.GetGameState())
         {
             case EGameState.STAND_BY:
                 finishedFor = 0f;
                 wentOn = false;
-                bool start = World.Pointer.Pressed || steering;
+                bool start = World.Pointer.Pressed || confirmed || steering;
                 Show(start ? "" : START_TEXT);
                 if (start) game.StartGame();
                 break;

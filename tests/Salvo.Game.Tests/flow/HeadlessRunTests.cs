@@ -95,6 +95,8 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("--seed", "-3")]
     [InlineData("--fixed-dt", "fast")]
     [InlineData("--wat", "")]
+    [InlineData("--record", "")]
+    [InlineData("--replay", "")]
     public void A_bad_option_prints_one_line_and_the_usage_and_exits_2(string option, string value)
     {
         var stdout = new StringWriter();

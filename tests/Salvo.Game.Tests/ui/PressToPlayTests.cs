@@ -18,6 +18,18 @@ public class PressToPlayTests : LevelSceneTestBase
         Stick.SetInput(Vector2.Zero);
     }
 
+    /// <summary>Holds confirm on the frames the script says, as a bot or a replay would.</summary>
+    private sealed class ConfirmSource : IInputSource
+    {
+        public bool Hold;
+        public void WriteActions(Runtime runtime, ActionState actions)
+        {
+            var current = actions.Current;
+            if (Hold) current.Buttons |= ActionButtons.Confirm;
+            actions.Current = current;
+        }
+    }
+
     private void Lose()
     {
         var player = Game.GetPlayerComponent();
@@ -66,5 +78,25 @@ public class PressToPlayTests : LevelSceneTestBase
         Frames(30);
         Assert.NotSame(won, GameManager.Instance);
         Assert.Equal(1, LevelService.GetCurrentLevel()!.Id);
+    }
+
+    [Fact]
+    public void Confirm_starts_the_level_and_a_fresh_confirm_goes_on_after_the_result()
+    {
+        var confirm = new ConfirmSource { Hold = true };
+        Rt.AddInputSource(confirm);
+        Frames(1);
+        Assert.Equal(EGameState.STARTED, Game.GetGameState());
+        Lose();
+        var lost = Game;
+        Frames(90); // held since the start: no press
+        Assert.Same(lost, GameManager.Instance);
+        confirm.Hold = false;
+        Frames(1);
+        confirm.Hold = true;
+        Frames(30);
+        Assert.NotSame(lost, GameManager.Instance);
+        // Still held through the load: the new level waits for a fresh press.
+        Assert.Equal(EGameState.STAND_BY, GameManager.Instance.GetGameState());
     }
 }

@@ -1,0 +1,17 @@
+namespace Salvo.Engine;
+
+/// <summary>The buttons of one frame's input record, held or not. Presses are derived by comparing frames.</summary>
+[Flags]
+public enum ActionButtons : ushort
+{
+    None = 0,
+    Confirm = 1 << 0,
+    Back = 1 << 1,
+    Pause = 1 << 2,
+    Fullscreen = 1 << 3,
+    /// <summary>The primary pointer button (the left mouse button, a touch).</summary>
+    PointerPrimary = 1 << 4,
+    PointerSecondary = 1 << 5,
+    /// <summary>The window is not in front; the game pauses while this is held.</summary>
+    FocusLost = 1 << 6,
+}

@@ -1,0 +1,47 @@
+using System.Globalization;
+using System.Text.Json;
+using Salvo.Engine;
+
+namespace Salvo;
+
+/// <summary>
+/// Opens a recording for --replay and refuses one this build cannot play exactly: another game version,
+/// other content, stored data that does not read, or options that disagree with it.
+/// </summary>
+public static class ReplayCheck
+{
+    /// <summary>The recording and an in-memory store holding the data it began with.</summary>
+    public static (Replay replay, Preferences preferences) Open(string file, string gameVersion, string contentHash)
+    {
+        var replay = Replay.Read(file);
+        var header = replay.Header;
+        if (header.GameVersion != gameVersion)
+            throw new ReplayException($"{file} was recorded by salvo {header.GameVersion}; salvo {gameVersion} cannot replay it");
+        if (header.ContentHash != contentHash)
+            throw new ReplayException($"{file} was recorded on other content (content {Short(header.ContentHash)}, this content is {Short(contentHash)})");
+        try
+        {
+            return (replay, Preferences.FromJson(header.Preferences));
+        }
+        catch (JsonException e)
+        {
+            throw ReplayException.AtLine(file, 2, $"the stored data is not a JSON object ({e.Message})");
+        }
+    }
+
+    /// <summary>The recording fixes the seed, the step, the scene and its length; options that say otherwise are a usage error.</summary>
+    public static void AgreeWithOptions(Replay replay, CommandLine options)
+    {
+        var header = replay.Header;
+        if (options.Seed is { } seed && seed != header.Seed)
+            throw new UsageException($"--seed {seed} disagrees with the recording's seed {header.Seed}; leave it out");
+        if (options.FixedDeltaGiven && BitConverter.SingleToInt32Bits(options.FixedDelta) != BitConverter.SingleToInt32Bits(header.FixedDelta))
+            throw new UsageException($"--fixed-dt {options.FixedDelta.ToString("R", CultureInfo.InvariantCulture)} disagrees with the recording's step {header.FixedDelta.ToString("R", CultureInfo.InvariantCulture)}; leave it out");
+        if (options.Scene is { } scene && scene != header.Scene)
+            throw new UsageException($"--scene {scene} disagrees with the recording's scene {header.Scene}; leave it out");
+        if (options.Frames is { } frames && frames > replay.Frames.Count)
+            throw new UsageException($"--frames {frames} is beyond the recording's {replay.Frames.Count} frames");
+    }
+
+    private static string Short(string hash) => hash.Length > 12 ? hash[..12] : hash;
+}
