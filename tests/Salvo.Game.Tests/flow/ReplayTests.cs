@@ -1,4 +1,3 @@
-using KESTREL;
 
 namespace Salvo.Game.Tests.flow;
 
@@ -9,14 +8,12 @@ public sealed class ReplayTests : IDisposable
 
     public ReplayTests()
     {
-        EventService.RemoveAllListener();
         Directory.CreateDirectory(folder);
     }
 
     public void Dispose()
     {
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-        EventService.RemoveAllListener();
     }
 
     private string In(string name) => Path.Combine(folder, name);
@@ -25,7 +22,6 @@ public sealed class ReplayTests : IDisposable
     {
         var stderr = new StringWriter();
         int code = App.Run(args, new StringWriter(), stderr);
-        EventService.RemoveAllListener();
         return (code, stderr.ToString());
     }
 

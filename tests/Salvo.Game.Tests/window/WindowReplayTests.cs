@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Text.Json;
-using KESTREL;
 
 namespace Salvo.Game.Tests.window;
 
 /// <summary>The window run in a child process, stepping by a fixed step: its frame N is the headless run's frame N.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowReplayTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "salvo-window-replay-" + Guid.NewGuid().ToString("N"));
@@ -12,13 +12,11 @@ public sealed class WindowReplayTests : IDisposable
     public WindowReplayTests()
     {
         Directory.CreateDirectory(folder);
-        EventService.RemoveAllListener();
     }
 
     public void Dispose()
     {
         Directory.Delete(folder, recursive: true);
-        EventService.RemoveAllListener();
     }
 
     private string In(string name) => Path.Combine(folder, name);
@@ -42,7 +40,6 @@ public sealed class WindowReplayTests : IDisposable
     private void RunHeadless(params string[] args)
     {
         Assert.Equal(0, App.Run(args, new StringWriter(), new StringWriter()));
-        EventService.RemoveAllListener();
     }
 
     [WindowFact]
