@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Salvo.Engine;
+using Salvo.Engine.Tests;
 
 namespace Salvo.Bench;
 

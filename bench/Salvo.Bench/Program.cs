@@ -13,6 +13,9 @@ switch (name)
     case "nav":
         NavBench.Run();
         return 0;
+    case "scene":
+        SceneBench.Run();
+        return 0;
     case "arena":
         var counts = new List<int>();
         for (int i = 1; i < args.Length - 1; i++)
@@ -23,6 +26,6 @@ switch (name)
         RenderBench.Run();
         return 0;
     default:
-        Console.Error.WriteLine("usage: Salvo.Bench engine|physics|nav|render|arena [--stickmen K] [--sample-allocations]");
+        Console.Error.WriteLine("usage: Salvo.Bench engine|physics|nav|scene|render|arena [--stickmen K] [--sample-allocations]");
         return 2;
 }

@@ -191,4 +191,34 @@ public class NavigationTests
         Assert.False(rt.Navigation.SamplePosition(new Vector3(0f, 0f, 0f), 0.5f, out _)); // carved: 1 wide half size plus radius
         Assert.True(rt.Navigation.SamplePosition(new Vector3(2f, 0f, 2f), 0.01f, out _));
     }
+
+    [Fact]
+    public void A_tree_gives_the_same_boxes_before_it_goes_live_as_after_and_skips_inactive_and_disabled_sources()
+    {
+        using var rt = TestRuntime.Create();
+        var root = new Node("level") { LocalPosition = new Vector3(3f, 0f, -2f) };
+        var wall = new Node("wall") { LocalPosition = new Vector3(1f, 0f, 0f), LocalEulerAngles = new Vector3(0f, 30f, 0f) };
+        wall.SetParent(root, keepWorldPlacement: false);
+        var box = new Node("box") { LocalPosition = new Vector3(0f, 1f, 0f), LocalScale = new Vector3(4f, 2f, 0.5f) };
+        box.SetParent(wall, keepWorldPlacement: false);
+        box.AddComponent(new NavSource { Kind = NavSourceKind.Obstacle, Center = new Vector3(0.25f, 0f, 0f) });
+        var hidden = new Node("hidden");
+        hidden.SetParent(root, keepWorldPlacement: false);
+        hidden.AddComponent(new NavSource());
+        hidden.SetActive(false);
+        root.AddComponent(new NavSource { Kind = NavSourceKind.Walkable, Size = new Vector3(10f, 1f, 10f), Enabled = false });
+
+        var detached = NavMeshBuilder.Collect(root);
+        rt.Spawn(root);
+        var live = NavMeshBuilder.Collect(rt);
+
+        var only = Assert.Single(detached);
+        Assert.Equal(live, detached);
+        Assert.Equal(NavSourceKind.Obstacle, only.Kind);
+        Approx.Near(new Vector3(2f, 1f, 0.25f), only.HalfSize, 1e-4f);
+        Assert.Equal(30f, only.YawDegrees, 3);
+        // The centre offset is in the box's frame: scaled by 4 along x, then turned with the wall.
+        var turned = Vector3.Transform(new Vector3(1f, 0f, 0f), Angles.Euler(0f, 30f, 0f));
+        Approx.Near(new Vector3(4f, 1f, -2f) + turned, only.Centre, 1e-4f);
+    }
 }

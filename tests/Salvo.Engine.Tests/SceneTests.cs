@@ -92,6 +92,83 @@ public class SceneTests
         Assert.True(found!.WasCreated);
     }
 
+    [Fact]
+    public void Operations_requested_while_others_are_carried_out_wait_their_own_frames_in_request_order()
+    {
+        var journal = new List<string>();
+        using var rt = TestRuntime.Create();
+        bool otherRootLive = false;
+        rt.Scenes.Register(new SceneDefinition("a", b =>
+        {
+            b.Add(new Node("requester")).AddComponent(new Requester
+            {
+                OnCreated = world =>
+                {
+                    // Every root of the scene is live before any creation step runs.
+                    otherRootLive = world.FindObjectOfType<Finder>()?.Node.IsLive ?? false;
+                    world.Scenes.LoadAsync("b", LoadSceneMode.Additive);
+                },
+            });
+            b.Add(new Node("other")).AddComponent<Finder>();
+        }));
+        rt.Scenes.Register(Scene("b", journal));
+        rt.Scenes.Register(Scene("c", journal, loadFrames: 3));
+        var c = rt.Scenes.LoadAsync("c", LoadSceneMode.Additive);
+        var a = rt.Scenes.LoadAsync("a", LoadSceneMode.Additive);
+
+        rt.RunFrame();
+        Assert.True(a.IsDone);
+        Assert.True(otherRootLive);
+        Assert.Equal(new[] { "a" }, rt.Scenes.Loaded.Select(s => s.Name));
+        rt.RunFrame();
+        Assert.Equal(new[] { "a", "b" }, rt.Scenes.Loaded.Select(s => s.Name));
+        Assert.False(c.IsDone);
+        rt.RunFrame();
+        Assert.True(c.IsDone);
+        Assert.Equal(new[] { "a", "b", "c" }, rt.Scenes.Loaded.Select(s => s.Name));
+    }
+
+    [Fact]
+    public void Unloading_a_scene_of_many_roots_destroys_every_node_once()
+    {
+        var journal = new List<string>();
+        using var rt = TestRuntime.Create();
+        var nodes = new List<Node>();
+        rt.Scenes.Register(new SceneDefinition("many", b =>
+        {
+            for (int i = 0; i < 200; i++)
+            {
+                var root = b.Add(new Node($"root{i}"));
+                root.AddComponent(new Probe { Journal = journal, Label = $"r{i}" });
+                var child = new Node("child");
+                child.AddComponent(new Probe { Journal = journal, Label = $"c{i}" });
+                child.SetParent(root);
+                nodes.Add(root);
+                nodes.Add(child);
+            }
+        }));
+        rt.Scenes.LoadNow("many", LoadSceneMode.Additive);
+        rt.RunFrame();
+        journal.Clear();
+
+        rt.Scenes.UnloadAsync("many");
+        rt.RunFrame();
+
+        Assert.All(nodes, n => Assert.False(EngineObject.IsAlive(n)));
+        Assert.Equal(400, journal.Count(line => line.EndsWith(".destroy", StringComparison.Ordinal)));
+        Assert.Equal(400, journal.Distinct().Count(line => line.EndsWith(".destroy", StringComparison.Ordinal)));
+        Assert.Equal(0, rt.Lifecycle.Update.Count);
+        Assert.Empty(rt.Scenes.Loaded);
+        rt.RunFrame();
+        Assert.DoesNotContain(journal, line => line.EndsWith(".update", StringComparison.Ordinal));
+    }
+
+    private sealed class Requester : Component
+    {
+        public Action<Runtime>? OnCreated;
+        protected override void OnCreate() => OnCreated?.Invoke(World);
+    }
+
     private sealed class Finder : Component
     {
         public bool WasCreated;

@@ -39,14 +39,30 @@ public static class NavMeshBuilder
     public static List<Box> Collect(Runtime runtime)
     {
         var boxes = new List<Box>();
-        foreach (var source in runtime.FindObjectsOfType<NavSource>())
-        {
-            var node = source.Node;
-            var scale = Vector3.Abs(node.LossyScale);
-            var yaw = Angles.ToEuler(node.Rotation).Y;
-            boxes.Add(new Box(source.Kind, node.TransformPoint(source.Center), source.Size * scale * 0.5f, yaw));
-        }
+        foreach (var source in runtime.FindObjectsOfType<NavSource>()) boxes.Add(BoxOf(source));
         return boxes;
+    }
+
+    /// <summary>
+    /// The boxes of every active, enabled navigation source in a tree, live or not: the same boxes the tree
+    /// gives once it is placed where it stands now, so a surface can be checked before anything goes live.
+    /// </summary>
+    public static List<Box> Collect(Node root)
+    {
+        var sources = new List<NavSource>();
+        root.GetComponentsInChildren(sources);
+        var boxes = new List<Box>(sources.Count);
+        foreach (var source in sources)
+            if (source.Enabled) boxes.Add(BoxOf(source));
+        return boxes;
+    }
+
+    private static Box BoxOf(NavSource source)
+    {
+        var node = source.Node;
+        var scale = Vector3.Abs(node.LossyScale);
+        var yaw = Angles.ToEuler(node.Rotation).Y;
+        return new Box(source.Kind, node.TransformPoint(source.Center), source.Size * scale * 0.5f, yaw);
     }
 
     public static NavMesh Build(IReadOnlyList<Box> boxes, NavSettings settings)

@@ -17,10 +17,13 @@ public sealed class PhysicsWorld
     private readonly DynamicTree tree;
     private readonly List<Collider> colliders = new();
     private readonly List<Collider> refilter = new();
-    private Dictionary<ulong, Pair> previous = new(1024);
-    private Dictionary<ulong, Pair> current = new(1024);
-    private readonly List<Pair> exits = new();
-    private readonly List<Pair> enters = new();
+    // The exit and enter lists are sized like the contact tables: a step with a burst of new contacts must not
+    // grow them in the middle of play (each doubling of a list from its default size was a stray allocation).
+    private const int ContactCapacity = 1024;
+    private Dictionary<ulong, Pair> previous = new(ContactCapacity);
+    private Dictionary<ulong, Pair> current = new(ContactCapacity);
+    private readonly List<Pair> exits = new(ContactCapacity);
+    private readonly List<Pair> enters = new(ContactCapacity);
     private readonly List<IDynamicTreeProxy> queryHits = new(256);
     private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> collectPair;
     private int nextSequence;
@@ -62,13 +65,10 @@ public sealed class PhysicsWorld
         if (proxy is null) return;
         if (proxy.InTree) tree.RemoveProxy(proxy);
         proxy.InTree = false;
+        // A collider registers once, so a cleared proxy marks its entry; the next step drops every marked entry
+        // in one pass instead of each removal searching the list (unloading a scene stays linear).
         collider.Proxy = null;
-        int index = colliders.IndexOf(collider);
-        if (index >= 0)
-        {
-            colliders[index] = null!;
-            removedSinceCompact++;
-        }
+        removedSinceCompact++;
     }
 
     /// <summary>A collider's pair rule changed; its candidate pairs are rebuilt in the next step.</summary>
@@ -234,7 +234,7 @@ public sealed class PhysicsWorld
 
     private void Compact()
     {
-        colliders.RemoveAll(static c => c is null);
+        colliders.RemoveAll(static c => c.Proxy is null);
         removedSinceCompact = 0;
     }
 

@@ -29,12 +29,27 @@ internal sealed class Lifecycle
     /// <summary>Makes a detached tree live in <paramref name="scene"/>; creation steps run before this returns.</summary>
     public void GoLive(Node root, Scene scene)
     {
-        root.Walk(n =>
-        {
-            n.Runtime = runtime;
-            n.Scene = scene;
-        });
+        Attach(root, scene);
         CreatePending(root);
+    }
+
+    /// <summary>
+    /// Makes several detached trees live together: every tree is attached before any creation step runs, so a
+    /// creation step may reach into the other trees. Trees destroyed by an earlier creation step are skipped.
+    /// </summary>
+    public void GoLive(IReadOnlyList<Node> roots, Scene scene)
+    {
+        foreach (var root in roots) Attach(root, scene);
+        foreach (var root in roots)
+            if (!root.IsDestroyed) CreatePending(root);
+    }
+
+    private void Attach(Node node, Scene scene)
+    {
+        node.Runtime = runtime;
+        node.Scene = scene;
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Attach(children[i], scene);
     }
 
     /// <summary>A component was added to a node; create it now when the node is live and active.</summary>
@@ -194,14 +209,12 @@ internal sealed class Lifecycle
         if (c.IsDestroyed) return;
         bool wasCreated = c.created;
         c.IsDestroyed = true;
+        // An unstarted one is dropped by the next start phase; searching the pending list here would make
+        // unloading a scene that never started quadratic.
         if (c.started)
         {
             Update.Remove(c);
             LateUpdate.Remove(c);
-        }
-        else
-        {
-            pendingStart.Remove(c);
         }
         var outer = runtime.BeginStep();
         try
@@ -210,7 +223,7 @@ internal sealed class Lifecycle
         }
         catch (Exception e)
         {
-            runtime.Log.Error($"{c}: an activity failed as it was cancelled: {e.Message}  {e.StackTrace}");
+            runtime.Log.Error($"{c}: an activity failed as it was cancelled: {e}");
         }
         try
         {

@@ -21,5 +21,7 @@ public sealed class Scene
 
     internal void RemoveRoot(Node node) => roots.Remove(node);
 
+    internal void ClearRoots() => roots.Clear();
+
     public override string ToString() => $"Scene '{Name}'";
 }

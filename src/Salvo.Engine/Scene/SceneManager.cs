@@ -13,7 +13,6 @@ public sealed class SceneManager
     private readonly Dictionary<string, SceneDefinition> definitions = new(StringComparer.Ordinal);
     private readonly List<Scene> loaded = new();
     private readonly List<SceneOperation> operations = new();
-    private readonly List<SceneOperation> finished = new();
     private Scene? active;
 
     internal SceneManager(Runtime runtime)
@@ -93,15 +92,21 @@ public sealed class SceneManager
         root.SetSceneRecursive(Persistent);
     }
 
-    /// <summary>Phase 3: carries out operations whose load frames have passed, in request order.</summary>
+    /// <summary>
+    /// Phase 3: carries out operations whose load frames have passed, in request order. Operations requested
+    /// while these are carried out wait for the next frame.
+    /// </summary>
     internal void RunPending()
     {
-        if (operations.Count == 0) return;
-        finished.Clear();
-        foreach (var op in operations.ToArray())
+        int count = operations.Count, kept = 0;
+        for (int i = 0; i < count; i++)
         {
-            if (--op.FramesLeft > 0) continue;
-            operations.Remove(op);
+            var op = operations[i];
+            if (--op.FramesLeft > 0)
+            {
+                operations[kept++] = op;
+                continue;
+            }
             try
             {
                 if (op.IsLoad) Activate(definitions[op.SceneName], op.Mode);
@@ -114,6 +119,8 @@ public sealed class SceneManager
             }
             op.IsDone = true;
         }
+        // The ones requested meanwhile sit after the first count entries and move up behind the kept ones.
+        operations.RemoveRange(kept, count - kept);
     }
 
     private Scene Activate(SceneDefinition definition, LoadSceneMode mode)
@@ -131,14 +138,7 @@ public sealed class SceneManager
         if (mode == LoadSceneMode.Single || active is null) active = created;
         created.IsLoaded = true;
         foreach (var root in builder.Roots) created.AddRoot(root);
-        foreach (var root in builder.Roots)
-        {
-            root.Walk(n => { n.Runtime = runtime; n.Scene = created; });
-        }
-        foreach (var root in builder.Roots)
-        {
-            if (!root.IsDestroyed) runtime.Lifecycle.CreatePending(root);
-        }
+        runtime.Lifecycle.GoLive(builder.Roots, created);
         return created;
     }
 
@@ -153,7 +153,10 @@ public sealed class SceneManager
     private void DestroyScene(Scene scene)
     {
         scene.IsLoaded = false;
-        foreach (var root in scene.Roots.ToArray()) runtime.Lifecycle.DestroyNow(root);
+        // Taking the roots off the scene at once keeps each destruction from searching the list of roots.
+        var roots = scene.Roots.ToArray();
+        scene.ClearRoots();
+        foreach (var root in roots) runtime.Lifecycle.DestroyNow(root);
     }
 
     private Scene CreateEmpty(string name)

@@ -76,7 +76,7 @@ public readonly struct Sequence
 
     public Sequence SetId(TweenId id)
     {
-        if (Live is { } c) c.Id = id;
+        if (Live is { } c) runner!.SetId(c, id);
         return this;
     }
 

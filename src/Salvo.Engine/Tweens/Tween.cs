@@ -39,7 +39,7 @@ public readonly struct Tween
 
     public Tween SetId(TweenId id)
     {
-        if (Live is { } c) c.Id = id;
+        if (Live is { } c) Runner!.SetId(c, id);
         return this;
     }
 

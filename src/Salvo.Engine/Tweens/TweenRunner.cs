@@ -16,6 +16,7 @@ public sealed partial class TweenRunner
     private readonly List<TweenCore> added = new();
     private readonly Stack<TweenCore> pool = new();
     private readonly List<TweenCore> dead = new();
+    private readonly TweenIdIndex liveIds = new();
 
     private readonly Log? log;
 
@@ -63,28 +64,48 @@ public sealed partial class TweenRunner
         return core;
     }
 
-    /// <summary>True when a tween or sequence with this id is alive: playing, waiting on its delay, or paused.</summary>
-    public bool IsActive(TweenId id)
+    /// <summary>
+    /// True when a tween or sequence with this id is alive (playing, waiting on its delay, or paused) and so is
+    /// every sequence above it. One lookup: the runner keeps a count per id.
+    /// </summary>
+    public bool IsActive(TweenId id) => liveIds.Contains(id);
+
+    /// <summary>Gives a live tween its id, moving it from the old id's count to the new one's.</summary>
+    internal void SetId(TweenCore core, TweenId id)
     {
-        if (id.IsNone) return false;
-        foreach (var c in active) if (HasLiveId(c, id)) return true;
-        foreach (var c in added) if (HasLiveId(c, id)) return true;
-        return false;
+        bool counted = IsCounted(core);
+        if (counted) liveIds.Remove(core.Id);
+        core.Id = id;
+        if (counted) liveIds.Add(id);
     }
 
-    private static bool HasLiveId(TweenCore c, TweenId id)
+    /// <summary>A tween counts under its id while it and every sequence above it are alive.</summary>
+    private static bool IsCounted(TweenCore core)
     {
-        if (!c.IsAlive) return false;
-        if (c.Id.Equals(id)) return true;
-        if (c.Timeline is not null)
-            foreach (var child in c.Timeline.Children) if (HasLiveId(child, id)) return true;
-        return false;
+        for (var c = core; c is not null; c = c.Parent)
+            if (!c.IsAlive) return false;
+        return true;
+    }
+
+    /// <summary>Ends a tween (killed or finished); it and the live tweens of its timeline leave the id counts.</summary>
+    private void End(TweenCore core, byte flag)
+    {
+        if (IsCounted(core)) Uncount(core);
+        core.Hot.Flags |= flag;
+    }
+
+    private void Uncount(TweenCore core)
+    {
+        liveIds.Remove(core.Id);
+        if (core.Timeline is null) return;
+        foreach (var child in core.Timeline.Children)
+            if (child.IsAlive) Uncount(child);
     }
 
     /// <summary>Kills every tween with this id; with <paramref name="complete"/> each first jumps to its end and completes. Returns how many.</summary>
     public int Kill(TweenId id, bool complete = false)
     {
-        if (id.IsNone) return 0;
+        if (!liveIds.Contains(id)) return 0;
         int killed = 0;
         // Completion callbacks may add tweens; walk by index over what exists now.
         int activeCount = active.Count, addedCount = added.Count;
@@ -112,6 +133,8 @@ public sealed partial class TweenRunner
     {
         foreach (var c in active) c.Killed = true;
         foreach (var c in added) c.Killed = true;
+        // Every live tween sits under a listed one, so nothing is left to count.
+        liveIds.Clear();
     }
 
     internal void Kill(TweenCore core, bool complete)
@@ -123,7 +146,7 @@ public sealed partial class TweenRunner
             GotoEnd(core);
             Finish(core);
         }
-        core.Killed = true;
+        End(core, TweenCore.KilledFlag);
     }
 
     /// <summary>Phase 8: advances every live tween by this frame's delta.</summary>
@@ -154,7 +177,7 @@ public sealed partial class TweenRunner
                 if (core.Paused) continue;
                 if (core.Target is EngineObject target && target.IsDestroyed)
                 {
-                    core.Killed = true;
+                    End(core, TweenCore.KilledFlag);
                     needsSweep = true;
                     continue;
                 }
@@ -278,7 +301,7 @@ public sealed partial class TweenRunner
 
     private void Finish(TweenCore core)
     {
-        core.Finished = true;
+        End(core, TweenCore.FinishedFlag);
         Invoke(core.OnComplete);
     }
 

@@ -12,18 +12,11 @@ public static class LayoutBuilder
 
     public static Template<LevelComponent> Template(string name, LevelLayout layout) => new(name, () => Build(layout));
 
-    /// <summary>The boxes the navigation surface is built from: floor tops, walls and static obstacles.</summary>
-    public static List<NavMeshBuilder.Box> NavBoxes(LevelLayout layout)
-    {
-        var boxes = new List<NavMeshBuilder.Box>();
-        foreach (var f in layout.Floors)
-            boxes.Add(new(NavSourceKind.Walkable, f.Position - new Vector3(0f, f.Size.Y / 2f, 0f), f.Size / 2f, 0f));
-        foreach (var w in layout.Walls)
-            boxes.Add(new(NavSourceKind.Obstacle, w.Position + new Vector3(0f, w.Size.Y / 2f, 0f), w.Size / 2f, w.Rotation));
-        foreach (var o in layout.Obstacles.Where(o => o.IsStatic))
-            boxes.Add(new(NavSourceKind.Obstacle, o.Position + new Vector3(0f, o.Size.Y / 2f, 0f), o.Size / 2f, o.Rotation));
-        return boxes;
-    }
+    /// <summary>
+    /// The boxes the navigation surface is built from (floor tops, walls and static obstacles), read from the
+    /// very tree the level places, so the content check and the running level cannot disagree.
+    /// </summary>
+    public static List<NavMeshBuilder.Box> NavBoxes(LevelLayout layout) => NavMeshBuilder.Collect(Build(layout).Node);
 
     private static LevelComponent Build(LevelLayout layout)
     {

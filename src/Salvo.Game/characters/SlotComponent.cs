@@ -12,11 +12,14 @@ public class SlotComponent : BaseComponent
 
     private StickmanComponent? owner;
     private Node? targetObject;
+    // The place in the column, lowest first; it sets how fast the visual root trails.
+    private int index;
 
-    /// <summary>Records the owner and lets the visual root loose in the world, so that it can trail.</summary>
-    public void Initialize(StickmanComponent stickman)
+    /// <summary>Records the owner and the slot's place in its column, and lets the visual root loose in the world, so that it can trail.</summary>
+    public void Initialize(StickmanComponent stickman, int columnIndex)
     {
         owner = stickman;
+        index = columnIndex;
         m_root.SetParent(null, keepWorldPlacement: true);
     }
 
@@ -33,8 +36,7 @@ public class SlotComponent : BaseComponent
     protected override void OnUpdate()
     {
         if (owner is null || !IsAlive(m_root)) return;
-        int a = owner.GetSlots().IndexOf(this) + 1;
-        if (a < 1) return;
+        int a = index + 1;
         var settings = BootstrapManager.Instance.GetGameSettings();
         float dt = World.Clock.DeltaTime;
         float t = settings.PlayerSlotFollowSpeed / a * dt;

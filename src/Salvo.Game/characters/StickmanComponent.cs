@@ -82,7 +82,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
         {
             var slot = World.Instantiate(settings.slotPrefab, m_ammoSlotsRoot);
             slot.Node.LocalPosition = new System.Numerics.Vector3(0f, y, 0f);
-            slot.Initialize(this);
+            slot.Initialize(this, k);
             ammoSlots.Add(slot);
             y += settings.PlayerSlotYInterval;
         }

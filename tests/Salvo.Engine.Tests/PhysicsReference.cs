@@ -1,8 +1,12 @@
 using System.Numerics;
+using Salvo.Engine;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Tests;
 
-/// <summary>The shape test of the physics world on single pairs, for references that check it from outside.</summary>
+/// <summary>
+/// The physics world's shape test on single pairs, with a plain box check in front, for all-pairs references
+/// that check the world from outside. The benchmarks compile this file too.
+/// </summary>
 internal static class PhysicsReference
 {
     public static bool Overlaps(Collider a, Collider b)
