@@ -5,7 +5,7 @@ public class FailureLogTests
 {
     private static Exception Failure() => new InvalidOperationException("outer failure", new FormatException("inner cause"));
 
-    public static TheoryData<string> Places => new() { "create", "update", "tween", "task" };
+    public static TheoryData<string> Places => new() { "create", "update", "tween callback", "tween setter", "task" };
 
     [Theory]
     [MemberData(nameof(Places))]
@@ -20,7 +20,8 @@ public class FailureLogTests
         {
             case "create": node.AddComponent(new Throwing { InCreate = true }); break;
             case "update": node.AddComponent(new Throwing()); break;
-            case "tween": rt.Tweens.FromTo(0f, 1f, _ => { }, 0.02f).OnComplete(() => throw Failure()); break;
+            case "tween callback": rt.Tweens.FromTo(0f, 1f, _ => { }, 0.02f).OnComplete(() => throw Failure()); break;
+            case "tween setter": rt.Tweens.FromTo(0f, 1f, _ => throw Failure(), 0.5f); break;
             case "task": Fail(rt).Forget(log); break;
         }
         rt.RunFrames(3, 1f / 60f);

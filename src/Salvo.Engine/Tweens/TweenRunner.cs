@@ -20,6 +20,9 @@ public sealed partial class TweenRunner
 
     private readonly Log? log;
 
+    // The index the walk is at, for the guard that ends a failing tween.
+    private int walking;
+
     internal TweenRunner(Clock clock, Log? log = null)
     {
         this.clock = clock;
@@ -160,10 +163,38 @@ public sealed partial class TweenRunner
         if (active.Count == 0) return;
         float scaled = clock.DeltaTime, unscaled = clock.UnscaledDeltaTime;
         bool needsSweep = false;
+        // A failing setter or getter ends its own tween and the walk goes on after it. The guard sits
+        // outside the walk, which keeps the walk's own loop free of exception handling.
+        int from = 0;
+        while (true)
+        {
+            try
+            {
+                needsSweep |= Walk(from, scaled, unscaled);
+                break;
+            }
+            catch (Exception e) when (log is not null)
+            {
+                var failed = active[walking];
+                log.Error($"tween failed and was killed: {e}");
+                if (failed.IsAlive) End(failed, TweenCore.KilledFlag);
+                needsSweep = true;
+                from = walking + 1;
+            }
+        }
+        // Finished and killed tweens leave the list in one pass, only in frames that have any.
+        if (needsSweep) Sweep();
+    }
+
+    /// <summary>Advances the active tweens from index <paramref name="from"/> on; true when some ended.</summary>
+    private bool Walk(int from, float scaled, float unscaled)
+    {
+        bool needsSweep = false;
         // Callbacks add tweens to the pending list only, so the active list keeps its length during the walk.
         var cores = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(active);
-        for (int i = 0; i < cores.Length; i++)
+        for (int i = from; i < cores.Length; i++)
         {
+            walking = i;
             var core = cores[i];
             byte flags = core.Hot.Flags;
             if ((flags & TweenCore.SkipMask) != 0)
@@ -187,8 +218,7 @@ public sealed partial class TweenRunner
             Advance(core, (flags & TweenCore.UnscaledFlag) != 0 ? unscaled : scaled);
             if (!core.IsAlive) needsSweep = true;
         }
-        // Finished and killed tweens leave the list in one pass, only in frames that have any.
-        if (needsSweep) Sweep();
+        return needsSweep;
     }
 
     private void Sweep()
