@@ -37,10 +37,11 @@ public static class App
 
         // Content comes first: a game that cannot be played must not touch the player's data.
         var contentDir = Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        var registry = StandardRegistry.Create();
         GameSettings settings;
         try
         {
-            settings = ContentLoader.Load(contentDir, StandardRegistry.Create(), SceneAuthoring.SceneNames);
+            settings = ContentLoader.Load(contentDir, registry, SceneAuthoring.SceneNames);
         }
         catch (ContentException e)
         {
@@ -118,7 +119,6 @@ public static class App
         IBackend backend = window is not null ? window : new HeadlessBackend(fixedDelta);
         using var runtime = new Runtime(backend, log, random, preferences);
         using var report = new RunReport(runtime);
-        var registry = StandardRegistry.Create();
         SceneAuthoring.Register(runtime, settings);
         runtime.Scenes.Register(ShowcaseScene.Definition(registry));
         if (!runtime.Scenes.IsRegistered(sceneName))
