@@ -69,7 +69,7 @@ public sealed class JsonFields
     /// <summary>Records a problem when a field that was read well lies outside <paramref name="range"/>.</summary>
     public void CheckRange(string name, double value, NumberRange range)
     {
-        if (IsObject && element.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && range.Check(value) is { } message)
+        if (IsObject && element.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && range.Check(value, Excerpt(v.GetRawText())) is { } message)
             Problem(name, message);
     }
 
