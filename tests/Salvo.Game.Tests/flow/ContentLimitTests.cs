@@ -38,14 +38,14 @@ public sealed class ContentLimitTests : IDisposable
         { Level2, "Layout.Portals[0].A", "[5,0,30]", "$.Layout.Portals[0].A: not on any floor" },
         { Level2, "Layout.Portals[0].B", "[0,0,9]", "$.Layout.Portals[0].B: must be at least 2 m from A" },
         { Settings, "PlayerMaxSlotCount", "5000", "$.PlayerMaxSlotCount: must be at most 100, found 5000" },
-        { Settings, "DefaultTargetingAreaSize", "0", "$.DefaultTargetingAreaSize: must be above 0" },
-        { Settings, "UpgradeSniperTargetingAreaSize", "-2", "$.UpgradeSniperTargetingAreaSize: must be above 0" },
-        { Settings, "StickmanAngle", "0", "$.StickmanAngle: must be above 0 degrees" },
+        { Settings, "DefaultTargetingAreaSize", "0", "$.DefaultTargetingAreaSize: must be at least 0.5, found 0" },
+        { Settings, "UpgradeSniperTargetingAreaSize", "-2", "$.UpgradeSniperTargetingAreaSize: must be at least 0.5, found -2" },
+        { Settings, "StickmanAngle", "0", "$.StickmanAngle: must be at least 5 degrees, found 0" },
         { Settings, "StickmanAngle", "720", "$.StickmanAngle: must be at most 360 degrees" },
-        { Settings, "MissileMoveSpeed", "0", "$.MissileMoveSpeed: must be above 0 m/s" },
+        { Settings, "MissileMoveSpeed", "0", "$.MissileMoveSpeed: must be at least 0.5 m/s, found 0" },
         { Settings, "MissileMoveSpeed", "1e30", "$.MissileMoveSpeed: must be at most 200 m/s, found 1e30" },
-        { Settings, "StickmanJumpDuration", "-3", "$.StickmanJumpDuration: must be above 0" },
-        { Settings, "PlayerSlotRotationFollowMultiplier", "0", "$.PlayerSlotRotationFollowMultiplier: must be above 0" },
+        { Settings, "StickmanJumpDuration", "-3", "$.StickmanJumpDuration: must be at least 0.1, found -3" },
+        { Settings, "PlayerSlotRotationFollowMultiplier", "0", "$.PlayerSlotRotationFollowMultiplier: must be at least 0.01, found 0" },
         { Settings, "PlayerFireInterval", "0", "$.PlayerFireInterval: must be at least 0.01 seconds" },
         { Settings, "UpgradeSniperDuration", "100000", "$.UpgradeSniperDuration: must be at most 600 seconds" },
         { Settings, "PlayerDefaultCameraFOV", "0", "$.PlayerDefaultCameraFOV: must be at least 10 degrees" },
@@ -57,6 +57,24 @@ public sealed class ContentLimitTests : IDisposable
     {
         content.Set(file, path, json);
         Assert.Contains(content.Problems(), p => p.StartsWith($"{file}: {expected}", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string> Bounds => new()
+    {
+        { "PlayerFireInterval", "0.01" },
+        { "PlayerFireInterval", "10" },
+        { "MissileMoveSpeed", "200" },
+        { "StickmanAngle", "360" },
+        { "PlayerMaxSlotCount", "100" },
+        { "FloorPadding", "0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bounds))]
+    public void A_bound_itself_is_accepted(string field, string json)
+    {
+        content.Set(Settings, field, json);
+        content.Load();
     }
 
     [Fact]
