@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace KESTREL;
 
 /// <summary>
@@ -17,8 +19,15 @@ public static class ContentLimits
     public const float ArenaHalfWidth = 500f;
     public const float ArenaHalfHeight = 100f;
 
+    public static bool InArena(Vector3 p) => MathF.Abs(p.X) <= ArenaHalfWidth && MathF.Abs(p.Z) <= ArenaHalfWidth && MathF.Abs(p.Y) <= ArenaHalfHeight;
+
+    public static string OutsideArena => $"must lie within the arena (|x| and |z| at most {ArenaHalfWidth}, |y| at most {ArenaHalfHeight})";
+
     /// <summary>Each side of a floor, wall or obstacle.</summary>
     public static readonly NumberRange Side = new(0, 400, AboveMin: true);
+
+    public static bool IsSize(Vector3 size) =>
+        size.X > 0f && size.Y > 0f && size.Z > 0f && MathF.Max(size.X, MathF.Max(size.Y, size.Z)) <= Side.Max;
 
     /// <summary>Two portal ends closer than this would hand a traveller straight back.</summary>
     public const float MinPortalSeparation = 2f;

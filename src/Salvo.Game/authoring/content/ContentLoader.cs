@@ -112,7 +112,7 @@ public static class ContentLoader
         level.Layout = layout;
         level.Prefab = LayoutBuilder.Template($"{Path.GetFileNameWithoutExtension(fields.File)} layout", layout);
         // Positions and sizes out of range would make the navigation build itself unbounded: it runs only on sane input.
-        if (WithinLimits(level, layout)) CheckLayout(level, layout, fields);
+        if (LevelPlayability.WithinLimits(level, layout)) LevelPlayability.Check(level, layout, fields);
         return level;
     }
 
@@ -151,8 +151,8 @@ public static class ContentLoader
                     ? new MotionData(kind, m.Vector3("Offset"), m.Float("Period", ContentLimits.SlidePeriod), 0f)
                     : new MotionData(kind, default, 1f, m.Float("Speed", ContentLimits.SpinSpeed));
                 // The slide's far end must stay in the arena as its start does.
-                if (kind == MotionKind.Slide && m.Field("Offset", optional: true) is { ValueKind: JsonValueKind.Array } && !JsonFields.InArena(position + motion.Offset))
-                    m.Problem("Offset", $"the far end {JsonFields.OutsideArena}, found {JsonFields.Format(position + motion.Offset)}");
+                if (kind == MotionKind.Slide && m.Field("Offset", optional: true) is { ValueKind: JsonValueKind.Array } && !ContentLimits.InArena(position + motion.Offset))
+                    m.Problem("Offset", $"the far end {ContentLimits.OutsideArena}, found {JsonFields.Format(position + motion.Offset)}");
                 m.Finish();
             }
             o.Finish();
@@ -168,62 +168,6 @@ public static class ContentLoader
         layout.Finish();
         return new LevelLayout(floors, walls, obstacles, portals);
     }
-
-    /// <summary>A level that can be played to its end: floors that hold missiles, portals between floors, starts on the walkable surface.</summary>
-    private static void CheckLayout(Level level, LevelLayout layout, JsonFields fields)
-    {
-        if (layout.Floors.Length == 0)
-        {
-            fields.Problems.Add(fields.File, "$.Layout.Floors", "a level needs at least one floor");
-            return;
-        }
-        if (layout.Floors.All(f => f.MaxSpawnMissileAmount == 0))
-            fields.Problems.Add(fields.File, "$.Layout.Floors", "no floor holds a missile: at least one MaxSpawnMissileAmount must be above 0");
-        for (int i = 0; i < layout.Portals.Length; i++)
-        {
-            var portal = layout.Portals[i];
-            if (!OnAFloor(layout, portal.A)) fields.Problems.Add(fields.File, $"$.Layout.Portals[{i}].A", "not on any floor");
-            if (!OnAFloor(layout, portal.B)) fields.Problems.Add(fields.File, $"$.Layout.Portals[{i}].B", "not on any floor");
-            if (System.Numerics.Vector3.Distance(portal.A, portal.B) < ContentLimits.MinPortalSeparation)
-                fields.Problems.Add(fields.File, $"$.Layout.Portals[{i}].B", $"must be at least {ContentLimits.MinPortalSeparation} m from A");
-        }
-        var boxes = LayoutBuilder.NavBoxes(layout);
-        var navSettings = new NavSettings();
-        long cells = NavMeshBuilder.CellsToRasterise(boxes, navSettings);
-        if (cells > NavMeshBuilder.MaxCells)
-        {
-            fields.Problems.Add(fields.File, "$.Layout.Floors",
-                $"the floors, walls and obstacles cover too much ground to map: {cells} cells of {navSettings.CellSize} m, at most {NavMeshBuilder.MaxCells}");
-            return;
-        }
-        var nav = new NavigationWorld();
-        nav.Build(boxes, navSettings);
-        if (!nav.SamplePosition(level.PlayerPosition, StartTolerance, out _))
-            fields.Problem("PlayerPosition", "not on the level's walkable surface");
-        for (int i = 0; i < level.AISpawnDatas.Length; i++)
-        {
-            if (!nav.SamplePosition(level.AISpawnDatas[i].Position, StartTolerance, out _))
-                fields.Problems.Add(fields.File, $"$.AISpawnDatas[{i}].Position", "not on the level's walkable surface");
-        }
-    }
-
-    private static bool WithinLimits(Level level, LevelLayout layout)
-    {
-        static bool Sized(System.Numerics.Vector3 size) =>
-            size.X > 0f && size.Y > 0f && size.Z > 0f && MathF.Max(size.X, MathF.Max(size.Y, size.Z)) <= ContentLimits.Side.Max;
-        return JsonFields.InArena(level.PlayerPosition)
-            && level.AISpawnDatas.All(a => JsonFields.InArena(a.Position))
-            && layout.Floors.All(f => JsonFields.InArena(f.Position) && Sized(f.Size))
-            && layout.Walls.All(w => JsonFields.InArena(w.Position) && Sized(w.Size))
-            && layout.Obstacles.All(o => JsonFields.InArena(o.Position) && Sized(o.Size))
-            && layout.Portals.All(p => JsonFields.InArena(p.A) && JsonFields.InArena(p.B));
-    }
-
-    /// <summary>True when <paramref name="point"/> lies on the top of a floor, within <see cref="StartTolerance"/> of its height.</summary>
-    private static bool OnAFloor(LevelLayout layout, System.Numerics.Vector3 point) => layout.Floors.Any(f =>
-        MathF.Abs(point.Y - f.Position.Y) <= StartTolerance
-        && MathF.Abs(point.X - f.Position.X) <= f.Size.X / 2f
-        && MathF.Abs(point.Z - f.Position.Z) <= f.Size.Z / 2f);
 
     private static GameSettings ReadSettings(JsonFields f, ContentRegistry registry, Dictionary<string, Level> levels)
     {

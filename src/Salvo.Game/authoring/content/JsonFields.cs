@@ -140,15 +140,9 @@ public sealed class JsonFields
     public Vector3 Position(string name)
     {
         var p = Vector3(name);
-        if (!InArena(p)) Problem(name, $"{OutsideArena}, found {Format(p)}");
+        if (!ContentLimits.InArena(p)) Problem(name, $"{ContentLimits.OutsideArena}, found {Format(p)}");
         return p;
     }
-
-    public static string OutsideArena =>
-        $"must lie within the arena (|x| and |z| at most {ContentLimits.ArenaHalfWidth}, |y| at most {ContentLimits.ArenaHalfHeight})";
-
-    public static bool InArena(Vector3 p) =>
-        MathF.Abs(p.X) <= ContentLimits.ArenaHalfWidth && MathF.Abs(p.Z) <= ContentLimits.ArenaHalfWidth && MathF.Abs(p.Y) <= ContentLimits.ArenaHalfHeight;
 
     /// <summary>The size of a box: every side above 0 and at most <see cref="ContentLimits.Side"/>'s maximum.</summary>
     public Vector3 Size(string name)
