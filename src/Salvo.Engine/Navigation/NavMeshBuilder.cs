@@ -50,7 +50,7 @@ public static class NavMeshBuilder
     }
 
     /// <summary>The most cells one build may visit; past it a build takes seconds and gigabytes.</summary>
-    public const long MaxCells = 2_500_000;
+    public const long MaxCells = 2_000_000;
 
     /// <summary>The cells a build visits: every grid cell of each height, and every cell a box paints on it.</summary>
     public static long CellsToRasterise(IReadOnlyList<Box> boxes, NavSettings settings)

@@ -91,11 +91,11 @@ public sealed class ContentLimitTests : IDisposable
     [Fact]
     public void The_largest_floors_the_limits_accept_still_load()
     {
-        // A 270 m square floor fits the navigation budget; the level stays playable with the player at its centre.
-        content.Set(Level1, "Layout.Floors[0].Size", "[270,1,270]");
+        // A 245 m square floor fits the navigation budget; the level stays playable with the player at its centre.
+        content.Set(Level1, "Layout.Floors[0].Size", "[245,1,245]");
         content.Set(Level1, "Layout.Walls", "[]");
         var level = content.Load().Levels.Single(l => l.Id == 0);
-        Assert.Equal(new Vector3(270f, 1f, 270f), level.Layout!.Floors[0].Size);
+        Assert.Equal(new Vector3(245f, 1f, 245f), level.Layout!.Floors[0].Size);
     }
 
     [Fact]
