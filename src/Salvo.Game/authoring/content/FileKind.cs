@@ -27,20 +27,27 @@ public static class FileKind
     private const int StatxModeOffset = 28;
     private const int StatxSize = 256;
 
-    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi)]
-    private static extern int statx(int dirfd, string pathname, int flags, uint mask, byte[] statxbuf);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int StatxFunction(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string pathname, int flags, uint mask, byte[] statxbuf);
+
+    // glibc's soname first (plain "libc.so" is often a linker script), then whatever the loader finds as "libc".
+    private static readonly StatxFunction? Statx = FindStatx("libc.so.6", "libc");
+
+    private static StatxFunction? FindStatx(params string[] libraries)
+    {
+        foreach (var library in libraries)
+        {
+            if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, "statx", out var function))
+                return Marshal.GetDelegateForFunctionPointer<StatxFunction>(function);
+        }
+        return null;
+    }
 
     private static int? LinuxMode(string path)
     {
-        try
-        {
-            var buffer = new byte[StatxSize];
-            if (statx(AtFdCwd, path, 0, StatxType, buffer) != 0) return null;
-            return BitConverter.ToUInt16(buffer, StatxModeOffset);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
+        if (Statx is null) return null;
+        var buffer = new byte[StatxSize];
+        if (Statx(AtFdCwd, path, 0, StatxType, buffer) != 0) return null;
+        return BitConverter.ToUInt16(buffer, StatxModeOffset);
     }
 }
