@@ -65,18 +65,36 @@ public static class NavMeshBuilder
         return new Box(source.Kind, node.TransformPoint(source.Center), source.Size * scale * 0.5f, yaw);
     }
 
+    /// <summary>The most cells one build may visit; past it a build takes seconds and gigabytes.</summary>
+    public const long MaxCells = 2_000_000;
+
+    /// <summary>The cells a build visits: every grid cell of each height, and every cell a box paints on it.</summary>
+    public static long CellsToRasterise(IReadOnlyList<Box> boxes, NavSettings settings)
+    {
+        double cell = settings.CellSize, total = 0;
+        foreach (var group in GroupByHeight(boxes, settings))
+        {
+            var (gx0, gz0, gx1, gz1) = Bounds(group);
+            total += Math.Max(1, Math.Ceiling((gx1 - gx0) / cell)) * Math.Max(1, Math.Ceiling((gz1 - gz0) / cell));
+            float y = group.Max(b => b.Top);
+            foreach (var box in boxes)
+            {
+                bool own = group.Contains(box);
+                if (!own && (box.Bottom >= y + settings.AgentHeight || box.Top <= y + 0.01f)) continue;
+                var (x0, z0, x1, z1) = box.Footprint(own ? 0f : settings.AgentRadius);
+                double w = Math.Min(x1, gx1) - Math.Max(x0, gx0), d = Math.Min(z1, gz1) - Math.Max(z0, gz0);
+                if (w >= 0 && d >= 0) total += (w / cell + 1) * (d / cell + 1);
+            }
+        }
+        return double.IsNaN(total) || total >= long.MaxValue ? long.MaxValue : (long)total;
+    }
+
     public static NavMesh Build(IReadOnlyList<Box> boxes, NavSettings settings)
     {
-        var floors = boxes.Where(b => b.Kind == NavSourceKind.Walkable).OrderBy(b => b.Top).ToList();
-        if (floors.Count == 0) return NavMesh.Empty;
-
-        // Floors whose tops are level with each other form one grid.
-        var heights = new List<List<Box>>();
-        foreach (var floor in floors)
-        {
-            if (heights.Count > 0 && MathF.Abs(heights[^1][0].Top - floor.Top) <= settings.HeightTolerance) heights[^1].Add(floor);
-            else heights.Add(new List<Box> { floor });
-        }
+        long cells = CellsToRasterise(boxes, settings);
+        if (cells > MaxCells) throw new ArgumentException($"the navigation sources span {cells} cells, more than the {MaxCells} a build may visit", nameof(boxes));
+        var heights = GroupByHeight(boxes, settings);
+        if (heights.Count == 0) return NavMesh.Empty;
 
         var levels = new List<NavLevel>();
         var rects = new List<NavRect>();
@@ -92,16 +110,34 @@ public static class NavMeshBuilder
         return new NavMesh(levels.ToArray(), rects.ToArray(), links, regions);
     }
 
-    private static NavLevel Rasterise(List<Box> group, IReadOnlyList<Box> all, NavSettings settings)
+    /// <summary>Floors whose tops are level with each other form one grid; the groups go from lowest to highest.</summary>
+    private static List<List<Box>> GroupByHeight(IReadOnlyList<Box> boxes, NavSettings settings)
     {
-        float cell = settings.CellSize;
-        float y = group.Max(b => b.Top);
+        var heights = new List<List<Box>>();
+        foreach (var floor in boxes.Where(b => b.Kind == NavSourceKind.Walkable).OrderBy(b => b.Top))
+        {
+            if (heights.Count > 0 && MathF.Abs(heights[^1][0].Top - floor.Top) <= settings.HeightTolerance) heights[^1].Add(floor);
+            else heights.Add(new List<Box> { floor });
+        }
+        return heights;
+    }
+
+    private static (float minX, float minZ, float maxX, float maxZ) Bounds(List<Box> group)
+    {
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         foreach (var f in group)
         {
             var (x0, z0, x1, z1) = f.Footprint(0f);
             minX = MathF.Min(minX, x0); minZ = MathF.Min(minZ, z0); maxX = MathF.Max(maxX, x1); maxZ = MathF.Max(maxZ, z1);
         }
+        return (minX, minZ, maxX, maxZ);
+    }
+
+    private static NavLevel Rasterise(List<Box> group, IReadOnlyList<Box> all, NavSettings settings)
+    {
+        float cell = settings.CellSize;
+        float y = group.Max(b => b.Top);
+        var (minX, minZ, maxX, maxZ) = Bounds(group);
         var level = new NavLevel
         {
             Y = y,

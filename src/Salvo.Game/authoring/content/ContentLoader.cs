@@ -16,14 +16,15 @@ public static class ContentLoader
     /// <summary>How far an authored start position may lie from the level's walkable surface.</summary>
     public const float StartTolerance = 0.5f;
 
-    public static GameSettings Load(string contentDirectory, ContentRegistry registry, IReadOnlyCollection<string> sceneNames)
+    public static GameSettings Load(string contentDirectory, ContentRegistry registry, IReadOnlyCollection<string> sceneNames, ContentFiles? files = null)
     {
+        files ??= ContentFiles.Disk;
         var problems = new ContentProblems();
-        var themes = LoadFolder(contentDirectory, ThemesFolder, problems, (fields) => ReadTheme(fields, registry));
-        var levels = LoadFolder(contentDirectory, LevelsFolder, problems, (fields) => ReadLevel(fields, registry, themes, sceneNames));
+        var themes = LoadFolder(files, contentDirectory, ThemesFolder, problems, (fields) => ReadTheme(fields, registry));
+        var levels = LoadFolder(files, contentDirectory, LevelsFolder, problems, (fields) => ReadLevel(fields, registry, themes, sceneNames));
         GameSettings? settings = null;
         var settingsPath = Path.Combine(contentDirectory, SettingsFile);
-        if (Parse(settingsPath, SettingsFile, problems) is { } document)
+        if (ContentDocument.Parse(files, settingsPath, SettingsFile, problems) is { } document)
         {
             using (document)
             {
@@ -37,19 +38,34 @@ public static class ContentLoader
         return settings!;
     }
 
-    private static Dictionary<string, T> LoadFolder<T>(string contentDirectory, string folder, ContentProblems problems, Func<JsonFields, T> read)
+    private static Dictionary<string, T> LoadFolder<T>(ContentFiles files, string contentDirectory, string folder, ContentProblems problems, Func<JsonFields, T> read)
     {
         var result = new Dictionary<string, T>(StringComparer.Ordinal);
         var directory = Path.Combine(contentDirectory, folder);
-        if (!Directory.Exists(directory))
+        string[] paths;
+        try
         {
-            problems.Add(folder + "/", "$", "missing folder");
+            switch (files.KindOf(directory))
+            {
+                case FileType.Missing:
+                    problems.Add(folder + "/", "$", "missing folder");
+                    return result;
+                case FileType.Regular:
+                case FileType.Other:
+                    problems.Add(folder + "/", "$", "not a folder");
+                    return result;
+            }
+            paths = files.JsonFiles(directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problems.Add(folder + "/", "$", $"cannot be listed: {e.Message}");
             return result;
         }
-        foreach (var path in Directory.GetFiles(directory, "*.json").OrderBy(p => p, StringComparer.Ordinal))
+        foreach (var path in paths)
         {
-            var file = $"{folder}/{Path.GetFileName(path)}";
-            using var document = Parse(path, file, problems);
+            var file = $"{folder}/{JsonFields.Excerpt(Path.GetFileName(path))}";
+            using var document = ContentDocument.Parse(files, path, file, problems);
             if (document is null) continue;
             var fields = new JsonFields(document.RootElement, file, "$", problems);
             var item = read(fields);
@@ -57,31 +73,6 @@ public static class ContentLoader
             result[Path.GetFileNameWithoutExtension(path)] = item;
         }
         return result;
-    }
-
-    private static JsonDocument? Parse(string path, string file, ContentProblems problems)
-    {
-        try
-        {
-            return JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (FileNotFoundException)
-        {
-            problems.Add(file, "$", "missing file");
-        }
-        catch (DirectoryNotFoundException)
-        {
-            problems.Add(file, "$", "missing file");
-        }
-        catch (JsonException e)
-        {
-            problems.Add(file, "$", $"not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}): {e.Message.Split(" LineNumber")[0]}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problems.Add(file, "$", $"cannot be read: {e.Message}");
-        }
-        return null;
     }
 
     private static Theme ReadTheme(JsonFields fields, ContentRegistry registry) => new()
@@ -95,30 +86,33 @@ public static class ContentLoader
         level.Id = fields.Int("Id");
         level.SceneName = fields.String("SceneName");
         if (fields.Field("SceneName", optional: true) is { ValueKind: JsonValueKind.String } && !sceneNames.Contains(level.SceneName))
-            fields.Problem("SceneName", $"unknown scene \"{level.SceneName}\"");
-        level.PlayerPosition = fields.Vector3("PlayerPosition");
+            fields.Problem("SceneName", $"unknown scene {JsonFields.Quote(level.SceneName)}");
+        level.PlayerPosition = fields.Position("PlayerPosition");
         level.AISpawnDatas = fields.Array("AISpawnDatas", (e, path) =>
         {
             var spawn = new JsonFields(e, fields.File, path, fields.Problems);
             var data = new AISpawnData
             {
-                Position = spawn.Vector3("Position"),
+                Position = spawn.Position("Position"),
                 Prefab = registry.Resolve(registry.AITemplates, spawn, "Prefab", "AI template")!,
             };
             spawn.Finish();
             return data;
-        });
+        }, ContentLimits.MaxRivals);
+        if (level.AISpawnDatas.Length == 0 && fields.Field("AISpawnDatas", optional: true) is { ValueKind: JsonValueKind.Array })
+            fields.Problem("AISpawnDatas", "a level needs at least one rival");
         var themeName = fields.String("Theme");
         if (fields.Field("Theme", optional: true) is { ValueKind: JsonValueKind.String })
         {
             if (themes.TryGetValue(themeName, out var theme)) level.Theme = theme;
-            else fields.Problem("Theme", $"unknown theme \"{themeName}\"");
+            else fields.Problem("Theme", $"unknown theme {JsonFields.Quote(themeName)}");
         }
-        level.EndGameBonusCurrency = fields.Int("EndGameBonusCurrency");
+        level.EndGameBonusCurrency = fields.Int("EndGameBonusCurrency", ContentLimits.BonusCurrency);
         var layout = ReadLayout(fields.Object("Layout"));
         level.Layout = layout;
         level.Prefab = LayoutBuilder.Template($"{Path.GetFileNameWithoutExtension(fields.File)} layout", layout);
-        CheckLayout(level, layout, fields);
+        // Positions and sizes out of range would make the navigation build itself unbounded: it runs only on sane input.
+        if (LevelPlayability.WithinLimits(level, layout)) LevelPlayability.Check(level, layout, fields);
         return level;
     }
 
@@ -127,114 +121,88 @@ public static class ContentLoader
         var floors = layout.Array("Floors", (e, path) =>
         {
             var f = new JsonFields(e, layout.File, path, layout.Problems);
-            var data = new FloorData(f.Vector3("Position"), f.Vector3("Size"), f.Color("Color"),
-                f.Int("MaxSpawnMissileAmount"), f.Int("MaxSpawnUpgradeAmount"), f.Int("SpawnUpgradeChance"));
-            CheckSize(f, "Size", data.Size);
-            if (data.MaxSpawnMissileAmount < 0) f.Problem("MaxSpawnMissileAmount", "must be 0 or more");
-            if (data.MaxSpawnUpgradeAmount < 0) f.Problem("MaxSpawnUpgradeAmount", "must be 0 or more");
-            if (data.SpawnUpgradeChance < 1) f.Problem("SpawnUpgradeChance", "must be at least 1 (a one-in-N chance)");
+            var data = new FloorData(f.Position("Position"), f.Size("Size"), f.Color("Color"),
+                f.Int("MaxSpawnMissileAmount", ContentLimits.FloorMissiles), f.Int("MaxSpawnUpgradeAmount", ContentLimits.FloorUpgrades),
+                f.Int("SpawnUpgradeChance", ContentLimits.UpgradeChance));
             f.Finish();
             return data;
-        });
+        }, ContentLimits.MaxFloors);
         var walls = layout.Array("Walls", (e, path) =>
         {
             var w = new JsonFields(e, layout.File, path, layout.Problems);
-            var data = new BoxData(w.Vector3("Position"), w.Vector3("Size"), w.Float("Rotation"));
-            CheckSize(w, "Size", data.Size);
+            var data = new BoxData(w.Position("Position"), w.Size("Size"), w.Float("Rotation", ContentLimits.Rotation));
             w.Finish();
             return data;
-        });
+        }, ContentLimits.MaxWalls);
         var obstacles = layout.Array("Obstacles", (e, path) =>
         {
             var o = new JsonFields(e, layout.File, path, layout.Problems);
-            var position = o.Vector3("Position");
-            var size = o.Vector3("Size");
-            CheckSize(o, "Size", size);
-            var rotation = o.Float("Rotation");
+            var position = o.Position("Position");
+            var size = o.Size("Size");
+            var rotation = o.Float("Rotation", ContentLimits.Rotation);
             MotionData? motion = null;
             if (o.Field("Motion") is { ValueKind: not JsonValueKind.Null })
             {
                 var m = o.Object("Motion");
                 var kindText = m.String("Kind");
                 var kind = kindText switch { "slide" => MotionKind.Slide, "spin" => MotionKind.Spin, _ => MotionKind.None };
-                if (kind == MotionKind.None) m.Problem("Kind", $"expected \"slide\" or \"spin\", found \"{kindText}\"");
+                if (kind == MotionKind.None) m.Problem("Kind", $"expected \"slide\" or \"spin\", found {JsonFields.Quote(kindText)}");
                 motion = kind == MotionKind.Slide
-                    ? new MotionData(kind, m.Vector3("Offset"), m.Float("Period"), 0f)
-                    : new MotionData(kind, default, 1f, m.Float("Speed"));
-                if (kind == MotionKind.Slide && motion.Period <= 0f) m.Problem("Period", "must be above 0 seconds");
+                    ? new MotionData(kind, m.Vector3("Offset"), m.Float("Period", ContentLimits.SlidePeriod), 0f)
+                    : new MotionData(kind, default, 1f, m.Float("Speed", ContentLimits.SpinSpeed));
+                // The slide's far end must stay in the arena as its start does.
+                if (kind == MotionKind.Slide && m.Field("Offset", optional: true) is { ValueKind: JsonValueKind.Array } && !ContentLimits.InArena(position + motion.Offset))
+                    m.Problem("Offset", $"the far end {ContentLimits.OutsideArena}, found {JsonFields.Format(position + motion.Offset)}");
                 m.Finish();
             }
             o.Finish();
             return new ObstacleData(position, size, rotation, motion);
-        });
+        }, ContentLimits.MaxObstacles);
         var portals = layout.Array("Portals", (e, path) =>
         {
             var p = new JsonFields(e, layout.File, path, layout.Problems);
-            var data = new PortalData(p.Vector3("A"), p.Vector3("B"));
+            var data = new PortalData(p.Position("A"), p.Position("B"));
             p.Finish();
             return data;
-        });
+        }, ContentLimits.MaxPortals);
         layout.Finish();
         return new LevelLayout(floors, walls, obstacles, portals);
-    }
-
-    private static void CheckSize(JsonFields fields, string name, System.Numerics.Vector3 size)
-    {
-        if (fields.Field(name, optional: true) is not null && (size.X <= 0f || size.Y <= 0f || size.Z <= 0f))
-            fields.Problem(name, "every side must be above 0");
-    }
-
-    /// <summary>Start positions must lie on the walkable surface the layout makes.</summary>
-    private static void CheckLayout(Level level, LevelLayout layout, JsonFields fields)
-    {
-        if (layout.Floors.Length == 0)
-        {
-            fields.Problems.Add(fields.File, "$.Layout.Floors", "a level needs at least one floor");
-            return;
-        }
-        var nav = new NavigationWorld();
-        nav.Build(LayoutBuilder.NavBoxes(layout), new NavSettings());
-        if (!nav.SamplePosition(level.PlayerPosition, StartTolerance, out _))
-            fields.Problem("PlayerPosition", "not on the level's walkable surface");
-        for (int i = 0; i < level.AISpawnDatas.Length; i++)
-        {
-            if (!nav.SamplePosition(level.AISpawnDatas[i].Position, StartTolerance, out _))
-                fields.Problems.Add(fields.File, $"$.AISpawnDatas[{i}].Position", "not on the level's walkable surface");
-        }
     }
 
     private static GameSettings ReadSettings(JsonFields f, ContentRegistry registry, Dictionary<string, Level> levels)
     {
         var s = new GameSettings();
-        s.BootstrapDelay = f.Float("BootstrapDelay");
+        s.BootstrapDelay = f.Float("BootstrapDelay", ContentLimits.BootstrapDelay);
         if (f.NullableString("LoopNotification") is { } notification)
             s.LoopNotification = registry.Resolve(registry.Notifications, notification, "notification", f.Problems, f.File, f.PathOf("LoopNotification"));
         s.AINames = f.Strings("AINames");
-        s.StickmanHealth = f.Int("StickmanHealth");
-        s.StickmanAngle = f.Float("StickmanAngle");
-        s.StickmanStunPower = f.Float("StickmanStunPower");
-        s.StickmanStunDuration = f.Float("StickmanStunDuration");
-        s.StickmanStunAnimationDuration = f.Float("StickmanStunAnimationDuration");
-        s.StickmanJumpPower = f.Float("StickmanJumpPower");
+        s.StickmanHealth = f.Int("StickmanHealth", ContentLimits.Health);
+        s.StickmanAngle = f.Float("StickmanAngle", ContentLimits.TargetingAngle);
+        s.StickmanStunPower = f.Float("StickmanStunPower", ContentLimits.StunPower);
+        s.StickmanStunDuration = f.Float("StickmanStunDuration", ContentLimits.Duration);
+        s.StickmanStunAnimationDuration = f.Float("StickmanStunAnimationDuration", ContentLimits.Duration);
+        s.StickmanJumpPower = f.Float("StickmanJumpPower", ContentLimits.JumpPower);
         s.StickmanJumpDuration = f.Float("StickmanJumpDuration");
-        s.DefaultTargetingAreaSize = f.Float("DefaultTargetingAreaSize");
+        // Divides the jump's distance: 0 has its own message, the rest must be a sane positive rate.
+        if (s.StickmanJumpDuration != 0f) f.CheckRange("StickmanJumpDuration", s.StickmanJumpDuration, ContentLimits.JumpSpeed);
+        s.DefaultTargetingAreaSize = f.Float("DefaultTargetingAreaSize", ContentLimits.TargetingAreaSize);
         s.StickmanMaterials = registry.ResolveAll(registry.Materials, f, "StickmanMaterials", "material");
-        s.PlayerSpeed = f.Float("PlayerSpeed");
-        s.PlayerLerpSpeed = f.Float("PlayerLerpSpeed");
-        s.PlayerSlotFollowSpeed = f.Float("PlayerSlotFollowSpeed");
-        s.PlayerSlotRotationFollowMultiplier = f.Float("PlayerSlotRotationFollowMultiplier");
-        s.PlayerFireInterval = f.Float("PlayerFireInterval");
-        s.PlayerSlotYInterval = f.Float("PlayerSlotYInterval");
-        s.PlayerMaxSlotCount = f.Int("PlayerMaxSlotCount");
-        s.PlayerDefaultCameraFOV = f.Int("PlayerDefaultCameraFOV");
-        s.MissileMoveSpeed = f.Float("MissileMoveSpeed");
-        s.MissileRotateSpeed = f.Float("MissileRotateSpeed");
+        s.PlayerSpeed = f.Float("PlayerSpeed", ContentLimits.MoveSpeed);
+        s.PlayerLerpSpeed = f.Float("PlayerLerpSpeed", ContentLimits.FollowRate);
+        s.PlayerSlotFollowSpeed = f.Float("PlayerSlotFollowSpeed", ContentLimits.FollowRate);
+        s.PlayerSlotRotationFollowMultiplier = f.Float("PlayerSlotRotationFollowMultiplier", ContentLimits.FollowMultiplier);
+        s.PlayerFireInterval = f.Float("PlayerFireInterval", ContentLimits.FireInterval);
+        s.PlayerSlotYInterval = f.Float("PlayerSlotYInterval", ContentLimits.SlotSpacing);
+        s.PlayerMaxSlotCount = f.Int("PlayerMaxSlotCount", ContentLimits.SlotCount);
+        s.PlayerDefaultCameraFOV = f.Int("PlayerDefaultCameraFOV", ContentLimits.CameraFieldOfView);
+        s.MissileMoveSpeed = f.Float("MissileMoveSpeed", ContentLimits.MissileSpeed);
+        s.MissileRotateSpeed = f.Float("MissileRotateSpeed", ContentLimits.MissileTurnRate);
         s.MissileDefaultColor = f.Color("MissileDefaultColor");
-        s.UpgradeHealthAmount = f.Int("UpgradeHealthAmount");
-        s.UpgradeSniperDuration = f.Int("UpgradeSniperDuration");
-        s.UpgradeSniperTargetingAreaSize = f.Float("UpgradeSniperTargetingAreaSize");
-        s.UpgradeSniperCameraFOV = f.Int("UpgradeSniperCameraFOV");
-        s.FloorPadding = f.Float("FloorPadding");
+        s.UpgradeHealthAmount = f.Int("UpgradeHealthAmount", ContentLimits.HealthUpgrade);
+        s.UpgradeSniperDuration = f.Int("UpgradeSniperDuration", ContentLimits.SniperDuration);
+        s.UpgradeSniperTargetingAreaSize = f.Float("UpgradeSniperTargetingAreaSize", ContentLimits.TargetingAreaSize);
+        s.UpgradeSniperCameraFOV = f.Int("UpgradeSniperCameraFOV", ContentLimits.CameraFieldOfView);
+        s.FloorPadding = f.Float("FloorPadding", ContentLimits.FloorPadding);
         var keys = f.Array("HealthGradient", (e, path) =>
         {
             var k = new JsonFields(e, f.File, path, f.Problems);
@@ -257,7 +225,7 @@ public static class ContentLoader
         for (int i = 0; i < levelNames.Length; i++)
         {
             if (levels.TryGetValue(levelNames[i], out var level)) catalogue.Add(level);
-            else f.Problems.Add(f.File, $"$.Levels[{i}]", $"unknown level \"{levelNames[i]}\" (no file {LevelsFolder}/{levelNames[i]}.json)");
+            else f.Problems.Add(f.File, $"$.Levels[{i}]", $"unknown level {JsonFields.Quote(levelNames[i])} (no file {LevelsFolder}/{JsonFields.Excerpt(levelNames[i])}.json)");
         }
         s.Levels = catalogue.ToArray();
         s.NotificationChannels = f.Array("NotificationChannels", (e, path) =>
@@ -271,7 +239,7 @@ public static class ContentLoader
             };
             var importance = c.String("Importance");
             if (Enum.TryParse<Importance>(importance, ignoreCase: false, out var value) && Enum.IsDefined(value)) channel.Importance = value;
-            else if (c.Field("Importance", optional: true) is { ValueKind: JsonValueKind.String }) c.Problem("Importance", $"expected \"None\", \"Low\", \"Default\" or \"High\", found \"{importance}\"");
+            else if (c.Field("Importance", optional: true) is { ValueKind: JsonValueKind.String }) c.Problem("Importance", $"expected \"None\", \"Low\", \"Default\" or \"High\", found {JsonFields.Quote(importance)}");
             c.Finish();
             return channel;
         });
@@ -282,13 +250,9 @@ public static class ContentLoader
     private static void CheckSettings(GameSettings s, Dictionary<string, Level> levels, ContentProblems problems)
     {
         const string file = SettingsFile;
-        if (s.BootstrapDelay < 0f) problems.Add(file, "$.BootstrapDelay", "must be 0 or more seconds");
         if (s.AINames.Length == 0) problems.Add(file, "$.AINames", "must not be empty");
         if (s.StickmanMaterials.Length == 0) problems.Add(file, "$.StickmanMaterials", "must not be empty");
-        if (s.StickmanHealth <= 0) problems.Add(file, "$.StickmanHealth", "must be above 0");
-        if (s.PlayerMaxSlotCount < 1) problems.Add(file, "$.PlayerMaxSlotCount", "must be at least 1");
         if (s.StickmanJumpDuration == 0f) problems.Add(file, "$.StickmanJumpDuration", "must not be 0");
-        if (s.FloorPadding < 0f) problems.Add(file, "$.FloorPadding", "must be 0 or more");
 
         if (s.Levels.Length == 0) problems.Add(file, "$.Levels", "must name at least one level");
         var seen = new Dictionary<int, Level>();
@@ -302,7 +266,7 @@ public static class ContentLoader
         }
         foreach (var (name, level) in levels)
         {
-            if (!s.Levels.Contains(level)) problems.Add(level.Source, "$", $"not in the catalogue: add \"{name}\" to $.Levels of {SettingsFile}");
+            if (!s.Levels.Contains(level)) problems.Add(level.Source, "$", $"not in the catalogue: add {JsonFields.Quote(name)} to $.Levels of {SettingsFile}");
         }
         foreach (var level in s.Levels)
         {

@@ -51,6 +51,28 @@ public sealed class JsonFields
         return 0f;
     }
 
+    /// <summary>A number that must lie in <paramref name="range"/>; outside it, a problem (the value is still returned).</summary>
+    public float Float(string name, NumberRange range)
+    {
+        float value = Float(name);
+        CheckRange(name, value, range);
+        return value;
+    }
+
+    public int Int(string name, NumberRange range)
+    {
+        int value = Int(name);
+        CheckRange(name, value, range);
+        return value;
+    }
+
+    /// <summary>Records a problem when a field that was read well lies outside <paramref name="range"/>.</summary>
+    public void CheckRange(string name, double value, NumberRange range)
+    {
+        if (IsObject && element.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && range.Check(value, Excerpt(v.GetRawText())) is { } message)
+            Problem(name, message);
+    }
+
     public int Int(string name)
     {
         if (Field(name) is not { } v) return 0;
@@ -70,9 +92,18 @@ public sealed class JsonFields
     public string String(string name)
     {
         if (Field(name) is not { } v) return "";
-        if (v.ValueKind == JsonValueKind.String) return v.GetString()!;
+        if (v.ValueKind == JsonValueKind.String) return Text(v, File, PathOf(name), Problems);
         Problem(name, $"expected a string, found {Describe(v)}");
         return "";
+    }
+
+    /// <summary>A string value; one longer than <see cref="ContentLimits.MaxTextLength"/> is a problem and reads as its opening.</summary>
+    private static string Text(JsonElement v, string file, string path, ContentProblems problems)
+    {
+        var text = v.GetString()!;
+        if (text.Length <= ContentLimits.MaxTextLength) return text;
+        problems.Add(file, path, $"longer than {ContentLimits.MaxTextLength} characters ({text.Length}): {Quote(text)}");
+        return Excerpt(text);
     }
 
     /// <summary>A string or null; a missing field is a problem, an explicit null is not.</summary>
@@ -80,7 +111,7 @@ public sealed class JsonFields
     {
         if (Field(name) is not { } v) return null;
         if (v.ValueKind == JsonValueKind.Null) return null;
-        if (v.ValueKind == JsonValueKind.String) return v.GetString();
+        if (v.ValueKind == JsonValueKind.String) return Text(v, File, PathOf(name), Problems);
         Problem(name, $"expected a string or null, found {Describe(v)}");
         return null;
     }
@@ -105,6 +136,28 @@ public sealed class JsonFields
         return default;
     }
 
+    /// <summary>A point that must lie within the arena.</summary>
+    public Vector3 Position(string name)
+    {
+        var p = Vector3(name);
+        if (!ContentLimits.InArena(p)) Problem(name, $"{ContentLimits.OutsideArena}, found {Format(p)}");
+        return p;
+    }
+
+    /// <summary>The size of a box: every side above 0 and at most <see cref="ContentLimits.Side"/>'s maximum.</summary>
+    public Vector3 Size(string name)
+    {
+        var size = Vector3(name);
+        if (Field(name, optional: true) is not { ValueKind: JsonValueKind.Array }) return size;
+        if (size.X <= 0f || size.Y <= 0f || size.Z <= 0f) Problem(name, "every side must be above 0");
+        else if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > ContentLimits.Side.Max)
+            Problem(name, $"every side must be at most {ContentLimits.Side.Max}, found {Format(size)}");
+        return size;
+    }
+
+    public static string Format(Vector3 v) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[{v.X}, {v.Y}, {v.Z}]");
+
     /// <summary>A colour written as "#RRGGBB" or "#RRGGBBAA".</summary>
     public Color Color(string name)
     {
@@ -115,7 +168,7 @@ public sealed class JsonFields
     }
 
     /// <summary>The items of an array field, each read by <paramref name="item"/> with its own path.</summary>
-    public T[] Array<T>(string name, Func<JsonElement, string, T> item)
+    public T[] Array<T>(string name, Func<JsonElement, string, T> item, int maxItems = ContentLimits.MaxListItems)
     {
         if (Field(name) is not { } v) return System.Array.Empty<T>();
         if (v.ValueKind != JsonValueKind.Array)
@@ -123,15 +176,21 @@ public sealed class JsonFields
             Problem(name, $"expected an array, found {Describe(v)}");
             return System.Array.Empty<T>();
         }
-        var items = new List<T>();
-        int index = 0;
-        foreach (var element in v.EnumerateArray()) items.Add(item(element, $"{PathOf(name)}[{index++}]"));
+        int count = v.GetArrayLength();
+        if (count > maxItems) Problem(name, $"at most {maxItems} items, found {count}");
+        var items = new List<T>(Math.Min(count, maxItems));
+        // Items past the limit are not read: the content is already refused, and reading them costs.
+        foreach (var element in v.EnumerateArray())
+        {
+            if (items.Count == maxItems) break;
+            items.Add(item(element, $"{PathOf(name)}[{items.Count}]"));
+        }
         return items.ToArray();
     }
 
     public string[] Strings(string name) => Array(name, (e, path) =>
     {
-        if (e.ValueKind == JsonValueKind.String) return e.GetString()!;
+        if (e.ValueKind == JsonValueKind.String) return Text(e, File, path, Problems);
         Problems.Add(File, path, $"expected a string, found {Describe(e)}");
         return "";
     });
@@ -148,17 +207,24 @@ public sealed class JsonFields
     {
         if (!IsObject) return;
         foreach (var property in element.EnumerateObject())
-            if (!read.Contains(property.Name)) Problem(property.Name, "unknown field");
+            if (!read.Contains(property.Name)) Problem(Excerpt(property.Name), "unknown field");
     }
 
     public static string Describe(JsonElement e) => e.ValueKind switch
     {
-        JsonValueKind.String => $"the string \"{e.GetString()}\"",
-        JsonValueKind.Number => $"the number {e.GetRawText()}",
+        JsonValueKind.String => $"the string {Quote(e.GetString()!)}",
+        JsonValueKind.Number => $"the number {Excerpt(e.GetRawText())}",
         JsonValueKind.True or JsonValueKind.False => $"{e.GetRawText()}",
         JsonValueKind.Null => "null",
         JsonValueKind.Array => "an array",
         JsonValueKind.Object => "an object",
         _ => "nothing",
     };
+
+    /// <summary>The text in quotes, cut to <see cref="ContentLimits.QuoteLength"/> characters.</summary>
+    public static string Quote(string text) => $"\"{Excerpt(text)}\"";
+
+    /// <summary>At most <see cref="ContentLimits.QuoteLength"/> characters of a value, marked when cut.</summary>
+    public static string Excerpt(string text) =>
+        text.Length <= ContentLimits.QuoteLength ? text : text[..ContentLimits.QuoteLength] + "...";
 }

@@ -1,0 +1,75 @@
+using System.Text;
+using System.Text.Json;
+
+namespace KESTREL;
+
+/// <summary>
+/// Reads one content file into a JSON document, or records why it cannot be: missing, not a regular file,
+/// too large, unreadable, not UTF-8, not JSON, or with a key written twice.
+/// </summary>
+public static class ContentDocument
+{
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip };
+
+    public static JsonDocument? Parse(ContentFiles files, string path, string file, ContentProblems problems)
+    {
+        var text = ReadText(files, path, file, problems);
+        if (text is null) return null;
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text, Options);
+        }
+        catch (JsonException e)
+        {
+            problems.Add(file, "$", $"not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}): {JsonFields.Excerpt(e.Message.Split(" LineNumber")[0])}");
+            return null;
+        }
+        int before = problems.All.Count;
+        DuplicateKeys.Report(document.RootElement, file, "$", problems);
+        if (problems.All.Count == before) return document;
+        document.Dispose();
+        return null;
+    }
+
+    private static string? ReadText(ContentFiles files, string path, string file, ContentProblems problems)
+    {
+        try
+        {
+            switch (files.KindOf(path))
+            {
+                case FileType.Missing:
+                    problems.Add(file, "$", "missing file");
+                    return null;
+                case FileType.Directory:
+                case FileType.Other:
+                    problems.Add(file, "$", "not a regular file");
+                    return null;
+            }
+            long length = files.Length(path);
+            if (length > ContentLimits.MaxFileBytes)
+            {
+                problems.Add(file, "$", $"larger than {ContentLimits.MaxFileBytes} bytes ({length})");
+                return null;
+            }
+            var bytes = files.Read(path);
+            int start = bytes.AsSpan().StartsWith(StrictUtf8.Preamble) ? StrictUtf8.Preamble.Length : 0;
+            return StrictUtf8.GetString(bytes, start, bytes.Length - start);
+        }
+        catch (DecoderFallbackException)
+        {
+            problems.Add(file, "$", "not valid UTF-8 text");
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            problems.Add(file, "$", "missing file");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problems.Add(file, "$", $"cannot be read: {e.Message}");
+        }
+        return null;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Runtime.InteropServices;
+
+namespace KESTREL;
+
+public enum FileType { Missing, Regular, Directory, Other }
+
+/// <summary>
+/// What kind of file a path names, found without opening it: a FIFO or a device opened for reading can block
+/// for ever, so only regular files are read.
+/// </summary>
+public static class FileKind
+{
+    public static FileType Of(string path)
+    {
+        if (Directory.Exists(path)) return FileType.Directory;
+        if (!File.Exists(path)) return FileType.Missing;
+        // .NET reports FIFOs, sockets and devices as normal files; the kernel's file mode tells them apart.
+        if (OperatingSystem.IsLinux() && LinuxMode(path) is { } mode) return (mode & TypeMask) == RegularType ? FileType.Regular : FileType.Other;
+        return FileType.Regular;
+    }
+
+    private const int TypeMask = 0xF000;
+    private const int RegularType = 0x8000;
+    private const int AtFdCwd = -100;
+    private const uint StatxType = 0x1;
+    // struct statx has one layout on every Linux architecture: stx_mode is the 16-bit field at byte 28.
+    private const int StatxModeOffset = 28;
+    private const int StatxSize = 256;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int StatxFunction(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string pathname, int flags, uint mask, byte[] statxbuf);
+
+    // glibc's soname first (plain "libc.so" is often a linker script), then whatever the loader finds as "libc".
+    private static readonly StatxFunction? Statx = FindStatx("libc.so.6", "libc");
+
+    private static StatxFunction? FindStatx(params string[] libraries)
+    {
+        foreach (var library in libraries)
+        {
+            if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, "statx", out var function))
+                return Marshal.GetDelegateForFunctionPointer<StatxFunction>(function);
+        }
+        return null;
+    }
+
+    private static int? LinuxMode(string path)
+    {
+        if (Statx is null) return null;
+        var buffer = new byte[StatxSize];
+        if (Statx(AtFdCwd, path, 0, StatxType, buffer) != 0) return null;
+        return BitConverter.ToUInt16(buffer, StatxModeOffset);
+    }
+}

@@ -1,0 +1,143 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using KESTREL;
+
+namespace Salvo.Game.Tests.flow;
+
+/// <summary>Files and folders that cannot be content end in a problem line naming them, never in an exception or a hang.</summary>
+public sealed class ContentFileTests : IDisposable
+{
+    private readonly ContentCopy content = new();
+
+    public void Dispose()
+    {
+        content.Dispose();
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    private void ReplaceWithFifo(string file)
+    {
+        Assert.True(OperatingSystem.IsLinux(), "FIFOs are made with the Linux C library");
+        File.Delete(content.PathOf(file));
+        Assert.Equal(0, mkfifo(content.PathOf(file), 0x1B6));
+    }
+
+    /// <summary>Loads on a worker so that a loader which opens the FIFO fails the test instead of hanging the run.</summary>
+    private static async Task<T> WithoutHanging<T>(Func<T> work)
+    {
+        var task = Task.Run(work);
+        Assert.Same(task, await Task.WhenAny(task, Task.Delay(TimeSpan.FromSeconds(30))));
+        return await task;
+    }
+
+    [Theory]
+    [InlineData("settings.json")]
+    [InlineData("levels/level_02.json")]
+    [InlineData("themes/night.json")]
+    public async Task A_fifo_in_place_of_a_content_file_is_not_opened(string file)
+    {
+        ReplaceWithFifo(file);
+        Assert.Contains($"{file}: $: not a regular file", await WithoutHanging(() => content.Problems()));
+    }
+
+    [Fact]
+    public async Task A_fifo_in_place_of_a_level_ends_the_executable_with_exit_1_naming_the_file()
+    {
+        ReplaceWithFifo("levels/level_02.json");
+        var data = Path.Combine(Path.GetTempPath(), "salvo-data-" + Guid.NewGuid().ToString("N"));
+        var stderr = new StringWriter();
+        int code = await WithoutHanging(() => App.Run(new[] { "--headless", "--frames", "300", "--content", content.Folder, "--data-dir", data }, new StringWriter(), stderr));
+        Assert.Equal(1, code);
+        Assert.Contains("levels/level_02.json: $: not a regular file", stderr.ToString());
+        Assert.False(Directory.Exists(data));
+    }
+
+    [Theory]
+    [InlineData("levels")]
+    [InlineData("themes")]
+    public void A_content_folder_replaced_by_a_file_is_reported(string folder)
+    {
+        Directory.Delete(content.PathOf(folder), recursive: true);
+        File.WriteAllText(content.PathOf(folder), "{}");
+        Assert.Contains($"{folder}/: $: not a folder", content.Problems());
+    }
+
+    /// <summary>The disk, with one folder that cannot be listed or one file that cannot be read, as an unreadable folder or file would be.</summary>
+    private sealed class FailingFiles(string? unlistable = null, string? unreadable = null) : ContentFiles
+    {
+        public override string[] JsonFiles(string directory) =>
+            Path.GetFileName(directory) == unlistable ? throw new UnauthorizedAccessException($"Access to the path '{directory}' is denied.") : base.JsonFiles(directory);
+
+        public override byte[] Read(string path) =>
+            path.EndsWith(unreadable ?? "\0", StringComparison.Ordinal) ? throw new IOException("Input/output error") : base.Read(path);
+    }
+
+    [Theory]
+    [InlineData("levels")]
+    [InlineData("themes")]
+    public void A_folder_that_cannot_be_listed_is_reported(string folder)
+    {
+        var problems = content.Problems(new FailingFiles(unlistable: folder));
+        Assert.Contains(problems, p => p.StartsWith($"{folder}/: $: cannot be listed: Access to the path", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_reported()
+    {
+        var problems = content.Problems(new FailingFiles(unreadable: "dusk.json"));
+        Assert.Contains("themes/dusk.json: $: cannot be read: Input/output error", problems);
+    }
+
+    public static TheoryData<string, string> BrokenText => new()
+    {
+        { "invalid UTF-8 in a string", "themes/dusk.json: $: not valid UTF-8 text" },
+        { "invalid UTF-8 in a key", "themes/dusk.json: $: not valid UTF-8 text" },
+        { "a key written twice", "themes/dusk.json: $.SkyBox: written more than once in one object" },
+        { "a nested key written twice", "levels/level_01.json: $.Layout.Floors[0].Color: written more than once in one object" },
+        { "a file over a megabyte", "settings.json: $: larger than 1048576 bytes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenText))]
+    public void Text_that_is_not_one_clean_JSON_document_is_reported(string breakage, string expected)
+    {
+        switch (breakage)
+        {
+            case "invalid UTF-8 in a string":
+                File.WriteAllBytes(content.PathOf("themes/dusk.json"), [.. "{ \"SkyBox\": \"sky_"u8, 0xFF, 0xFE, .. "dusk\" }"u8]);
+                break;
+            case "invalid UTF-8 in a key":
+                File.WriteAllBytes(content.PathOf("themes/dusk.json"), [.. "{ \"SkyBox\": \"sky_dusk\", \""u8, 0xC3, .. "\": 1 }"u8]);
+                break;
+            case "a key written twice":
+                content.Write("themes/dusk.json", "{ \"SkyBox\": \"sky_dusk\", \"SkyBox\": \"sky_night\" }");
+                break;
+            case "a nested key written twice":
+                content.Write("levels/level_01.json", content.Text("levels/level_01.json").Replace("\"Color\": \"#8BC37A\"", "\"Color\": \"#8BC37A\", \"Color\": \"#000000\""));
+                break;
+            case "a file over a megabyte":
+                content.Write("settings.json", content.Text("settings.json").TrimEnd().TrimEnd('}') + ", \"Padding\": \"" + new string('x', ContentLimits.MaxFileBytes) + "\" }");
+                break;
+        }
+        Assert.Contains(content.Problems(), p => p.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_problem_line_quotes_at_most_80_characters_of_a_long_value()
+    {
+        var name = new string('n', 300_000);
+        var value = new string('v', 500_000);
+        content.Set("settings.json", "slotPrefab", $"\"{value}\"");
+        content.Set("settings.json", name, "1");
+        content.Set("levels/level_01.json", "Theme", $"\"{value}\"");
+        var problems = content.Problems();
+        var cut = new string('v', ContentLimits.QuoteLength) + "...";
+        Assert.Contains($"settings.json: $.slotPrefab: longer than {ContentLimits.MaxTextLength} characters (500000): \"{cut}\"", problems);
+        Assert.Contains($"settings.json: $.slotPrefab: unknown template \"{cut}\"", problems);
+        Assert.Contains($"settings.json: $.{new string('n', ContentLimits.QuoteLength)}...: unknown field", problems);
+        Assert.Contains($"levels/level_01.json: $.Theme: unknown theme \"{cut}\"", problems);
+        Assert.All(problems, p => Assert.InRange(p.Length, 1, 300));
+    }
+}
