@@ -5,11 +5,18 @@ namespace Salvo.Engine;
 /// <summary>
 /// The on-screen joystick: two deflections in [-1, 1], 0 while untouched. The input layer feeds it (pointer
 /// drags, keys, a gamepad stick, or a bot); values inside the dead zone read as 0. A floating joystick shows
-/// its base where the press began.
+/// its base where the press began. It registers with the render service, which hands the input layer the
+/// one to feed and the overlay the one to draw.
 /// </summary>
-public sealed class Joystick : Component
+public sealed class Joystick : Component, IRenderSlot
 {
     private Vector2 raw;
+
+    int IRenderSlot.RenderSlot { get; set; } = -1;
+
+    protected override void OnCreate() => World.Render.Add(this);
+
+    protected override void OnDestroyed() => Runtime?.Render.Remove(this);
 
     /// <summary>Deflections shorter than this read as none.</summary>
     public float DeadZone { get; set; } = 0.1f;

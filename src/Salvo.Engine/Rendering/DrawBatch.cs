@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Salvo.Engine;
+
+/// <summary>
+/// The instances of one mesh with one draw material in this frame: world transforms (the engine's frame,
+/// row-vector convention) and a colour for each. The backend uploads and draws it in one call.
+/// </summary>
+public sealed class DrawBatch
+{
+    private Matrix4x4[] transforms = new Matrix4x4[16];
+    private Color[] colors = new Color[16];
+
+    internal DrawBatch(MeshKind mesh, DrawMaterial material) => Reset(mesh, material);
+
+    public MeshKind Mesh { get; private set; }
+    public DrawMaterial Material { get; private set; }
+    public int Count { get; private set; }
+
+    public ReadOnlySpan<Matrix4x4> Transforms => transforms.AsSpan(0, Count);
+    public ReadOnlySpan<Color> Colors => colors.AsSpan(0, Count);
+
+    internal void Reset(MeshKind mesh, DrawMaterial material)
+    {
+        Mesh = mesh;
+        Material = material;
+        Count = 0;
+    }
+
+    internal void Clear() => Count = 0;
+
+    internal void Add(in Matrix4x4 world, Color color)
+    {
+        if (Count == transforms.Length)
+        {
+            Array.Resize(ref transforms, Count * 2);
+            Array.Resize(ref colors, Count * 2);
+        }
+        transforms[Count] = world;
+        colors[Count] = color;
+        Count++;
+    }
+}
