@@ -12,7 +12,7 @@ public interface IBackend
     /// <summary>Phase 2: reads input devices into the runtime's input state.</summary>
     void PollInput(Runtime runtime);
 
-    /// <summary>Phase 10: draws the loaded scenes.</summary>
+    /// <summary>Phase 10: draws the frame the runtime's render service has just built.</summary>
     void Draw(Runtime runtime);
 
     /// <summary>True once the user asked to quit (closed the window).</summary>
