@@ -31,13 +31,19 @@ public sealed class DrawBatch
 
     internal void Add(in Matrix4x4 world, Color color)
     {
-        if (Count == transforms.Length)
-        {
-            Array.Resize(ref transforms, Count * 2);
-            Array.Resize(ref colors, Count * 2);
-        }
+        if (Count == transforms.Length) Reserve(Count + 1);
         transforms[Count] = world;
         colors[Count] = color;
         Count++;
+    }
+
+    /// <summary>Grows the arrays, by doubling, to hold at least <paramref name="capacity"/> instances.</summary>
+    internal void Reserve(int capacity)
+    {
+        if (capacity <= transforms.Length) return;
+        int size = transforms.Length;
+        while (size < capacity) size *= 2;
+        Array.Resize(ref transforms, size);
+        Array.Resize(ref colors, size);
     }
 }

@@ -25,6 +25,12 @@ internal sealed class ParticleSystem
     /// <summary>Emits for one effect that is on this frame.</summary>
     public void Emit(ParticleEffect effect, float dt)
     {
+        // Most effects wait for a play; they cost nothing, not even their node's placement.
+        if (!effect.IsPlaying && effect.PlayCount == effect.PlaysSeen)
+        {
+            effect.Emitting = false;
+            return;
+        }
         var at = effect.Node.Position;
         // An emitter that was off starts its trail where it is now, not where it was left.
         if (!effect.Emitting)
@@ -64,32 +70,29 @@ internal sealed class ParticleSystem
         return due;
     }
 
-    /// <summary>Ages and moves every particle; expired ones leave the pool.</summary>
-    public void Advance(float dt)
+    /// <summary>
+    /// Ages and moves every particle, drops the expired ones, and adds the others, shrinking and fading with
+    /// age, to the batch <paramref name="batchOf"/> hands out (asked only when a particle is left).
+    /// </summary>
+    public void Advance(float dt, Func<DrawBatch> batchOf)
     {
+        float fall = 2f * dt;
         for (int i = count - 1; i >= 0; i--)
         {
             ref var p = ref particles[i];
             p.Age += dt;
-            if (p.Age >= p.Life)
-            {
-                particles[i] = particles[--count];
-                continue;
-            }
-            p.Velocity.Y -= 2f * dt;
-            p.Position += p.Velocity * dt;
+            if (p.Age >= p.Life) particles[i] = particles[--count];
         }
-    }
-
-    /// <summary>Adds each live particle, shrinking and fading with age, to <paramref name="batch"/>.</summary>
-    public void AddTo(DrawBatch batch)
-    {
+        if (count == 0) return;
+        var batch = batchOf();
+        batch.Reserve(batch.Count + count);
         for (int i = 0; i < count; i++)
         {
             ref var p = ref particles[i];
+            p.Velocity.Y -= fall;
+            p.Position += p.Velocity * dt;
             float left = 1f - p.Age / p.Life;
-            float size = p.Size * (0.5f + 0.5f * left);
-            batch.Add(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.Position), p.Color.WithAlpha(left * 0.9f));
+            batch.Add(Placement.ScaledAt(p.Size * (0.5f + 0.5f * left), p.Position), p.Color with { A = left * 0.9f });
         }
     }
 

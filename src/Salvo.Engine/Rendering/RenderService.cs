@@ -36,11 +36,13 @@ public sealed class RenderService
     private readonly List<RingItem> rings = new();
     private readonly FigurePart[] parts = new FigurePart[StickmanPose.PartCount];
     private readonly ParticleSystem particles = new();
+    private readonly Func<DrawBatch> speckBatch;
 
     internal RenderService(Runtime runtime)
     {
         this.runtime = runtime;
         batchByKey = new DrawBatch?[MeshKinds * DrawMaterials];
+        speckBatch = () => BatchFor(MeshKind.Speck, DrawMaterial.SeeThrough);
     }
 
     /// <summary>This frame's batches in the order they were first filled; the backend draws the opaque ones first.</summary>
@@ -119,7 +121,7 @@ public sealed class RenderService
     /// <summary>A soft dark disc on the ground below a figure.</summary>
     private void AddShadow(Vector3 position, float size)
     {
-        var disc = Matrix4x4.CreateScale(size, 0.01f, size) * Matrix4x4.CreateTranslation(position.X, GroundBelow(position) + 0.01f, position.Z);
+        var disc = Placement.ScaledAt(new Vector3(size, 0.01f, size), new Vector3(position.X, GroundBelow(position) + 0.01f, position.Z));
         BatchFor(MeshKind.Cylinder, DrawMaterial.SeeThrough).Add(disc, ShadowColor);
     }
 
@@ -140,10 +142,9 @@ public sealed class RenderService
             // The shield is a see-through bubble while it plays.
             if (effect is { Effect: EffectKind.Shield, IsPlaying: true })
                 BatchFor(MeshKind.Sphere, DrawMaterial.SeeThrough).Add(
-                    Matrix4x4.CreateScale(ShieldSize) * Matrix4x4.CreateTranslation(effect.Node.Position), effect.Color.WithAlpha(ShieldAlpha));
+                    Placement.ScaledAt(ShieldSize, effect.Node.Position), effect.Color.WithAlpha(ShieldAlpha));
         }
-        particles.Advance(dt);
-        if (particles.Count > 0) particles.AddTo(BatchFor(MeshKind.Speck, DrawMaterial.SeeThrough));
+        particles.Advance(dt, speckBatch);
     }
 
     private DrawBatch BatchFor(MeshKind mesh, DrawMaterial material)

@@ -20,6 +20,15 @@ public readonly record struct StickmanPose(float Speed, float Stride, float Time
     private const float HipHeight = 0.85f, ShoulderHeight = 1.35f, HeadHeight = 1.6f;
     private const float LimbRadius = 0.09f, LegLength = 0.85f, ArmLength = 0.65f, HeadRadius = 0.2f;
 
+    // The parts of the pose that never change, made once: every stickman is posed every frame.
+    private static readonly Matrix4x4 Head = Matrix4x4.CreateScale(HeadRadius * 2f) * Matrix4x4.CreateTranslation(0f, HeadHeight, 0f);
+    private static readonly Matrix4x4 Torso = Limb(ShoulderHeight - HipHeight + 0.1f, LimbRadius * 1.3f) * Matrix4x4.CreateTranslation(0f, HipHeight - 0.05f, 0f);
+    private static readonly Matrix4x4 Arm = Limb(ArmLength, LimbRadius), Leg = Limb(LegLength, LimbRadius);
+    private static readonly Matrix4x4 RightShoulder = Matrix4x4.CreateRotationZ(0.25f) * Matrix4x4.CreateTranslation(0.12f, ShoulderHeight, 0f);
+    private static readonly Matrix4x4 LeftShoulder = Matrix4x4.CreateRotationZ(-0.25f) * Matrix4x4.CreateTranslation(-0.12f, ShoulderHeight, 0f);
+    private static readonly Matrix4x4 RightHip = Matrix4x4.CreateTranslation(0.1f, HipHeight, 0f);
+    private static readonly Matrix4x4 LeftHip = Matrix4x4.CreateTranslation(-0.1f, HipHeight, 0f);
+
     /// <summary>Writes the six parts (head, body, two arms, two legs) into <paramref name="parts"/>.</summary>
     public void Compute(Span<FigurePart> parts)
     {
@@ -37,14 +46,27 @@ public readonly record struct StickmanPose(float Speed, float Stride, float Time
         }
         // After death the figure tips backwards over half a second and stays down.
         float fall = SinceDeath is { } t ? MathF.Min(1f, t / 0.5f) * (MathF.PI / 2f) : 0f;
+        var rightArm = Arm * Matrix4x4.CreateRotationX(MathF.PI + swing * 0.8f + armLift) * RightShoulder;
+        var leftArm = Arm * Matrix4x4.CreateRotationX(MathF.PI - swing * 0.8f + armLift) * LeftShoulder;
+        var rightLeg = Leg * Matrix4x4.CreateRotationX(MathF.PI - swing) * RightHip;
+        var leftLeg = Leg * Matrix4x4.CreateRotationX(MathF.PI + swing) * LeftHip;
+        if (sway == 0f && fall == 0f)
+        {
+            parts[0] = new FigurePart(MeshKind.Sphere, Head);
+            parts[1] = new FigurePart(MeshKind.Cylinder, Torso);
+            parts[2] = new FigurePart(MeshKind.Cylinder, rightArm);
+            parts[3] = new FigurePart(MeshKind.Cylinder, leftArm);
+            parts[4] = new FigurePart(MeshKind.Cylinder, rightLeg);
+            parts[5] = new FigurePart(MeshKind.Cylinder, leftLeg);
+            return;
+        }
         var body = Matrix4x4.CreateRotationZ(sway) * Matrix4x4.CreateRotationX(-fall);
-
-        parts[0] = new FigurePart(MeshKind.Sphere, Matrix4x4.CreateScale(HeadRadius * 2f) * Matrix4x4.CreateTranslation(0f, HeadHeight, 0f) * body);
-        parts[1] = new FigurePart(MeshKind.Cylinder, Limb(ShoulderHeight - HipHeight + 0.1f, LimbRadius * 1.3f) * Matrix4x4.CreateTranslation(0f, HipHeight - 0.05f, 0f) * body);
-        parts[2] = new FigurePart(MeshKind.Cylinder, Limb(ArmLength, LimbRadius) * Matrix4x4.CreateRotationX(MathF.PI + swing * 0.8f + armLift) * Matrix4x4.CreateRotationZ(0.25f) * Matrix4x4.CreateTranslation(0.12f, ShoulderHeight, 0f) * body);
-        parts[3] = new FigurePart(MeshKind.Cylinder, Limb(ArmLength, LimbRadius) * Matrix4x4.CreateRotationX(MathF.PI - swing * 0.8f + armLift) * Matrix4x4.CreateRotationZ(-0.25f) * Matrix4x4.CreateTranslation(-0.12f, ShoulderHeight, 0f) * body);
-        parts[4] = new FigurePart(MeshKind.Cylinder, Limb(LegLength, LimbRadius) * Matrix4x4.CreateRotationX(MathF.PI - swing) * Matrix4x4.CreateTranslation(0.1f, HipHeight, 0f) * body);
-        parts[5] = new FigurePart(MeshKind.Cylinder, Limb(LegLength, LimbRadius) * Matrix4x4.CreateRotationX(MathF.PI + swing) * Matrix4x4.CreateTranslation(-0.1f, HipHeight, 0f) * body);
+        parts[0] = new FigurePart(MeshKind.Sphere, Head * body);
+        parts[1] = new FigurePart(MeshKind.Cylinder, Torso * body);
+        parts[2] = new FigurePart(MeshKind.Cylinder, rightArm * body);
+        parts[3] = new FigurePart(MeshKind.Cylinder, leftArm * body);
+        parts[4] = new FigurePart(MeshKind.Cylinder, rightLeg * body);
+        parts[5] = new FigurePart(MeshKind.Cylinder, leftLeg * body);
     }
 
     /// <summary>A unit cylinder (base at the origin, up the y axis) stretched to a limb.</summary>
