@@ -37,6 +37,21 @@ public sealed class DrawBatch
         Count++;
     }
 
+    /// <summary>Adds an unrotated instance of uniform <paramref name="scale"/>, written in place: particles add thousands a frame.</summary>
+    internal void AddScaled(float scale, Vector3 position, Color color)
+    {
+        if (Count == transforms.Length) Reserve(Count + 1);
+        ref var m = ref transforms[Count];
+        m = default;
+        m.M11 = m.M22 = m.M33 = scale;
+        m.M41 = position.X;
+        m.M42 = position.Y;
+        m.M43 = position.Z;
+        m.M44 = 1f;
+        colors[Count] = color;
+        Count++;
+    }
+
     /// <summary>Grows the arrays, by doubling, to hold at least <paramref name="capacity"/> instances.</summary>
     internal void Reserve(int capacity)
     {

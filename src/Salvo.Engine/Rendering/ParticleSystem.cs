@@ -76,23 +76,26 @@ internal sealed class ParticleSystem
     /// </summary>
     public void Advance(float dt, Func<DrawBatch> batchOf)
     {
+        if (count == 0) return;
+        var batch = batchOf();
+        batch.Reserve(batch.Count + count);
         float fall = 2f * dt;
+        // Backwards, so that the particle moved into an expired one's place has already had its turn.
         for (int i = count - 1; i >= 0; i--)
         {
             ref var p = ref particles[i];
             p.Age += dt;
-            if (p.Age >= p.Life) particles[i] = particles[--count];
-        }
-        if (count == 0) return;
-        var batch = batchOf();
-        batch.Reserve(batch.Count + count);
-        for (int i = 0; i < count; i++)
-        {
-            ref var p = ref particles[i];
+            if (p.Age >= p.Life)
+            {
+                particles[i] = particles[--count];
+                continue;
+            }
             p.Velocity.Y -= fall;
             p.Position += p.Velocity * dt;
             float left = 1f - p.Age / p.Life;
-            batch.Add(Placement.ScaledAt(p.Size * (0.5f + 0.5f * left), p.Position), p.Color with { A = left * 0.9f });
+            // The fade goes in four steps, rounded up, so that specks stay bright for most of their life.
+            float alpha = MathF.Ceiling(left * 4f) / 4f * 0.9f;
+            batch.AddScaled(p.Size * (0.5f + 0.5f * left), p.Position, p.Color with { A = alpha });
         }
     }
 
