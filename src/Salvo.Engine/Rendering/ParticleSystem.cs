@@ -48,18 +48,21 @@ internal sealed class ParticleSystem
                     bool explosion = effect.Effect == EffectKind.Explosion;
                     int n = explosion ? 36 : 12;
                     float speed = explosion ? 5f : 2.5f;
-                    for (int i = 0; i < n; i++) Spawn(at, RandomDirection() * speed * random.Range(0.4f, 1f), 0.5f, 0.16f, effect.Color);
+                    for (int i = Math.Min(n, Room); i > 0; i--) Spawn(at, RandomDirection() * speed * random.Range(0.4f, 1f), 0.5f, 0.16f, effect.Color);
                 }
                 break;
             case EffectKind.Aura when effect.IsPlaying:
-                for (int i = Due(effect, dt, 30f); i > 0; i--) Spawn(at + RandomDirection() * 0.35f, Vector3.UnitY * 0.6f, 0.35f, 0.07f, effect.Color);
+                for (int i = Math.Min(Due(effect, dt, 30f), Room); i > 0; i--) Spawn(at + RandomDirection() * 0.35f, Vector3.UnitY * 0.6f, 0.35f, 0.07f, effect.Color);
                 break;
             case EffectKind.Trail when effect.IsPlaying:
-                for (int i = Due(effect, dt, 60f); i > 0; i--) Spawn(Vector3.Lerp(effect.LastPosition, at, random.Value), Vector3.Zero, 0.3f, 0.12f, effect.Color);
+                for (int i = Math.Min(Due(effect, dt, 60f), Room); i > 0; i--) Spawn(Vector3.Lerp(effect.LastPosition, at, random.Value), Vector3.Zero, 0.3f, 0.12f, effect.Color);
                 break;
         }
         effect.LastPosition = at;
     }
+
+    // A full pool takes no more particles, so none is worked out only to be dropped.
+    private int Room => particles.Length - count;
 
     /// <summary>How many particles a steady emitter owes after <paramref name="dt"/> more seconds.</summary>
     private static int Due(ParticleEffect effect, float dt, float perSecond)
@@ -107,7 +110,6 @@ internal sealed class ParticleSystem
 
     private void Spawn(Vector3 position, Vector3 velocity, float life, float size, Color color)
     {
-        if (count == particles.Length) return;
         particles[count++] = new Particle { Position = position, Velocity = velocity, Life = life, Size = size, Color = color };
     }
 }
