@@ -59,10 +59,10 @@ public sealed class RenderService
     public ReadOnlySpan<BarItem> Bars => CollectionsMarshal.AsSpan(bars);
     public ReadOnlySpan<RingItem> Rings => CollectionsMarshal.AsSpan(rings);
 
-    /// <summary>The camera this frame draws through: the first registered one enabled on an active node.</summary>
+    /// <summary>The camera this frame draws through: the first one in the list that is enabled on an active node.</summary>
     public Camera? Camera { get; private set; }
 
-    /// <summary>The joystick the input layer feeds and the overlay draws: the first registered one enabled on an active node.</summary>
+    /// <summary>The joystick the input layer feeds and the overlay draws: the first one in the list that is enabled on an active node.</summary>
     public Joystick? Joystick => joysticks.FirstActive();
 
     /// <summary>True while <paramref name="drawable"/> is in one of the service's lists.</summary>

@@ -1,11 +1,5 @@
 namespace Salvo.Engine;
 
-/// <summary>A drawable's place in its render list, so that leaving the list costs no search.</summary>
-internal interface IRenderSlot
-{
-    int RenderSlot { get; set; }
-}
-
 /// <summary>
 /// The drawables of one kind registered with the render service. Removal moves the last item into the gap,
 /// so registration order is kept only until the first removal.
