@@ -16,7 +16,7 @@ public static class PieceTemplates
 
     public static NodeTemplate ThrowPoint() => new("throw_point", () => new Node("Throw Point"));
 
-    /// <summary>Width of the shadow disc under a missile in flight.</summary>
+    /// <summary>Width of the shadow disc under a missile.</summary>
     public const float MissileShadowSize = 0.5f;
 
     private static readonly AudioClip FlightClip = new("missile_flight", 1.2f);
