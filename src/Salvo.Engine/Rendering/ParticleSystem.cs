@@ -75,12 +75,10 @@ internal sealed class ParticleSystem
 
     /// <summary>
     /// Ages and moves every particle, drops the expired ones, and adds the others, shrinking and fading with
-    /// age, to the batch <paramref name="batchOf"/> hands out (asked only when a particle is left).
+    /// age, to <paramref name="batch"/>.
     /// </summary>
-    public void Advance(float dt, Func<DrawBatch> batchOf)
+    public void Advance(float dt, DrawBatch batch)
     {
-        if (count == 0) return;
-        var batch = batchOf();
         batch.Reserve(batch.Count + count);
         float fall = 2f * dt;
         // Backwards, so that the particle moved into an expired one's place has already had its turn.

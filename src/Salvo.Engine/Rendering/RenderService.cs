@@ -36,13 +36,11 @@ public sealed class RenderService
     private readonly List<RingItem> rings = new();
     private readonly FigurePart[] parts = new FigurePart[StickmanPose.PartCount];
     private readonly ParticleSystem particles = new();
-    private readonly Func<DrawBatch> speckBatch;
 
     internal RenderService(Runtime runtime)
     {
         this.runtime = runtime;
         batchByKey = new DrawBatch?[MeshKinds * DrawMaterials];
-        speckBatch = () => BatchFor(MeshKind.Speck, DrawMaterial.SeeThrough);
     }
 
     /// <summary>This frame's batches in the order they were first filled; the backend draws the opaque ones first.</summary>
@@ -144,7 +142,8 @@ public sealed class RenderService
                 BatchFor(MeshKind.Sphere, DrawMaterial.SeeThrough).Add(
                     Placement.ScaledAt(ShieldSize, effect.Node.Position), effect.Color.WithAlpha(ShieldAlpha));
         }
-        particles.Advance(dt, speckBatch);
+        // A batch that every particle left this frame is recycled with the other empty ones.
+        if (particles.Count > 0) particles.Advance(dt, BatchFor(MeshKind.Speck, DrawMaterial.SeeThrough));
     }
 
     private DrawBatch BatchFor(MeshKind mesh, DrawMaterial material)
