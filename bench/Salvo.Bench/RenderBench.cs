@@ -7,7 +7,7 @@ namespace Salvo.Bench;
 
 /// <summary>
 /// The shipped level with the most stickmen, every one of them running, drawn in the real window with vsync
-/// off for 600 frames: frame time percentiles and draw calls. Run it under a (virtual) screen.
+/// off for 600 frames: frame time percentiles, draw calls and the render service's batches. Run it under a (virtual) screen.
 /// </summary>
 internal static class RenderBench
 {
@@ -36,6 +36,6 @@ internal static class RenderBench
         }
         times.Sort();
         Console.WriteLine($"{{\"bench\":\"render\",\"width\":1280,\"height\":720,\"ms_per_frame_p50\":{Measure.F(times[times.Count / 2])}," +
-                          $"\"ms_per_frame_p99\":{Measure.F(times[(int)(times.Count * 0.99)])},\"draw_calls\":{window.DrawCalls}}}");
+                          $"\"ms_per_frame_p99\":{Measure.F(times[(int)(times.Count * 0.99)])},\"draw_calls\":{window.DrawCalls},\"batches\":{runtime.Render.Batches.Length}}}");
     }
 }

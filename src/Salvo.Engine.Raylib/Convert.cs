@@ -17,6 +17,20 @@ internal static class Convert
     /// <summary>A world transform (row-vector convention) as the matrix raylib expects.</summary>
     public static Matrix4x4 Transform(in Matrix4x4 world) => Matrix4x4.Transpose(Mirror * world * Mirror);
 
+    /// <summary>
+    /// An affine world transform as raylib expects it, with the colour in the bottom row that an affine
+    /// transform leaves (0, 0, 0, 1); the instancing shader reads it out and restores the row.
+    /// </summary>
+    public static Matrix4x4 Instance(in Matrix4x4 world, Salvo.Engine.Color color)
+    {
+        var m = Transform(world);
+        m.M41 = color.R;
+        m.M42 = color.G;
+        m.M43 = color.B;
+        m.M44 = color.A;
+        return m;
+    }
+
     public static RColor Color(Salvo.Engine.Color c, float alpha = 1f) => new(
         (byte)Math.Clamp(c.R * 255f, 0f, 255f), (byte)Math.Clamp(c.G * 255f, 0f, 255f),
         (byte)Math.Clamp(c.B * 255f, 0f, 255f), (byte)Math.Clamp(c.A * alpha * 255f, 0f, 255f));

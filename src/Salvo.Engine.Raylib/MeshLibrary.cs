@@ -5,11 +5,13 @@ using Mesh = Raylib_cs.Mesh;
 namespace Salvo.Engine.Raylib;
 
 /// <summary>
-/// The primitive meshes, made once, and the instancing shader that draws a batch of one mesh with one colour
-/// in a single call. raylib's default shader has no instance-transform attribute, so it would draw nothing.
+/// The primitive meshes, made once, and the instancing shader that draws a batch of one mesh, every instance
+/// in its own colour, in a single call. raylib's default shader has no instance-transform attribute, so it would draw nothing.
 /// </summary>
 internal sealed unsafe class MeshLibrary : IDisposable
 {
+    // The transform's bottom row carries the instance colour (see Convert.Instance): read it, then restore
+    // the affine row before using the matrix.
     private const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -17,10 +19,17 @@ internal sealed unsafe class MeshLibrary : IDisposable
         in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragNormal;
+        out vec4 fragTint;
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            mat4 model = instanceTransform;
+            fragTint = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            model[3][3] = 1.0;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            fragNormal = normalize(mat3(model) * vertexNormal);
             gl_Position = mvp * world;
         }
         """;
@@ -29,13 +38,13 @@ internal sealed unsafe class MeshLibrary : IDisposable
     private const string FragmentShader = """
         #version 330
         in vec3 fragNormal;
-        uniform vec4 colDiffuse;
+        in vec4 fragTint;
         out vec4 finalColor;
         void main()
         {
             vec3 light = normalize(vec3(0.35, 0.85, 0.4));
             float diffuse = max(dot(normalize(fragNormal), light), 0.0);
-            finalColor = vec4(colDiffuse.rgb * (0.5 + 0.5 * diffuse), colDiffuse.a);
+            finalColor = vec4(fragTint.rgb * (0.5 + 0.5 * diffuse), fragTint.a);
         }
         """;
 
@@ -55,14 +64,11 @@ internal sealed unsafe class MeshLibrary : IDisposable
         var shader = LoadShaderFromMemory(VertexShader, FragmentShader);
         shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(shader, "mvp");
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
-        shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = GetShaderLocation(shader, "colDiffuse");
         Material = LoadMaterialDefault();
         Material.Shader = shader;
     }
 
     public Mesh this[MeshKind kind] => meshes[(int)kind];
-
-    public void SetColor(Raylib_cs.Color color) => Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
 
     public void Dispose()
     {

@@ -4,50 +4,35 @@ using static Raylib_cs.Raylib;
 
 namespace Salvo.Engine.Raylib;
 
-/// <summary>The flat layer over the 3D view: world-space labels, screen-space labels and the on-screen joystick.</summary>
-internal sealed class OverlayRenderer
+/// <summary>
+/// The flat pieces of the render service's frame: rings on the ground (inside the 3D pass), world-space labels
+/// and bars over the 3D view, screen-space labels and the on-screen joystick on top.
+/// </summary>
+internal static class OverlayRenderer
 {
-    private readonly Stack<Node> walk = new();
-
-    /// <summary>Visits every active node of the loaded scenes, parents before children.</summary>
-    private void Walk(Runtime runtime, Action<Node> visit)
+    /// <summary>World-space rings (the targeting area) drawn flat on the ground, inside the 3D pass.</summary>
+    public static void DrawRings(RenderService render)
     {
-        foreach (var scene in runtime.Scenes.Loaded)
+        foreach (var ring in render.Rings)
         {
-            foreach (var root in scene.Roots)
-            {
-                walk.Push(root);
-                while (walk.Count > 0)
-                {
-                    var node = walk.Pop();
-                    if (!node.ActiveInHierarchy) continue;
-                    visit(node);
-                    for (int i = node.ChildCount - 1; i >= 0; i--) walk.Push(node.GetChild(i));
-                }
-            }
+            var centre = Convert.Point(ring.Centre) + new Vector3(0f, 0.03f, 0f);
+            var color = Convert.Color(ring.Color);
+            for (int k = 0; k < 3; k++) DrawCircle3D(centre, ring.Radius - k * 0.04f, Vector3.UnitX, 90f, color);
         }
     }
 
-    private Camera3D labelView;
-    private Vector2 screenSize;
-    private Action<Node>? drawLabelsOf, drawRingOf, drawScreenLabelOf;
-
-    public void DrawWorldLabels(Runtime runtime, Camera3D view)
+    public static void DrawWorldLabels(RenderService render, Camera3D view)
     {
-        labelView = view;
-        Walk(runtime, drawLabelsOf ??= node =>
-        {
-            if (node.GetComponent<UIRect>() is not null) return;
-            if (node.GetComponent<Label>() is { Enabled: true } label && label.Text.Length > 0) DrawLabel(label, labelView);
-            if (node.GetComponent<Image>() is { Enabled: true, Shape: "bar" } bar) DrawBar(bar, labelView);
-        });
+        foreach (var bar in render.Bars) DrawBar(bar, view);
+        foreach (var label in render.WorldLabels) DrawLabel(label, view);
     }
 
-    private static void DrawLabel(Label label, Camera3D view)
+    private static bool InFront(Vector3 world, Camera3D view) => Vector3.Dot(world - view.Position, view.Target - view.Position) > 0f;
+
+    private static void DrawLabel(in WorldLabelItem label, Camera3D view)
     {
-        var world = Convert.Point(label.Node.Position);
-        // Only labels in front of the camera.
-        if (Vector3.Dot(world - view.Position, view.Target - view.Position) <= 0f) return;
+        var world = Convert.Point(label.Position);
+        if (!InFront(world, view)) return;
         var screen = GetWorldToScreen(world, view);
         int size = (int)label.FontSize;
         int width = MeasureText(label.Text, size);
@@ -56,56 +41,34 @@ internal sealed class OverlayRenderer
     }
 
     /// <summary>A world-space bar (a health bar): a dark frame filled from the left by the image's fill amount.</summary>
-    private static void DrawBar(Image bar, Camera3D view)
+    private static void DrawBar(in BarItem bar, Camera3D view)
     {
-        var world = Convert.Point(bar.Node.Position);
-        if (Vector3.Dot(world - view.Position, view.Target - view.Position) <= 0f) return;
-        // The bar follows its node's scale, so a panel shrunk to nothing (a dead stickman's) leaves no trace.
-        var scale = bar.Node.LossyScale;
-        if (MathF.Abs(scale.X) < 0.01f || MathF.Abs(scale.Y) < 0.01f) return;
+        var world = Convert.Point(bar.Position);
+        if (!InFront(world, view)) return;
         var screen = GetWorldToScreen(world, view);
-        float width = 56f * MathF.Abs(scale.X), height = 8f * MathF.Abs(scale.Y), border = 2f * MathF.Min(1f, MathF.Abs(scale.Y));
+        float width = 56f * bar.Scale.X, height = 8f * bar.Scale.Y, border = 2f * MathF.Min(1f, bar.Scale.Y);
         var frame = new Rectangle(screen.X - width / 2f - border, screen.Y - height / 2f - border, width + 2f * border, height + 2f * border);
         DrawRectangleRounded(frame, 0.5f, 4, new Raylib_cs.Color(20, 20, 24, 200));
-        DrawRectangleRounded(new Rectangle(screen.X - width / 2f, screen.Y - height / 2f, width * bar.FillAmount, height), 0.5f, 4, Convert.Color(bar.Color));
+        DrawRectangleRounded(new Rectangle(screen.X - width / 2f, screen.Y - height / 2f, width * bar.Fill, height), 0.5f, 4, Convert.Color(bar.Color));
     }
 
-    /// <summary>World-space rings (the targeting area) drawn flat on the ground, inside the 3D pass.</summary>
-    public void DrawRings(Runtime runtime) => Walk(runtime, drawRingOf ??= static node =>
+    /// <summary>Screen labels centred on their point, on a soft dark plate, faded by their panel groups.</summary>
+    public static void DrawScreenLabels(RenderService render)
     {
-        if (node.GetComponent<Image>() is not { Enabled: true, Shape: "ring" } ring) return;
-        float radius = MathF.Abs(node.LossyScale.X) * 0.5f;
-        var centre = Convert.Point(node.Position) + new Vector3(0f, 0.03f, 0f);
-        var color = Convert.Color(ring.Color);
-        for (int k = 0; k < 3; k++) DrawCircle3D(centre, radius - k * 0.04f, Vector3.UnitX, 90f, color);
-    });
-
-    /// <summary>
-    /// Labels placed on the screen by a <see cref="UIRect"/>: anchored to a fraction of the screen, offset in
-    /// pixels (y up), centred in their rect and faded by the panel groups above them.
-    /// </summary>
-    public void DrawScreenLabels(Runtime runtime)
-    {
-        screenSize = runtime.ScreenSize;
-        Walk(runtime, drawScreenLabelOf ??= node =>
+        foreach (var label in render.ScreenLabels)
         {
-            if (node.GetComponent<UIRect>() is not { } rect || node.GetComponent<Label>() is not { Enabled: true } label || label.Text.Length == 0) return;
-            float alpha = GroupAlpha(node);
-            if (alpha <= 0f) return;
-            var anchor = new Vector2(rect.Anchor.X * screenSize.X, (1f - rect.Anchor.Y) * screenSize.Y);
-            var centre = anchor + new Vector2(rect.AnchoredPosition.X, -rect.AnchoredPosition.Y)
-                         + new Vector2((0.5f - rect.Pivot.X) * rect.Size.X, (rect.Pivot.Y - 0.5f) * rect.Size.Y);
             int size = (int)label.FontSize;
-            int lines = 1 + label.Text.Count(c => c == '\n');
+            int lines = 1 + label.Text.AsSpan().Count('\n');
             int width = MeasureText(label.Text, size);
             // raylib spaces lines by the font size plus its line spacing.
             int height = size * lines + (lines - 1) * size / 2;
-            int x = (int)centre.X - width / 2, y = (int)centre.Y - height / 2;
+            int x = (int)label.Centre.X - width / 2, y = (int)label.Centre.Y - height / 2;
+            float alpha = label.Alpha;
             var color = label.Color;
             int pad = size / 2;
             DrawRectangleRounded(new Rectangle(x - pad, y - pad / 2, width + 2 * pad, height + pad), 0.3f, 6, new Raylib_cs.Color(0, 0, 0, (int)(110 * alpha)));
             DrawShadowedText(label.Text, x, y, size, color with { A = color.A * alpha }, (int)(140 * alpha * color.A));
-        });
+        }
     }
 
     /// <summary>Text with a soft drop shadow, so it reads over any floor or sky.</summary>
@@ -115,15 +78,7 @@ internal sealed class OverlayRenderer
         DrawText(text, x, y, size, Convert.Color(color));
     }
 
-    private static float GroupAlpha(Node node)
-    {
-        float alpha = 1f;
-        for (var at = node; at is not null; at = at.Parent)
-            if (at.GetComponent<CanvasGroup>() is { Enabled: true } group) alpha *= group.Alpha;
-        return alpha;
-    }
-
-    public void DrawJoystick(Joystick? joystick)
+    public static void DrawJoystick(Joystick? joystick)
     {
         if (joystick is not { IsActiveAndEnabled: true, BasePosition: { } origin }) return;
         var knob = origin + new Vector2(joystick.RawInput.X, -joystick.RawInput.Y) * joystick.HandleRange;

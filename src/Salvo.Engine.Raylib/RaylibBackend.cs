@@ -5,8 +5,8 @@ using static Raylib_cs.Raylib;
 namespace Salvo.Engine.Raylib;
 
 /// <summary>
-/// The desktop backend: one window, real frame time, mouse, keys and gamepad, and the drawing of the loaded
-/// scenes. The only place that calls raylib.
+/// The desktop backend: one window, real frame time, mouse, keys and gamepad, and the drawing of the render
+/// service's frame. The only place that calls raylib.
 /// </summary>
 public sealed class WindowUnavailableException(string message) : Exception(message);
 
@@ -15,9 +15,6 @@ public sealed class RaylibBackend : IBackend, IDisposable
     private readonly DesktopOptions options;
     private readonly MeshLibrary meshes;
     private readonly SceneRenderer scene;
-    private readonly OverlayRenderer overlay = new();
-    private Salvo.Engine.Camera? camera;
-    private Joystick? joystick;
     private readonly RaylibInput input;
     private bool firstFrame = true;
     private int targetFps;
@@ -74,7 +71,6 @@ public sealed class RaylibBackend : IBackend, IDisposable
         }
         runtime.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
         input.Poll(runtime);
-        if (!EngineObject.IsAlive(joystick) || !joystick.IsActiveAndEnabled) joystick = runtime.FindObjectOfType<Joystick>();
     }
 
     public void Draw(Runtime runtime)
@@ -86,13 +82,12 @@ public sealed class RaylibBackend : IBackend, IDisposable
         var sky = runtime.Sky;
         if (sky is not null) DrawRectangleGradientV(0, 0, width, height, Convert.Color(sky.Color), Convert.Color(sky.SecondaryColor));
 
-        if (!EngineObject.IsAlive(camera) || !camera.IsActiveAndEnabled) camera = runtime.FindObjectOfType<Salvo.Engine.Camera>();
-        Camera3D view = default;
-        if (camera is not null)
+        var render = runtime.Render;
+        if (render.Camera is { } camera)
         {
             camera.Aspect = height > 0 ? (float)width / height : 1f;
             var node = camera.Node;
-            view = new Camera3D
+            var view = new Camera3D
             {
                 Position = Convert.Point(node.Position),
                 Target = Convert.Point(node.Position + node.Forward),
@@ -101,13 +96,13 @@ public sealed class RaylibBackend : IBackend, IDisposable
                 Projection = CameraProjection.Perspective,
             };
             BeginMode3D(view);
-            scene.Draw(runtime);
-            overlay.DrawRings(runtime);
+            scene.Draw(render);
+            OverlayRenderer.DrawRings(render);
             EndMode3D();
-            overlay.DrawWorldLabels(runtime, view);
+            OverlayRenderer.DrawWorldLabels(render, view);
         }
-        overlay.DrawScreenLabels(runtime);
-        overlay.DrawJoystick(joystick);
+        OverlayRenderer.DrawScreenLabels(render);
+        OverlayRenderer.DrawJoystick(render.Joystick);
 
         if (options.ScreenshotPath is { } path && frame == options.ScreenshotFrame && !ScreenshotTaken)
         {

@@ -26,6 +26,7 @@ public sealed partial class Runtime : IDisposable
         Tweens = new TweenRunner(Clock, Log);
         Physics = new PhysicsWorld(Log);
         Navigation = new NavigationWorld();
+        Render = new RenderService(this);
         entered = this;
     }
 
@@ -73,6 +74,9 @@ public sealed partial class Runtime : IDisposable
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }
     public NavigationWorld Navigation { get; }
+
+    /// <summary>The registered drawables and the frame's draw data, built in the draw phase before the backend draws.</summary>
+    public RenderService Render { get; }
 
     /// <summary>The listener's volume and the one-shots of this frame, read by the backend when it draws.</summary>
     public AudioMixer Audio { get; } = new();
@@ -223,6 +227,7 @@ public sealed partial class Runtime : IDisposable
         Tasks.RunUpdate();
         Tweens.Run();
         Lifecycle.LateUpdate.Walk(static c => c.RunLateUpdate());
+        Render.BuildFrame();
         Backend.Draw(this);
         Audio.EndFrame();
         Tasks.RunEndOfFrame();

@@ -78,6 +78,7 @@ public sealed class RunReport : IDisposable
             json.WriteEndArray();
             json.WriteNumber("missilesFired", MissilesFired);
             json.WriteNumber("hits", Hits);
+            json.WriteNumber("batches", runtime.Render.PeakBatchCount);
             json.WriteStartArray("results");
             foreach (var (levelId, result, seconds) in results)
             {

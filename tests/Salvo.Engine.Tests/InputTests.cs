@@ -85,9 +85,9 @@ public class InputTests
         Span<FigurePart> idle = new FigurePart[StickmanPose.PartCount];
         Span<FigurePart> running = new FigurePart[StickmanPose.PartCount];
         Span<FigurePart> dead = new FigurePart[StickmanPose.PartCount];
-        StickmanPose.Compute(0f, 0.7f, 1f, false, false, null, idle);
-        StickmanPose.Compute(1f, 0.7f, 1f, false, false, null, running);
-        StickmanPose.Compute(0f, 0f, 1f, false, false, 2f, dead);
+        new StickmanPose(0f, 0.7f, 1f, false, false, null).Compute(idle);
+        new StickmanPose(1f, 0.7f, 1f, false, false, null).Compute(running);
+        new StickmanPose(0f, 0f, 1f, false, false, 2f).Compute(dead);
         // Standing, the head is on top; running swings the legs apart; dead, the head is down on the ground.
         Assert.Equal(1.6f, idle[0].Local.Translation.Y, 2);
         Assert.True(Vector3.Distance(running[4].Local.Translation, running[5].Local.Translation) > 0f);

@@ -12,7 +12,7 @@ public interface IBackend
     /// <summary>Phase 2: reads the input devices into <see cref="Runtime.Actions"/>'s current record.</summary>
     void PollInput(Runtime runtime);
 
-    /// <summary>Phase 10: draws the loaded scenes.</summary>
+    /// <summary>Phase 10: draws the frame the runtime's render service has just built.</summary>
     void Draw(Runtime runtime);
 
     /// <summary>True once the user asked to quit (closed the window).</summary>

@@ -14,7 +14,10 @@ public sealed class Animator : Component
     /// <summary>Scaled seconds since the animator went live; the run cycle's clock.</summary>
     public float Time { get; private set; }
 
-    /// <summary>Distance walked, scaled by "Speed": the run cycle's phase.</summary>
+    /// <summary>The float parameter that paces <see cref="Stride"/>; null for none.</summary>
+    public string? StrideParameter { get; init; }
+
+    /// <summary>Scaled seconds integrated by the <see cref="StrideParameter"/>'s value: the run cycle's phase.</summary>
     public float Stride { get; private set; }
 
     public void SetFloat(string name, float value) => floats[name] = value;
@@ -38,6 +41,6 @@ public sealed class Animator : Component
     {
         float dt = World.Clock.DeltaTime;
         Time += dt;
-        Stride += dt * GetFloat("Speed");
+        if (StrideParameter is not null) Stride += dt * GetFloat(StrideParameter);
     }
 }

@@ -4,9 +4,16 @@ namespace Salvo.Engine;
 
 /// <summary>
 /// A perspective camera looking along its node's forward axis. The field of view is vertical, in degrees.
+/// It registers with the render service when it goes live; the first one enabled on an active node draws.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IRenderSlot
 {
+    int IRenderSlot.RenderSlot { get; set; } = -1;
+
+    protected override void OnCreate() => World.Render.Add(this);
+
+    protected override void OnDestroyed() => Runtime?.Render.Remove(this);
+
     public float FieldOfView { get; set; } = 60f;
     public float NearClip { get; set; } = 0.1f;
     public float FarClip { get; set; } = 500f;

@@ -1,13 +1,15 @@
+using System.Numerics;
+
 namespace Salvo.Engine;
 
 /// <summary>
-/// A particle effect on a node, as data: which effect, its colour, and whether it is emitting. The backend
-/// simulates and draws the particles; game code only plays and stops it.
+/// A particle effect on a node, as data: which effect, its colour, and whether it is emitting. It registers
+/// with the render service when it goes live and leaves it when destroyed; the service simulates its
+/// particles while it is enabled on an active node. Game code only plays and stops it.
 /// </summary>
-public sealed class ParticleEffect : Component
+public sealed class ParticleEffect : Component, IRenderSlot
 {
-    /// <summary>The effect's look ("aura", "trail", "explosion", "shield", "fire").</summary>
-    public string Effect { get; set; } = "";
+    public EffectKind Effect { get; set; }
 
     public Color Color { get; set; } = Color.White;
 
@@ -16,13 +18,24 @@ public sealed class ParticleEffect : Component
     /// <summary>Starts playing when the node goes live.</summary>
     public bool PlayOnCreate { get; set; }
 
-    /// <summary>Counts plays, so a renderer can restart a one-shot effect.</summary>
+    /// <summary>Counts plays, so that a one-shot effect bursts once per play.</summary>
     public int PlayCount { get; private set; }
+
+    int IRenderSlot.RenderSlot { get; set; } = -1;
+
+    // The emitter's state, kept by the particle system between frames.
+    internal int PlaysSeen;
+    internal float Accumulator;
+    internal Vector3 LastPosition;
+    internal bool Emitting;
 
     protected override void OnCreate()
     {
+        World.Render.Add(this);
         if (PlayOnCreate) Play();
     }
+
+    protected override void OnDestroyed() => Runtime?.Render.Remove(this);
 
     public void Play()
     {

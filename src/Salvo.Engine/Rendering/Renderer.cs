@@ -14,12 +14,27 @@ public enum MeshKind : byte
     Speck,
 }
 
-/// <summary>Draws a primitive mesh at its node with a material; the backend batches renderers by mesh and material.</summary>
-public sealed class Renderer : Component
+/// <summary>
+/// Draws a primitive mesh at its node in its material's colour. It registers with the render service when
+/// it goes live and leaves it when destroyed; while hidden, disabled or on an inactive node it is skipped.
+/// </summary>
+public sealed class Renderer : Component, IRenderSlot
 {
     public MeshKind Mesh { get; set; }
     public Material Material { get; set; } = new("default", Color.White);
 
-    /// <summary>Hidden renderers are skipped by the backend.</summary>
+    /// <summary>Hidden renderers are skipped.</summary>
     public bool Visible { get; set; } = true;
+
+    /// <summary>The pose of a <see cref="MeshKind.Stickman"/>; without one the figure stands at rest.</summary>
+    public IPoseSource? Pose { get; set; }
+
+    /// <summary>Width of the soft shadow disc drawn on the ground below the node; 0 for none.</summary>
+    public float ShadowSize { get; set; }
+
+    int IRenderSlot.RenderSlot { get; set; } = -1;
+
+    protected override void OnCreate() => World.Render.Add(this);
+
+    protected override void OnDestroyed() => Runtime?.Render.Remove(this);
 }

@@ -6,11 +6,13 @@ namespace Salvo.Engine;
 public readonly record struct FigurePart(MeshKind Mesh, Matrix4x4 Local);
 
 /// <summary>
-/// The stickman's pose from its animator: a run cycle whose swing grows with "Speed", a dizzy sway while
-/// "IsStun", arms up while "IsFalling", and a fall onto its back after "Death". Pure math, so the backend only
-/// draws what it returns.
+/// What the procedural stickman is doing: a run cycle whose swing grows with <see cref="Speed"/> and whose
+/// phase is <see cref="Stride"/>, a dizzy sway while <see cref="Stunned"/>, arms up while <see cref="Falling"/>,
+/// and a fall onto its back <see cref="SinceDeath"/> seconds after it died (null while alive).
+/// <see cref="Time"/> drives the sway and the flailing. <see cref="Compute"/> is pure math, so the backend
+/// only draws what it returns.
 /// </summary>
-public static class StickmanPose
+public readonly record struct StickmanPose(float Speed, float Stride, float Time, bool Stunned, bool Falling, float? SinceDeath)
 {
     public const int PartCount = 6;
 
@@ -18,31 +20,53 @@ public static class StickmanPose
     private const float HipHeight = 0.85f, ShoulderHeight = 1.35f, HeadHeight = 1.6f;
     private const float LimbRadius = 0.09f, LegLength = 0.85f, ArmLength = 0.65f, HeadRadius = 0.2f;
 
+    // The parts of the pose that never change, made once: every stickman is posed every frame.
+    private static readonly Matrix4x4 Head = Matrix4x4.CreateScale(HeadRadius * 2f) * Matrix4x4.CreateTranslation(0f, HeadHeight, 0f);
+    private static readonly Matrix4x4 Torso = Limb(ShoulderHeight - HipHeight + 0.1f, LimbRadius * 1.3f) * Matrix4x4.CreateTranslation(0f, HipHeight - 0.05f, 0f);
+    private static readonly Matrix4x4 Arm = Limb(ArmLength, LimbRadius), Leg = Limb(LegLength, LimbRadius);
+    private static readonly Matrix4x4 RightShoulder = Matrix4x4.CreateRotationZ(0.25f) * Matrix4x4.CreateTranslation(0.12f, ShoulderHeight, 0f);
+    private static readonly Matrix4x4 LeftShoulder = Matrix4x4.CreateRotationZ(-0.25f) * Matrix4x4.CreateTranslation(-0.12f, ShoulderHeight, 0f);
+    private static readonly Matrix4x4 RightHip = Matrix4x4.CreateTranslation(0.1f, HipHeight, 0f);
+    private static readonly Matrix4x4 LeftHip = Matrix4x4.CreateTranslation(-0.1f, HipHeight, 0f);
+
     /// <summary>Writes the six parts (head, body, two arms, two legs) into <paramref name="parts"/>.</summary>
-    public static void Compute(float speed, float stride, float time, bool stunned, bool falling, float? sinceDeath, Span<FigurePart> parts)
+    public void Compute(Span<FigurePart> parts)
     {
-        float swing = MathF.Min(1f, speed) * 0.9f * MathF.Sin(stride * 2.2f);
+        float swing = MathF.Min(1f, Speed) * 0.9f * MathF.Sin(Stride * 2.2f);
         float armLift = 0f, sway = 0f;
-        if (stunned)
+        if (Stunned)
         {
-            sway = 0.25f * MathF.Sin(time * 9f);
+            sway = 0.25f * MathF.Sin(Time * 9f);
             swing *= 0.2f;
         }
-        if (falling)
+        if (Falling)
         {
             armLift = 2.6f;
-            swing = 0.3f * MathF.Sin(time * 12f);
+            swing = 0.3f * MathF.Sin(Time * 12f);
         }
         // After death the figure tips backwards over half a second and stays down.
-        float fall = sinceDeath is { } t ? MathF.Min(1f, t / 0.5f) * (MathF.PI / 2f) : 0f;
+        float fall = SinceDeath is { } t ? MathF.Min(1f, t / 0.5f) * (MathF.PI / 2f) : 0f;
+        var rightArm = Arm * Matrix4x4.CreateRotationX(MathF.PI + swing * 0.8f + armLift) * RightShoulder;
+        var leftArm = Arm * Matrix4x4.CreateRotationX(MathF.PI - swing * 0.8f + armLift) * LeftShoulder;
+        var rightLeg = Leg * Matrix4x4.CreateRotationX(MathF.PI - swing) * RightHip;
+        var leftLeg = Leg * Matrix4x4.CreateRotationX(MathF.PI + swing) * LeftHip;
+        if (sway == 0f && fall == 0f)
+        {
+            parts[0] = new FigurePart(MeshKind.Sphere, Head);
+            parts[1] = new FigurePart(MeshKind.Cylinder, Torso);
+            parts[2] = new FigurePart(MeshKind.Cylinder, rightArm);
+            parts[3] = new FigurePart(MeshKind.Cylinder, leftArm);
+            parts[4] = new FigurePart(MeshKind.Cylinder, rightLeg);
+            parts[5] = new FigurePart(MeshKind.Cylinder, leftLeg);
+            return;
+        }
         var body = Matrix4x4.CreateRotationZ(sway) * Matrix4x4.CreateRotationX(-fall);
-
-        parts[0] = new FigurePart(MeshKind.Sphere, Matrix4x4.CreateScale(HeadRadius * 2f) * Matrix4x4.CreateTranslation(0f, HeadHeight, 0f) * body);
-        parts[1] = new FigurePart(MeshKind.Cylinder, Limb(ShoulderHeight - HipHeight + 0.1f, LimbRadius * 1.3f) * Matrix4x4.CreateTranslation(0f, HipHeight - 0.05f, 0f) * body);
-        parts[2] = new FigurePart(MeshKind.Cylinder, Limb(ArmLength, LimbRadius) * Matrix4x4.CreateRotationX(MathF.PI + swing * 0.8f + armLift) * Matrix4x4.CreateRotationZ(0.25f) * Matrix4x4.CreateTranslation(0.12f, ShoulderHeight, 0f) * body);
-        parts[3] = new FigurePart(MeshKind.Cylinder, Limb(ArmLength, LimbRadius) * Matrix4x4.CreateRotationX(MathF.PI - swing * 0.8f + armLift) * Matrix4x4.CreateRotationZ(-0.25f) * Matrix4x4.CreateTranslation(-0.12f, ShoulderHeight, 0f) * body);
-        parts[4] = new FigurePart(MeshKind.Cylinder, Limb(LegLength, LimbRadius) * Matrix4x4.CreateRotationX(MathF.PI - swing) * Matrix4x4.CreateTranslation(0.1f, HipHeight, 0f) * body);
-        parts[5] = new FigurePart(MeshKind.Cylinder, Limb(LegLength, LimbRadius) * Matrix4x4.CreateRotationX(MathF.PI + swing) * Matrix4x4.CreateTranslation(-0.1f, HipHeight, 0f) * body);
+        parts[0] = new FigurePart(MeshKind.Sphere, Head * body);
+        parts[1] = new FigurePart(MeshKind.Cylinder, Torso * body);
+        parts[2] = new FigurePart(MeshKind.Cylinder, rightArm * body);
+        parts[3] = new FigurePart(MeshKind.Cylinder, leftArm * body);
+        parts[4] = new FigurePart(MeshKind.Cylinder, rightLeg * body);
+        parts[5] = new FigurePart(MeshKind.Cylinder, leftLeg * body);
     }
 
     /// <summary>A unit cylinder (base at the origin, up the y axis) stretched to a limb.</summary>

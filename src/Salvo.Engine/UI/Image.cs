@@ -1,7 +1,10 @@
 namespace Salvo.Engine;
 
-/// <summary>A flat interface image: colour and a horizontal fill amount (health bars fill from the left).</summary>
-public sealed class Image : Component
+/// <summary>
+/// A flat interface image: shape, colour and a horizontal fill amount (health bars fill from the left). It
+/// registers with the render service when it goes live and leaves it when destroyed.
+/// </summary>
+public sealed class Image : Component, IRenderSlot
 {
     private float fillAmount = 1f;
 
@@ -14,6 +17,18 @@ public sealed class Image : Component
         set => fillAmount = Math.Clamp(value, 0f, 1f);
     }
 
-    /// <summary>Name of the shape the backend draws ("rect", "ring", "circle", "rounded").</summary>
-    public string Shape { get; set; } = "rect";
+    public ImageShape Shape { get; set; }
+
+    int IRenderSlot.RenderSlot { get; set; } = -1;
+
+    /// <summary>The rect that places it on the screen, found when it went live; null in world space.</summary>
+    internal UIRect? Rect;
+
+    protected override void OnCreate()
+    {
+        Rect = Node.GetComponent<UIRect>();
+        World.Render.Add(this);
+    }
+
+    protected override void OnDestroyed() => Runtime?.Render.Remove(this);
 }

@@ -6,11 +6,18 @@ namespace Salvo.Engine;
 /// The on-screen joystick: two deflections in [-1, 1], 0 while untouched. It reads the frame's actions: the
 /// move axis (keys, a gamepad stick, a bot) and a pointer drag from where the press began, the strongest
 /// winning; a deflection set through <see cref="SetInput"/> counts as one more source. Values inside the
-/// dead zone read as 0. A floating joystick shows its base where the press began.
+/// dead zone read as 0. A floating joystick shows its base where the press began. It registers
+/// with the render service, which hands the overlay the one to draw.
 /// </summary>
-public sealed class Joystick : Component
+public sealed class Joystick : Component, IRenderSlot
 {
     private Vector2 raw;
+
+    int IRenderSlot.RenderSlot { get; set; } = -1;
+
+    protected override void OnCreate() => World.Render.Add(this);
+
+    protected override void OnDestroyed() => Runtime?.Render.Remove(this);
 
     /// <summary>Deflections shorter than this read as none.</summary>
     public float DeadZone { get; set; } = 0.1f;

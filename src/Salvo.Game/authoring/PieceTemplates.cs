@@ -16,6 +16,9 @@ public static class PieceTemplates
 
     public static NodeTemplate ThrowPoint() => new("throw_point", () => new Node("Throw Point"));
 
+    /// <summary>Width of the shadow disc under a missile.</summary>
+    public const float MissileShadowSize = 0.5f;
+
     private static readonly AudioClip FlightClip = new("missile_flight", 1.2f);
 
     public static Template<MissileComponent> Missile() => new("missile", () =>
@@ -23,13 +26,13 @@ public static class PieceTemplates
         var root = new Node("Missile") { Tag = CommonTypes.TAG_MISSILE, LocalScale = new Vector3(0.6f) };
         root.AddComponent(new Rigidbody());
         root.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true });
-        var renderer = root.AddComponent(new Renderer { Mesh = MeshKind.Sphere, Material = new Material("missile", new Color(0.91f, 0.91f, 0.91f)) });
+        var renderer = root.AddComponent(new Renderer { Mesh = MeshKind.Sphere, Material = new Material("missile", new Color(0.91f, 0.91f, 0.91f)), ShadowSize = MissileShadowSize });
         var aura = new Node("Aura");
         aura.SetParent(root, keepWorldPlacement: false);
-        var auraEffect = aura.AddComponent(new ParticleEffect { Effect = "aura", Color = new Color(1f, 1f, 0.8f) });
+        var auraEffect = aura.AddComponent(new ParticleEffect { Effect = EffectKind.Aura, Color = new Color(1f, 1f, 0.8f) });
         var trail = new Node("Trail");
         trail.SetParent(root, keepWorldPlacement: false);
-        var trailEffect = trail.AddComponent(new ParticleEffect { Effect = "trail", Color = new Color(1f, 0.85f, 0.5f) });
+        var trailEffect = trail.AddComponent(new ParticleEffect { Effect = EffectKind.Trail, Color = new Color(1f, 0.85f, 0.5f) });
         var damageAudio = root.AddComponent(new AudioSource { Volume = 0.8f });
         var flightAudio = root.AddComponent(new AudioSource { Clip = FlightClip, Loop = true, Volume = 0.35f });
         return root.AddComponent(new MissileComponent
@@ -57,7 +60,7 @@ public static class PieceTemplates
     });
 
     public static Template<ParticleEffect> Explosion() => new("missile_explosion", () =>
-        new Node("Explosion").AddComponent(new ParticleEffect { Effect = "explosion", PlayOnCreate = true }));
+        new Node("Explosion").AddComponent(new ParticleEffect { Effect = EffectKind.Explosion, PlayOnCreate = true }));
 
     public static Template<UIPlayer> LeaderboardRow() => new("leaderboard_row", () =>
     {

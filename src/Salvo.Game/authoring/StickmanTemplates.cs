@@ -9,22 +9,26 @@ public static class StickmanTemplates
     public const float BodyRadius = 0.45f;
     public const float BodyHeight = 1.8f;
 
+    /// <summary>Width of the shadow disc under a stickman.</summary>
+    public const float ShadowSize = 0.9f;
+
     /// <summary>The root carries the character, a kinematic body and its hit volume; children carry its looks.</summary>
     public static T Build<T>(string name, T stickman, Material material) where T : StickmanComponent
     {
         var root = new Node(name) { Tag = CommonTypes.TAG_STICKMAN, Layer = GameLayers.STICKMAN_LAYER };
         root.AddComponent(new Rigidbody());
-        stickman.m_animator = root.AddComponent(new Animator());
+        var animator = root.AddComponent(StickmanAnimation.CreateAnimator());
+        stickman.m_animator = animator;
         root.AddComponent(new CapsuleCollider { Radius = BodyRadius, Height = BodyHeight, Center = new Vector3(0f, BodyHeight / 2f, 0f), IsTrigger = true });
         var body = new Node("Body");
         body.SetParent(root, keepWorldPlacement: false);
-        stickman.m_renderer = body.AddComponent(new Renderer { Mesh = MeshKind.Stickman, Material = material.Clone() });
+        stickman.m_renderer = body.AddComponent(new Renderer { Mesh = MeshKind.Stickman, Material = material.Clone(), Pose = new StickmanAnimation(animator), ShadowSize = ShadowSize });
         var hitRoot = new Node("Hit Root") { LocalPosition = new Vector3(0f, BodyHeight * 0.6f, 0f) };
         hitRoot.SetParent(root, keepWorldPlacement: false);
         stickman.m_hitRoot = hitRoot;
         var shield = new Node("Shield") { LocalPosition = new Vector3(0f, BodyHeight * 0.5f, 0f) };
         shield.SetParent(root, keepWorldPlacement: false);
-        stickman.m_shieldParticle = shield.AddComponent(new ParticleEffect { Effect = "shield", Color = new Color(0.4f, 0.75f, 1f) });
+        stickman.m_shieldParticle = shield.AddComponent(new ParticleEffect { Effect = EffectKind.Shield, Color = new Color(0.4f, 0.75f, 1f) });
         // Slots stack up behind the back; throw points ring the feet; missiles leave from the chest.
         var ammo = new Node("Ammo Slots") { LocalPosition = new Vector3(0f, 0.6f, -0.8f) };
         ammo.SetParent(root, keepWorldPlacement: false);
@@ -35,18 +39,18 @@ public static class StickmanTemplates
         var fire = new Node("Fire Slot") { LocalPosition = new Vector3(0.4f, 1.2f, 0.6f) };
         fire.SetParent(root, keepWorldPlacement: false);
         stickman.m_fireSlotRoot = fire;
-        stickman.m_fireParticle = fire.AddComponent(new ParticleEffect { Effect = "fire", Color = new Color(1f, 0.9f, 0.5f) });
+        stickman.m_fireParticle = fire.AddComponent(new ParticleEffect { Effect = EffectKind.Fire, Color = new Color(1f, 0.9f, 0.5f) });
         // The targeting area: the node is scaled to the radius, the ring under it to twice that (a diameter).
         var area = new Node("Targeting Area") { LocalPosition = new Vector3(0f, 0.02f, 0f) };
         area.SetParent(root, keepWorldPlacement: false);
         var ring = new Node("Ring") { LocalScale = new Vector3(2f, 1f, 2f) };
         ring.SetParent(area, keepWorldPlacement: false);
-        ring.AddComponent(new Image { Shape = "ring", Color = new Color(1f, 1f, 1f, 0.35f) });
-        stickman.m_areaImage = area.AddComponent(new Image { Shape = "area", Color = Color.Clear });
+        ring.AddComponent(new Image { Shape = ImageShape.Ring, Color = new Color(1f, 1f, 1f, 0.35f) });
+        stickman.m_areaImage = area.AddComponent(new Image { Shape = ImageShape.Rect, Color = Color.Clear });
         var health = new Node("Health Panel") { LocalPosition = new Vector3(0f, BodyHeight + 1f, 0f) };
         health.SetParent(root, keepWorldPlacement: false);
         stickman.m_healthPanel = health;
-        stickman.m_healthFillImage = health.AddComponent(new Image { Shape = "bar", FillAmount = 1f, Color = new Color(0.26f, 0.67f, 0.55f) });
+        stickman.m_healthFillImage = health.AddComponent(new Image { Shape = ImageShape.Bar, FillAmount = 1f, Color = new Color(0.26f, 0.67f, 0.55f) });
         var label = new Node("Name") { LocalPosition = new Vector3(0f, BodyHeight + 0.6f, 0f) };
         label.SetParent(root, keepWorldPlacement: false);
         stickman.m_nameLabel = label.AddComponent(new Label { FontSize = 20f });

@@ -13,17 +13,24 @@ public sealed class BotRunTests : IDisposable
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 
-    /// <summary>The first result of a run of two and a half minutes of game time, or null when no level ended.</summary>
-    private JsonElement? FirstResult(string bot, int seed)
+    /// <summary>The report of a headless run of <paramref name="frames"/> frames, checked for errors.</summary>
+    private JsonElement Report(string bot, int seed, int frames)
     {
-        var data = Path.Combine(folder, $"{bot}-{seed}");
+        var data = Path.Combine(folder, $"{bot}-{seed}-{frames}");
         var report = Path.Combine(data, "report.json");
-        int code = App.Run(new[] { "--headless", "--frames", "9000", "--seed", seed.ToString(), "--bot", bot, "--data-dir", data, "--report", report },
+        int code = App.Run(new[] { "--headless", "--frames", frames.ToString(), "--seed", seed.ToString(), "--bot", bot, "--data-dir", data, "--report", report },
             new StringWriter(), new StringWriter());
         Assert.Equal(0, code);
         using var json = JsonDocument.Parse(File.ReadAllText(report));
-        var root = json.RootElement;
+        var root = json.RootElement.Clone();
         Assert.Empty(root.GetProperty("errors").EnumerateArray());
+        return root;
+    }
+
+    /// <summary>The first result of a run of two and a half minutes of game time, or null when no level ended.</summary>
+    private JsonElement? FirstResult(string bot, int seed)
+    {
+        var root = Report(bot, seed, 9000);
         Assert.True(root.GetProperty("missilesFired").GetInt32() >= root.GetProperty("hits").GetInt32());
         var results = root.GetProperty("results");
         return results.GetArrayLength() > 0 ? results[0].Clone() : null;
@@ -40,6 +47,18 @@ public sealed class BotRunTests : IDisposable
         Assert.Equal("WIN", result!.Value.GetProperty("result").GetString());
         Assert.Equal(0, result.Value.GetProperty("levelId").GetInt32());
         Assert.InRange(result.Value.GetProperty("seconds").GetDouble(), 1, 60);
+    }
+
+    [Fact]
+    public void Five_minutes_of_play_need_no_more_draw_batches_than_the_first_minute()
+    {
+        int early = Report("play", 3, 3000).GetProperty("batches").GetInt32();
+        var late = Report("play", 3, 18000);
+        Assert.True(late.GetProperty("results").GetArrayLength() > 3, "the run should go round every level");
+        Assert.InRange(early, 1, int.MaxValue);
+        // A tenth, but at least one batch: with a handful of batches, one kind met only rarely (a shield
+        // bubble in the same frame as an explosion) is a whole batch.
+        Assert.InRange(late.GetProperty("batches").GetInt32(), early, Math.Max(early * 11 / 10, early + 1));
     }
 
     [Fact]

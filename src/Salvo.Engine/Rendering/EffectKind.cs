@@ -1,0 +1,16 @@
+namespace Salvo.Engine;
+
+/// <summary>The particle effects the engine simulates and draws.</summary>
+public enum EffectKind : byte
+{
+    /// <summary>Specks rising around the node while it plays.</summary>
+    Aura,
+    /// <summary>Specks left along the node's path while it plays.</summary>
+    Trail,
+    /// <summary>A large one-shot burst on each play.</summary>
+    Explosion,
+    /// <summary>A see-through bubble around the node while it plays.</summary>
+    Shield,
+    /// <summary>A small one-shot flash on each play.</summary>
+    Fire,
+}

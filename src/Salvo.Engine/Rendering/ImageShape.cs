@@ -1,0 +1,12 @@
+namespace Salvo.Engine;
+
+/// <summary>What an <see cref="Image"/> looks like when it is drawn.</summary>
+public enum ImageShape : byte
+{
+    /// <summary>A plain rectangle; in world space it only carries colour and scale for others to read.</summary>
+    Rect,
+    /// <summary>A world-space ring lying flat on the ground, its diameter the node's x scale.</summary>
+    Ring,
+    /// <summary>A world-space bar facing the screen, filled from the left by the fill amount.</summary>
+    Bar,
+}

@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace Salvo.Engine;
+
+/// <summary>A world-space label to draw centred on the screen point of <see cref="Position"/>.</summary>
+public readonly record struct WorldLabelItem(Vector3 Position, string Text, float FontSize, Color Color);
+
+/// <summary>A world-space health bar at <see cref="Position"/>, sized by its node's scale and filled from the left.</summary>
+public readonly record struct BarItem(Vector3 Position, Vector2 Scale, float Fill, Color Color);
+
+/// <summary>A ring lying flat on the ground around <see cref="Centre"/>.</summary>
+public readonly record struct RingItem(Vector3 Centre, float Radius, Color Color);
+
+/// <summary>
+/// A screen-space label: <see cref="Centre"/> in pixels from the top-left corner, faded by the panel groups
+/// above it (<see cref="Alpha"/>).
+/// </summary>
+public readonly record struct ScreenLabelItem(Vector2 Centre, string Text, float FontSize, Color Color, float Alpha);

@@ -1,0 +1,358 @@
+using System.Numerics;
+using Salvo.Engine;
+
+namespace Salvo.Engine.Tests;
+
+public class RenderServiceTests
+{
+    public enum Drawable { Renderer, WorldLabel, ScreenLabel, Bar, Ring, Effect, Camera, Joystick }
+
+    public enum Ending { NodeDestroyed, ComponentDestroyed, SceneUnloaded, SingleLoadReplaced }
+
+    public enum Switch { ComponentDisabled, NodeInactive, ParentInactive }
+
+    /// <summary>Adds one drawable of the kind to a detached node, so that it goes live with the node.</summary>
+    private static Component Make(Drawable kind, Node node) => kind switch
+    {
+        Drawable.Renderer => node.AddComponent(new Renderer { Mesh = MeshKind.Box, Material = new Material("m", Color.Red) }),
+        Drawable.WorldLabel => node.AddComponent(new Label { Text = "hello" }),
+        Drawable.ScreenLabel => WithRect(node).AddComponent(new Label { Text = "hello" }),
+        Drawable.Bar => node.AddComponent(new Image { Shape = ImageShape.Bar, FillAmount = 0.5f }),
+        Drawable.Ring => node.AddComponent(new Image { Shape = ImageShape.Ring }),
+        Drawable.Effect => node.AddComponent(new ParticleEffect { Effect = EffectKind.Shield, PlayOnCreate = true }),
+        Drawable.Camera => node.AddComponent(new Camera()),
+        Drawable.Joystick => node.AddComponent(new Joystick()),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+    };
+
+    private static Node WithRect(Node node)
+    {
+        node.AddComponent(new UIRect { Anchor = new Vector2(0.5f, 0.5f), Size = new Vector2(200f, 40f) });
+        return node;
+    }
+
+    /// <summary>How many times the frame's draw data shows the drawable of this kind.</summary>
+    private static int Drawn(Runtime rt, Drawable kind) => kind switch
+    {
+        Drawable.Renderer => BatchOf(rt, MeshKind.Box, DrawMaterial.Opaque)?.Count ?? 0,
+        Drawable.WorldLabel => rt.Render.WorldLabels.Length,
+        Drawable.ScreenLabel => rt.Render.ScreenLabels.Length,
+        Drawable.Bar => rt.Render.Bars.Length,
+        Drawable.Ring => rt.Render.Rings.Length,
+        Drawable.Effect => BatchOf(rt, MeshKind.Sphere, DrawMaterial.SeeThrough)?.Count ?? 0,
+        Drawable.Camera => rt.Render.Camera is null ? 0 : 1,
+        Drawable.Joystick => rt.Render.Joystick is null ? 0 : 1,
+        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+    };
+
+    private static DrawBatch? BatchOf(Runtime rt, MeshKind mesh, DrawMaterial material)
+    {
+        foreach (var batch in rt.Render.Batches)
+            if (batch.Mesh == mesh && batch.Material == material) return batch;
+        return null;
+    }
+
+    private static SceneDefinition SceneWith(string name, Drawable kind, List<Component> made) =>
+        new(name, builder =>
+        {
+            var node = new Node(name + " drawable");
+            made.Add(Make(kind, node));
+            builder.Add(node);
+        }, LoadFrames: 0);
+
+    public static TheoryData<Drawable, Ending> Endings()
+    {
+        var data = new TheoryData<Drawable, Ending>();
+        foreach (var kind in Enum.GetValues<Drawable>())
+            foreach (var ending in Enum.GetValues<Ending>()) data.Add(kind, ending);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void A_drawable_is_listed_once_live_and_leaves_when_it_stops(Drawable kind, Ending ending)
+    {
+        using var rt = TestRuntime.Create();
+        var made = new List<Component>();
+        rt.Scenes.Register(SceneWith("level", kind, made));
+        rt.Scenes.Register(new SceneDefinition("empty", _ => { }, LoadFrames: 0));
+        rt.Scenes.LoadNow("level");
+        if (ending == Ending.SceneUnloaded) rt.Scenes.LoadNow("empty", LoadSceneMode.Additive);
+        var drawable = made.Single();
+        rt.RunFrame();
+        Assert.True(rt.Render.IsRegistered(drawable));
+        Assert.Equal(1, Drawn(rt, kind));
+
+        switch (ending)
+        {
+            case Ending.NodeDestroyed: rt.Destroy(drawable.Node); break;
+            case Ending.ComponentDestroyed: rt.Destroy(drawable); break;
+            case Ending.SceneUnloaded: rt.Scenes.UnloadAsync("level"); break;
+            case Ending.SingleLoadReplaced: rt.Scenes.LoadAsync("empty"); break;
+        }
+        rt.RunFrames(2, TestRuntime.Dt);
+        Assert.False(rt.Render.IsRegistered(drawable));
+        Assert.Equal(0, Drawn(rt, kind));
+    }
+
+    public static TheoryData<Drawable, Switch> Switches()
+    {
+        var data = new TheoryData<Drawable, Switch>();
+        foreach (var kind in Enum.GetValues<Drawable>())
+            foreach (var change in Enum.GetValues<Switch>()) data.Add(kind, change);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Switches))]
+    public void A_drawable_switched_off_stays_listed_but_is_not_drawn_until_switched_back_on(Drawable kind, Switch change)
+    {
+        using var rt = TestRuntime.Create();
+        var parent = rt.CreateNode("parent");
+        var node = new Node("drawable");
+        var drawable = Make(kind, node);
+        rt.Spawn(node, parent);
+        rt.RunFrame();
+        Assert.Equal(1, Drawn(rt, kind));
+
+        void Set(bool on)
+        {
+            switch (change)
+            {
+                case Switch.ComponentDisabled: drawable.Enabled = on; break;
+                case Switch.NodeInactive: node.SetActive(on); break;
+                case Switch.ParentInactive: parent.SetActive(on); break;
+            }
+        }
+        Set(false);
+        rt.RunFrame();
+        Assert.True(rt.Render.IsRegistered(drawable));
+        Assert.Equal(0, Drawn(rt, kind));
+        Set(true);
+        rt.RunFrame();
+        Assert.Equal(1, Drawn(rt, kind));
+    }
+
+    [Fact]
+    public void A_drawable_under_a_node_inactive_from_the_start_is_listed_only_once_the_node_is_activated()
+    {
+        using var rt = TestRuntime.Create();
+        var node = new Node("late");
+        node.SetActive(false);
+        var label = node.AddComponent(new Label { Text = "late" });
+        rt.Spawn(node);
+        rt.RunFrame();
+        Assert.False(rt.Render.IsRegistered(label));
+        node.SetActive(true);
+        rt.RunFrame();
+        Assert.True(rt.Render.IsRegistered(label));
+        Assert.Equal("late", rt.Render.WorldLabels[0].Text);
+    }
+
+    [Fact]
+    public void Survivors_of_a_scene_load_are_drawn_in_the_scene_pass_and_the_overlay_alike()
+    {
+        using var rt = TestRuntime.Create();
+        rt.Scenes.Register(new SceneDefinition("first", _ => { }, LoadFrames: 0));
+        rt.Scenes.Register(new SceneDefinition("second", _ => { }, LoadFrames: 0));
+        rt.Scenes.LoadNow("first");
+        var survivor = new Node("survivor") { LocalPosition = new Vector3(1f, 2f, 3f) };
+        survivor.AddComponent(new Renderer { Mesh = MeshKind.Box, Material = new Material("m", Color.Green) });
+        survivor.AddComponent(new Label { Text = "still here" });
+        var screen = WithRect(new Node("screen survivor"));
+        screen.AddComponent(new Label { Text = "on screen" });
+        rt.Spawn(survivor);
+        rt.Spawn(screen);
+        rt.KeepAcrossLoads(survivor);
+        rt.KeepAcrossLoads(screen);
+
+        rt.Scenes.LoadNow("second");
+        rt.RunFrame();
+        Assert.Equal(rt.Scenes.Persistent, survivor.Scene);
+        Assert.Equal(new Vector3(1f, 2f, 3f), BatchOf(rt, MeshKind.Box, DrawMaterial.Opaque)!.Transforms[0].Translation);
+        Assert.Equal("still here", Assert.Single(rt.Render.WorldLabels.ToArray()).Text);
+        Assert.Equal("on screen", Assert.Single(rt.Render.ScreenLabels.ToArray()).Text);
+    }
+
+    [Fact]
+    public void One_batch_holds_every_colour_of_a_mesh_and_see_through_colours_go_to_their_own()
+    {
+        using var rt = TestRuntime.Create();
+        var colours = new[] { Color.Red, Color.Green, new Color(0.2f, 0.4f, 0.6f), new Color(1f, 1f, 1f, 0.5f) };
+        for (int i = 0; i < colours.Length; i++)
+        {
+            var node = rt.CreateNode($"box {i}");
+            node.Position = new Vector3(i, 0f, 0f);
+            node.AddComponent(new Renderer { Mesh = MeshKind.Box, Material = new Material($"look {i}", colours[i]) });
+        }
+        rt.RunFrame();
+
+        Assert.Equal(2, rt.Render.Batches.Length);
+        var opaque = BatchOf(rt, MeshKind.Box, DrawMaterial.Opaque)!;
+        var seeThrough = BatchOf(rt, MeshKind.Box, DrawMaterial.SeeThrough)!;
+        Assert.Equal(colours[..3], opaque.Colors.ToArray());
+        Assert.Equal(new[] { 0f, 1f, 2f }, opaque.Transforms.ToArray().Select(t => t.Translation.X));
+        Assert.Equal(colours[3], Assert.Single(seeThrough.Colors.ToArray()));
+        Assert.Equal(3f, seeThrough.Transforms[0].Translation.X);
+    }
+
+    [Fact]
+    public void Batches_stay_bounded_while_colour_and_alpha_tweens_run_and_empty_ones_are_recycled()
+    {
+        using var rt = TestRuntime.Create();
+        var materials = new List<Material>();
+        for (int i = 0; i < 40; i++)
+        {
+            var material = new Material("shared name", new Color(i / 40f, 0.5f, 0.5f));
+            materials.Add(material);
+            var node = rt.CreateNode($"ball {i}");
+            node.AddComponent(new Renderer { Mesh = i % 2 == 0 ? MeshKind.Sphere : MeshKind.Box, Material = material });
+            // Half of them fade through see-through and back, moving between the two draw materials.
+            var to = i % 4 < 2 ? new Color(1f, 0f, 1f) : new Color(0f, 1f, 0f, 0.2f);
+            rt.Tweens.Tint(material, to, 0.7f + i * 0.05f).SetLoops(-1, LoopType.Yoyo);
+        }
+        int peak = 0;
+        var seen = new HashSet<Color>();
+        for (int frame = 0; frame < 3000; frame++)
+        {
+            rt.RunFrame();
+            peak = Math.Max(peak, rt.Render.Batches.Length);
+            Assert.Equal(40, rt.Render.InstanceCount);
+            if (frame % 100 == 0)
+                foreach (var batch in rt.Render.Batches)
+                    foreach (var colour in batch.Colors) seen.Add(colour);
+        }
+        // Two meshes, each opaque and see-through, whatever colours the tweens pass through.
+        Assert.Equal(4, peak);
+        Assert.Equal(4, rt.Render.PeakBatchCount);
+        Assert.True(seen.Count > 500, $"the tweens should show many colours, saw {seen.Count}");
+
+        rt.Tweens.KillAll();
+        foreach (var material in materials) material.Color = Color.White;
+        rt.RunFrame();
+        Assert.Equal(2, rt.Render.Batches.Length);
+        foreach (var node in rt.Scenes.ActiveScene.Roots.ToArray()) rt.Destroy(node);
+        rt.RunFrames(2, TestRuntime.Dt);
+        Assert.Equal(0, rt.Render.Batches.Length);
+        Assert.Equal(0, rt.Render.InstanceCount);
+    }
+
+    private sealed class FixedPose(StickmanPose pose) : IPoseSource
+    {
+        public StickmanPose Pose { get; set; } = pose;
+    }
+
+    [Fact]
+    public void A_stickman_is_drawn_as_its_posed_parts_in_its_colour_with_its_shadow()
+    {
+        using var rt = TestRuntime.Create();
+        var colour = new Color(0.9f, 0.2f, 0.1f);
+        var source = new FixedPose(default);
+        var node = rt.CreateNode("figure");
+        node.Position = new Vector3(4f, 0f, -2f);
+        node.AddComponent(new Renderer { Mesh = MeshKind.Stickman, Material = new Material("figure", colour), Pose = source, ShadowSize = 0.9f });
+        rt.RunFrame();
+
+        var head = BatchOf(rt, MeshKind.Sphere, DrawMaterial.Opaque)!;
+        var limbs = BatchOf(rt, MeshKind.Cylinder, DrawMaterial.Opaque)!;
+        var shadow = BatchOf(rt, MeshKind.Cylinder, DrawMaterial.SeeThrough)!;
+        Assert.Equal(1, head.Count);
+        Assert.Equal(5, limbs.Count);
+        Assert.All(limbs.Colors.ToArray(), c => Assert.Equal(colour, c));
+        Approx.Near(new Vector3(4f, 1.6f, -2f), head.Transforms[0].Translation);
+        Approx.Near(new Vector3(4f, 0.01f, -2f), shadow.Transforms[0].Translation);
+        Assert.True(shadow.Colors[0].A < 1f);
+
+        var standing = limbs.Transforms.ToArray();
+        source.Pose = new StickmanPose(1f, 0.7f, 1f, false, false, null);
+        rt.RunFrame();
+        Assert.NotEqual(standing, limbs.Transforms.ToArray());
+        source.Pose = new StickmanPose(0f, 0f, 1f, false, false, 2f);
+        rt.RunFrame();
+        Assert.True(head.Transforms[0].Translation.Y < 0.3f, "a dead figure lies with its head on the ground");
+    }
+
+    [Fact]
+    public void An_explosion_bursts_once_per_play_into_see_through_specks_that_fade_away()
+    {
+        using var rt = TestRuntime.Create();
+        var node = rt.CreateNode("burst");
+        var effect = node.AddComponent(new ParticleEffect { Effect = EffectKind.Explosion, Color = new Color(1f, 0.5f, 0f) });
+        rt.RunFrame();
+        Assert.Null(BatchOf(rt, MeshKind.Speck, DrawMaterial.SeeThrough));
+
+        effect.Play();
+        rt.RunFrame();
+        var specks = BatchOf(rt, MeshKind.Speck, DrawMaterial.SeeThrough)!;
+        int burst = specks.Count;
+        Assert.True(burst > 0);
+        Assert.All(specks.Colors.ToArray(), c => Assert.True(c.A is > 0f and < 1f));
+        rt.RunFrame();
+        Assert.Equal(burst, specks.Count);
+        rt.RunFrames(10, TestRuntime.Dt);
+        Assert.Null(BatchOf(rt, MeshKind.Speck, DrawMaterial.SeeThrough));
+
+        // Switching it off and on again replays nothing; only a new play does.
+        node.SetActive(false);
+        rt.RunFrame();
+        node.SetActive(true);
+        rt.RunFrame();
+        Assert.Null(BatchOf(rt, MeshKind.Speck, DrawMaterial.SeeThrough));
+    }
+
+    [Fact]
+    public void Screen_labels_sit_at_their_anchor_and_fade_with_their_panel_groups()
+    {
+        using var rt = TestRuntime.Create();
+        rt.ScreenSize = new Vector2(1000f, 500f);
+        var panel = rt.CreateNode("panel");
+        var group = panel.AddComponent(new CanvasGroup { Alpha = 0.5f });
+        var node = new Node("title");
+        node.AddComponent(new UIRect { Anchor = new Vector2(0.5f, 0.9f), AnchoredPosition = new Vector2(10f, 20f), Size = new Vector2(300f, 60f) });
+        node.AddComponent(new Label { Text = "Title" });
+        rt.Spawn(node, panel);
+        rt.RunFrame();
+
+        var item = Assert.Single(rt.Render.ScreenLabels.ToArray());
+        Assert.True(Vector2.Distance(new Vector2(510f, 30f), item.Centre) < 1e-3f, $"centre {item.Centre}");
+        Assert.Equal(0.5f, item.Alpha);
+        group.Alpha = 0f;
+        rt.RunFrame();
+        Assert.Equal(0, rt.Render.ScreenLabels.Length);
+    }
+
+    [Fact]
+    public void A_bar_shrunk_to_nothing_leaves_no_trace_and_a_ring_takes_its_radius_from_the_scale()
+    {
+        using var rt = TestRuntime.Create();
+        var bar = rt.CreateNode("bar");
+        bar.AddComponent(new Image { Shape = ImageShape.Bar, FillAmount = 0.25f });
+        var ring = rt.CreateNode("ring");
+        ring.LocalScale = new Vector3(6f, 1f, 6f);
+        ring.AddComponent(new Image { Shape = ImageShape.Ring });
+        rt.RunFrame();
+        Assert.Equal(0.25f, Assert.Single(rt.Render.Bars.ToArray()).Fill);
+        Assert.Equal(3f, Assert.Single(rt.Render.Rings.ToArray()).Radius);
+
+        bar.LocalScale = new Vector3(0.001f);
+        rt.RunFrame();
+        Assert.Equal(0, rt.Render.Bars.Length);
+    }
+
+    [Fact]
+    public void The_first_camera_on_an_active_node_draws_and_the_next_takes_over_when_it_goes()
+    {
+        using var rt = TestRuntime.Create();
+        var first = rt.CreateNode("first").AddComponent(new Camera());
+        var second = rt.CreateNode("second").AddComponent(new Camera());
+        rt.RunFrame();
+        Assert.Same(first, rt.Render.Camera);
+        first.Node.SetActive(false);
+        rt.RunFrame();
+        Assert.Same(second, rt.Render.Camera);
+        first.Node.SetActive(true);
+        rt.Destroy(second.Node);
+        rt.RunFrames(2, TestRuntime.Dt);
+        Assert.Same(first, rt.Render.Camera);
+    }
+}
