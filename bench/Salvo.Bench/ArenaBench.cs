@@ -42,6 +42,8 @@ internal static class ArenaBench
             new Level { Id = 0, SceneName = SceneAuthoring.LevelScene, Prefab = LayoutBuilder.Template("arena", layout), PlayerPosition = Vector3.Zero, AISpawnDatas = spawns, Theme = settings.Levels[0].Theme, Layout = layout },
         };
         using var runtime = new Runtime(new HeadlessBackend(Dt), new Log(null), new SeededRandom(11), new Preferences());
+        // Play alone: building the draw data is the render benchmark's part.
+        runtime.Render.BuildsFrames = false;
         SceneAuthoring.Register(runtime, settings);
         runtime.Scenes.LoadNow(SceneAuthoring.BootScene);
         runtime.CreateNode("Bot").AddComponent(new PlayBot());

@@ -227,7 +227,7 @@ public sealed partial class Runtime : IDisposable
         Tasks.RunUpdate();
         Tweens.Run();
         Lifecycle.LateUpdate.Walk(static c => c.RunLateUpdate());
-        Render.BuildFrame();
+        if (Render.BuildsFrames) Render.BuildFrame();
         Backend.Draw(this);
         Audio.EndFrame();
         Tasks.RunEndOfFrame();

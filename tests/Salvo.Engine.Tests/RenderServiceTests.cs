@@ -197,6 +197,20 @@ public class RenderServiceTests
     }
 
     [Fact]
+    public void A_runtime_that_builds_no_frames_keeps_its_drawables_listed_and_builds_again_when_asked()
+    {
+        using var rt = TestRuntime.Create();
+        rt.Render.BuildsFrames = false;
+        rt.CreateNode("box").AddComponent(new Renderer { Mesh = MeshKind.Box, Material = new Material("look", Color.Red) });
+        rt.RunFrames(3, 1f / 60f);
+        Assert.Equal(0, rt.Render.PeakBatchCount);
+
+        rt.Render.BuildsFrames = true;
+        rt.RunFrame();
+        Assert.Equal(1, rt.Render.Batches.Length);
+    }
+
+    [Fact]
     public void Batches_stay_bounded_while_colour_and_alpha_tweens_run_and_empty_ones_are_recycled()
     {
         using var rt = TestRuntime.Create();

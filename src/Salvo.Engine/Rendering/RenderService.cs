@@ -80,6 +80,12 @@ public sealed class RenderService
     internal void Remove(Joystick joystick) => joysticks.Remove(joystick);
 
     /// <summary>
+    /// False skips <see cref="BuildFrame"/>: for a headless run that measures play alone and wants neither
+    /// a picture nor batch counts (the arena benchmark). Particles then stand still, as nothing shows them.
+    /// </summary>
+    public bool BuildsFrames { get; set; } = true;
+
+    /// <summary>
     /// Phase 10, before the backend draws: advances the particles by the scaled delta and rebuilds the
     /// batches and overlay lists from the registered drawables.
     /// </summary>
