@@ -3,7 +3,7 @@ namespace Salvo.Engine.Tests;
 /// <summary>A failure contained in its frame is logged whole: its type and its inner failure, not just its message.</summary>
 public class FailureLogTests
 {
-    private static Exception Failure() => new InvalidOperationException("outer failure", new FormatException("inner cause"));
+    private static InvalidOperationException Failure() => new InvalidOperationException("outer failure", new FormatException("inner cause"));
 
     public static TheoryData<string> Places => new() { "create", "update", "tween callback", "tween setter", "task" };
 

@@ -3,7 +3,7 @@ using Salvo.Engine;
 namespace Salvo.Engine.Tests;
 
 /// <summary>A component that writes each of its steps into a shared journal.</summary>
-internal class Probe : Component
+internal sealed class Probe : Component
 {
     public required List<string> Journal { get; init; }
     public string Label { get; init; } = "probe";

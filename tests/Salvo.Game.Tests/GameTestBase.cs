@@ -22,5 +22,6 @@ public abstract class GameTestBase : IDisposable
     public virtual void Dispose()
     {
         Rt.Dispose();
+        GC.SuppressFinalize(this);
     }
 }

@@ -9,9 +9,9 @@ namespace Salvo.Engine;
 /// </summary>
 public struct InputActions
 {
-    public Vector2 Move;
-    public Vector2 Pointer;
-    public ActionButtons Buttons;
+    public Vector2 Move { get; set; }
+    public Vector2 Pointer { get; set; }
+    public ActionButtons Buttons { get; set; }
 
     public readonly bool IsHeld(ActionButtons button) => (Buttons & button) != 0;
 

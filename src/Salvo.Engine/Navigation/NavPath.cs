@@ -12,29 +12,29 @@ public enum NavPathStatus : byte
     Partial,
 }
 
-/// <summary>A path's corners, start first; reused between queries so that finding a path allocates nothing.</summary>
+/// <summary>A path's points, start first; reused between queries so that finding a path allocates nothing.</summary>
 public sealed class NavPath
 {
-    internal readonly List<Vector3> corners = new(32);
+    internal readonly List<Vector3> points = new(32);
 
-    public IReadOnlyList<Vector3> Corners => corners;
+    public IReadOnlyList<Vector3> Corners => points;
 
     public NavPathStatus Status { get; internal set; }
 
-    /// <summary>The length along the corners.</summary>
+    /// <summary>The length along the points.</summary>
     public float Length
     {
         get
         {
             float length = 0f;
-            for (int i = 1; i < corners.Count; i++) length += Vector3.Distance(corners[i - 1], corners[i]);
+            for (int i = 1; i < points.Count; i++) length += Vector3.Distance(points[i - 1], points[i]);
             return length;
         }
     }
 
     public void Clear()
     {
-        corners.Clear();
+        points.Clear();
         Status = NavPathStatus.Invalid;
     }
 }

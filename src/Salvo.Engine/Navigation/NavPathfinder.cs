@@ -106,7 +106,7 @@ internal sealed class NavPathfinder
 
     private void StringPull(NavPath path, float y, float goalY)
     {
-        var corners = path.corners;
+        var corners = path.points;
         corners.Clear();
         var apex = portals[0].left;
         var left = apex;

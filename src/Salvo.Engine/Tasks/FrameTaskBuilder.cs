@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Threading.Tasks.Sources;
 
@@ -13,6 +14,7 @@ namespace Salvo.Engine;
 /// </summary>
 public struct FrameTaskBuilder
 {
+    [SuppressMessage("Performance", "CA1859", Justification = "the box's type depends on the state machine, which the builder's type does not know")]
     private IFrameTaskBox? box;
     private Exception? syncError;
 
@@ -27,9 +29,11 @@ public struct FrameTaskBuilder
         }
     }
 
+    [SuppressMessage("Performance", "CA1822", Justification = "the compiler calls the builder pattern's members on the instance")]
     public void Start<TStateMachine>(ref TStateMachine stateMachine) where TStateMachine : IAsyncStateMachine =>
         stateMachine.MoveNext();
 
+    [SuppressMessage("Performance", "CA1822", Justification = "the compiler calls the builder pattern's members on the instance")]
     public void SetStateMachine(IAsyncStateMachine stateMachine) { }
 
     public void SetResult() => box?.SetResult();

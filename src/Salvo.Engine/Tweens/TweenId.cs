@@ -17,7 +17,7 @@ public readonly struct TweenId : IEquatable<TweenId>
         this.kind = kind;
     }
 
-    public static readonly TweenId None = default;
+    public static readonly TweenId None;
 
     public bool IsNone => kind == 0;
 
@@ -44,4 +44,8 @@ public readonly struct TweenId : IEquatable<TweenId>
     public override int GetHashCode() => kind == 2 ? number.GetHashCode() : reference?.GetHashCode() ?? 0;
 
     public override string ToString() => kind switch { 1 => reference!.ToString() ?? "", 2 => number.ToString(), _ => "(none)" };
+
+    public static bool operator ==(TweenId left, TweenId right) => left.Equals(right);
+
+    public static bool operator !=(TweenId left, TweenId right) => !left.Equals(right);
 }

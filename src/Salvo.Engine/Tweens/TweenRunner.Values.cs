@@ -5,7 +5,7 @@ namespace Salvo.Engine;
 /// <summary>How each kind of tween reads its start value and writes the value for a point of its run.</summary>
 public sealed partial class TweenRunner
 {
-    private void CaptureFrom(TweenCore core)
+    private static void CaptureFrom(TweenCore core)
     {
         switch (core.Kind)
         {

@@ -32,6 +32,7 @@ public class PlayerController : BaseController
     public Player GetPlayer() => Profile;
 
     /// <summary>True exactly while the game is STARTED.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "a query of the controller, called on it by the player and the views")]
     public bool IsCanMove() => GameManager.Instance.GetGameState() == EGameState.STARTED;
 
     // The operations are meant for an initialised controller; one used earlier loads the record first.

@@ -5,7 +5,7 @@ namespace Salvo.Game.Tests.framework;
 
 public sealed class TestManager : Singleton<TestManager>
 {
-    public static int Created;
+    public static int Created { get; set; }
     protected override void OnCreate()
     {
         Created++;

@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Salvo.Game.Tests.window;
 
 /// <summary>The window run in a child process, stepping by a fixed step: its frame N is the headless run's frame N.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(OneWindowAtATime.Name)]
 public sealed class WindowReplayTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "salvo-window-replay-" + Guid.NewGuid().ToString("N"));

@@ -6,7 +6,7 @@ namespace Salvo.Game.Tests.window;
 /// Opens the real window in a child process (a GL window inside the test host can hang), lets the first level
 /// run, and checks the screenshot for what a person would see.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(OneWindowAtATime.Name)]
 public sealed class WindowTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "salvo-window-" + Guid.NewGuid().ToString("N"));

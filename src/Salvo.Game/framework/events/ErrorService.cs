@@ -6,6 +6,6 @@ public static class ErrorService
     public static void DispatchError(string message, bool throwError)
     {
         EventService.DispatchEvent(new ErrorEvent { Message = message });
-        if (throwError) throw new Exception(message);
+        if (throwError) throw new InvalidOperationException(message);
     }
 }

@@ -8,6 +8,7 @@ namespace KESTREL;
 /// runtime's services. The first manager whose creation step runs is registered; a later one destroys its own
 /// node. A destroyed manager reads as none, so the next lookup finds or makes a replacement.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000", Justification = "T.Instance is how every caller reaches its manager")]
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
     /// <summary>Keeps the manager's node across scene loads once it registers.</summary>

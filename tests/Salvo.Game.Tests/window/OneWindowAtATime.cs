@@ -5,7 +5,7 @@ namespace Salvo.Game.Tests.window;
 /// without focus pauses its game. They run one after another.
 /// </summary>
 [CollectionDefinition(Name)]
-public sealed class WindowCollection
+public sealed class OneWindowAtATime
 {
     public const string Name = "one window at a time";
 }
