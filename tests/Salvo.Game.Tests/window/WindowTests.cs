@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Salvo.Game.Tests.window;
 
 /// <summary>
@@ -18,19 +16,7 @@ public sealed class WindowTests : IDisposable
     private string Screenshot(params string[] args)
     {
         var shot = Path.Combine(folder, "shots", "frame.png");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Salvo.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        foreach (var a in new[] { "--screenshot", shot, "--data-dir", Path.Combine(folder, "data") }) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the window did not finish within two minutes");
-        }
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {stderr.Result}{stdout.Result}");
+        GameProcess.RunToSuccess(args.Concat(new[] { "--screenshot", shot, "--data-dir", Path.Combine(folder, "data") }));
         Assert.True(File.Exists(shot), "no screenshot at the path asked for");
         return shot;
     }
