@@ -122,7 +122,8 @@ public sealed class Preferences : IPreferences
 
     private static string DecodeUtf8(byte[] bytes)
     {
-        int start = bytes.AsSpan().StartsWith(StrictUtf8.Preamble) ? StrictUtf8.Preamble.Length : 0;
+        ReadOnlySpan<byte> byteOrderMark = [0xEF, 0xBB, 0xBF];
+        int start = bytes.AsSpan().StartsWith(byteOrderMark) ? byteOrderMark.Length : 0;
         return StrictUtf8.GetString(bytes, start, bytes.Length - start);
     }
 
