@@ -17,7 +17,11 @@ public static class App
         try
         {
             options = CommandLine.Parse(args);
-            if (!options.Help && !options.Version && options.ReportFile is { } reportTarget) OutputFile.Check(reportTarget, "--report");
+            if (!options.Help && !options.Version)
+            {
+                if (options.Scene is { } scene && !KnownScenes.Contains(scene)) throw UnknownScene(scene);
+                if (options.ReportFile is { } reportTarget) OutputFile.Check(reportTarget, "--report");
+            }
         }
         catch (UsageException e)
         {
@@ -70,8 +74,7 @@ public static class App
             }
         }
         var sceneName = replay?.Header.Scene ?? options.Scene ?? SceneAuthoring.BootScene;
-        if (!KnownScenes.Contains(sceneName))
-            return BadOption(new UsageException($"unknown scene '{sceneName}' (known: {SceneAuthoring.BootScene}, {ShowcaseScene.Name})"), stderr);
+        if (!KnownScenes.Contains(sceneName)) return BadOption(UnknownScene(sceneName), stderr);
 
         // Everything that could stop the game from keeping progress is found now, before anything is played.
         var dataDir = DataFolder.Resolve(options.DataDir);
@@ -182,6 +185,9 @@ public static class App
 
     /// <summary>The scenes a run can start in: the game's and the showcase.</summary>
     private static readonly HashSet<string> KnownScenes = [.. SceneAuthoring.SceneNames, ShowcaseScene.Name];
+
+    private static UsageException UnknownScene(string name) =>
+        new($"unknown scene '{name}' (known: {SceneAuthoring.BootScene}, {ShowcaseScene.Name})");
 
     private static int BadOption(UsageException e, TextWriter stderr)
     {
