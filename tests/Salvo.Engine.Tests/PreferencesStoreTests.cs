@@ -189,6 +189,16 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_that_takes_no_new_files_is_refused_even_for_root()
+    {
+        // Permission bits do not stop root, but the kernel's own folders take no files from anyone.
+        if (!OperatingSystem.IsLinux()) return;
+        var refused = Assert.Throws<DataFolderException>(() => DataFolder.Prepare("/proc/self", storesProgress: true));
+        Assert.Equal("/proc/self", refused.Path);
+        Assert.Contains("does not take new files", refused.Reason);
+    }
+
+    [Fact]
     public void A_folder_that_only_holds_the_log_serves_a_run_that_stores_nothing()
     {
         var data = Path.Combine(folder, "data");
