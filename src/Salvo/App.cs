@@ -17,12 +17,15 @@ public static class App
         try
         {
             options = CommandLine.Parse(args);
+            if (!options.Help && !options.Version)
+            {
+                if (options.Scene is { } scene && !KnownScenes.Contains(scene)) throw UnknownScene(scene);
+                if (options.ReportFile is { } reportTarget) OutputFile.Check(reportTarget, "--report");
+            }
         }
         catch (UsageException e)
         {
-            stderr.WriteLine($"salvo: {e.Message}");
-            stderr.WriteLine(CommandLine.Usage);
-            return 2;
+            return BadOption(e, stderr);
         }
         if (options.Help)
         {
@@ -67,30 +70,31 @@ public static class App
             }
             catch (UsageException e)
             {
-                stderr.WriteLine($"salvo: {e.Message}");
-                stderr.WriteLine(CommandLine.Usage);
-                return 2;
+                return BadOption(e, stderr);
             }
         }
+        var sceneName = replay?.Header.Scene ?? options.Scene ?? SceneAuthoring.BootScene;
+        if (!KnownScenes.Contains(sceneName)) return BadOption(UnknownScene(sceneName), stderr);
 
+        // Everything that could stop the game from keeping progress is found now, before anything is played.
         var dataDir = DataFolder.Resolve(options.DataDir);
         using var log = new Log(stdout);
+        Preferences preferences;
         try
         {
-            Directory.CreateDirectory(dataDir);
+            DataFolder.Prepare(dataDir, storesProgress: replayPreferences is null);
             log.OpenFile(Path.Combine(dataDir, DataFolder.LogFile));
+            // A replay starts from the stored data its recording began with, and leaves the player's own alone.
+            preferences = replayPreferences ?? Preferences.Open(Path.Combine(dataDir, DataFolder.PreferencesFile), log);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is DataFolderException or IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"salvo: cannot use the data folder '{dataDir}': {e.Message}");
             return 1;
         }
-
-        // A replay starts from the stored data its recording began with, and leaves the player's own alone.
-        var preferences = replayPreferences ?? Preferences.Open(Path.Combine(dataDir, DataFolder.PreferencesFile), log);
+        StoredData.Check(preferences, log);
         var random = replay is not null ? new SeededRandom(replay.Header.Seed) : options.Seed is { } seed ? new SeededRandom(seed) : SeededRandom.FromEntropy();
         float fixedDelta = replay?.Header.FixedDelta ?? options.FixedDelta;
-        var sceneName = replay?.Header.Scene ?? options.Scene ?? SceneAuthoring.BootScene;
         var recordingHeader = new ReplayHeader(GameVersion, random.Seed, contentHash, fixedDelta, sceneName, preferences.ToJson());
         RaylibBackend? window = null;
         if (!options.Headless)
@@ -121,12 +125,6 @@ public static class App
         using var report = new RunReport(runtime);
         SceneAuthoring.Register(runtime, settings);
         runtime.Scenes.Register(ShowcaseScene.Definition(registry));
-        if (!runtime.Scenes.IsRegistered(sceneName))
-        {
-            stderr.WriteLine($"salvo: unknown scene '{sceneName}' (known: {SceneAuthoring.BootScene}, {ShowcaseScene.Name})");
-            stderr.WriteLine(CommandLine.Usage);
-            return 2;
-        }
         runtime.Scenes.LoadNow(sceneName);
         if (options.Bot is { } mode) runtime.CreateNode("Bot").AddComponent(new PlayBot { Mode = mode });
         if (replay is not null) runtime.AddInputSource(new ReplayInput(replay));
@@ -183,5 +181,18 @@ public static class App
             }
         }
         return 0;
+    }
+
+    /// <summary>The scenes a run can start in: the game's and the showcase.</summary>
+    private static readonly HashSet<string> KnownScenes = [.. SceneAuthoring.SceneNames, ShowcaseScene.Name];
+
+    private static UsageException UnknownScene(string name) =>
+        new($"unknown scene '{name}' (known: {SceneAuthoring.BootScene}, {ShowcaseScene.Name})");
+
+    private static int BadOption(UsageException e, TextWriter stderr)
+    {
+        stderr.WriteLine($"salvo: {e.Message}");
+        stderr.WriteLine(CommandLine.Usage);
+        return 2;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Salvo.Engine;
 
 namespace Salvo;
 
@@ -8,6 +9,12 @@ public sealed class CommandLine
     public const string Usage =
         "usage: salvo [--headless] [--frames N] [--seed S] [--data-dir DIR] [--content DIR] [--fixed-dt SECONDS] [--report FILE] " +
         "[--windowed] [--fullscreen] [--size WxH] [--screenshot FILE] [--scene NAME] [--bot play|idle] [--record FILE] [--replay FILE] [--help] [--version]";
+
+    /// <summary>The shortest step --fixed-dt takes: below it a run's time barely moves.</summary>
+    public const float MinFixedDelta = 1f / 1000f;
+
+    /// <summary>The longest step --fixed-dt takes: the clock caps every frame's step there.</summary>
+    public const float MaxFixedDelta = Clock.DefaultMaxDeltaTime;
 
     public bool Headless { get; private set; }
     public long? Frames { get; private set; }
@@ -60,8 +67,8 @@ public sealed class CommandLine
                         ? seed : throw new UsageException($"--seed needs a whole number of at least 0, not '{args[i]}'");
                     break;
                 case "--fixed-dt":
-                    options.FixedDelta = float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) && dt > 0f && dt <= 1f
-                        ? dt : throw new UsageException($"--fixed-dt needs a number of seconds above 0 and at most 1, not '{args[i]}'");
+                    options.FixedDelta = float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) && dt >= MinFixedDelta && dt <= MaxFixedDelta
+                        ? dt : throw new UsageException($"--fixed-dt needs a number of seconds from 0.001 to 1/3, not '{args[i]}'");
                     options.FixedDeltaGiven = true;
                     break;
                 case "--record": options.RecordFile = Path("a file"); break;

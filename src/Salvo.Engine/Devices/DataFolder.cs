@@ -27,4 +27,35 @@ public static class DataFolder
         }
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Salvo");
     }
+
+    /// <summary>
+    /// Makes <paramref name="folder"/> ready before anything is played, or refuses it with a
+    /// <see cref="DataFolderException"/>: it must be a folder that takes new files (tried by creating and removing
+    /// one, since permission bits say nothing for root), its log files must be regular files, and, when
+    /// <paramref name="storesProgress"/>, the preference store must be storable there
+    /// (<see cref="Preferences.CheckStorable"/>). Nothing the player stored is changed.
+    /// </summary>
+    public static void Prepare(string folder, bool storesProgress)
+    {
+        if (FileKind.Of(folder) is FileType.Regular or FileType.Other) throw new DataFolderException(folder, "is a file, not a folder");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using var probe = new FileStream(Path.Combine(folder, $".salvo-probe-{Guid.NewGuid():N}"), FileMode.CreateNew, FileAccess.Write,
+                FileShare.None, bufferSize: 1, FileOptions.DeleteOnClose);
+            probe.WriteByte(0);
+            probe.Flush(flushToDisk: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException(folder, $"does not take new files ({e.Message})");
+        }
+        var log = Path.Combine(folder, LogFile);
+        foreach (var file in new[] { log, log + Log.PreviousFileSuffix })
+        {
+            if (FileKind.Of(file) is FileType.Directory or FileType.Other)
+                throw new DataFolderException(file, "is not a regular file, so the log cannot be written");
+        }
+        if (storesProgress) Preferences.CheckStorable(Path.Combine(folder, PreferencesFile));
+    }
 }

@@ -8,6 +8,9 @@ public enum LogLevel { Info, Error }
 /// </summary>
 public sealed class Log : IDisposable
 {
+    /// <summary>Suffix of the previous run's log file.</summary>
+    public const string PreviousFileSuffix = ".1";
+
     private readonly TextWriter? console;
     private StreamWriter? file;
 
@@ -31,7 +34,7 @@ public sealed class Log : IDisposable
         file?.Dispose();
         var directory = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-        if (File.Exists(path)) File.Copy(path, path + ".1", overwrite: true);
+        if (File.Exists(path)) File.Copy(path, path + PreviousFileSuffix, overwrite: true);
         file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
         FilePath = path;
     }

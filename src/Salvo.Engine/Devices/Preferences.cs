@@ -7,12 +7,23 @@ namespace Salvo.Engine;
 /// <summary>
 /// The preference store kept as one JSON object in a file (<c>prefs.json</c>). Every change is written
 /// through at once and atomically: a temporary file beside it is written, flushed to disk and renamed over
-/// the old one, so a crash never leaves a half-written store. A file that cannot be read or parsed is moved
-/// aside under a name that says so, reported in the log, and the store starts empty; the next write makes a
-/// valid file. Values of other JSON types are kept as they are and written back untouched.
+/// the old one, so a crash never leaves a half-written store. The file is read and checked once, when the
+/// store opens: one that is not a JSON object with every key written once, or not UTF-8, is moved aside under
+/// a name that says so, reported in the log, and the store starts empty; the next write makes a valid file.
+/// Values of other JSON types are kept as they are and written back untouched.
 /// </summary>
 public sealed class Preferences : IPreferences
 {
+    /// <summary>Suffix of the key under which a value that could not be read is kept.</summary>
+    public const string UnreadableSuffix = ".unreadable";
+
+    /// <summary>Suffix of the file a write goes to before it is renamed over the store.</summary>
+    public const string TemporarySuffix = ".tmp";
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private static readonly JsonDocumentOptions StrictJson = new() { AllowTrailingCommas = false, AllowDuplicateProperties = false };
+
     private readonly string? path;
     private readonly Log? log;
     private readonly JsonObject values;
@@ -27,13 +38,12 @@ public sealed class Preferences : IPreferences
         this.values = values;
     }
 
+    private Preferences(JsonObject values) => this.values = values;
+
     public string? FilePath => path;
 
-    /// <summary>An in-memory store that starts from <paramref name="json"/> (an object) and writes nothing.</summary>
-    public static Preferences FromJson(string json) =>
-        new(JsonNode.Parse(json) as JsonObject ?? throw new JsonException("the stored data is not a JSON object"));
-
-    private Preferences(JsonObject values) => this.values = values;
+    /// <summary>An in-memory store that starts from <paramref name="json"/> (an object of unique keys) and writes nothing.</summary>
+    public static Preferences FromJson(string json) => new(ParseObject(json));
 
     /// <summary>The whole store as one line of JSON.</summary>
     public string ToJson() => values.ToJsonString();
@@ -41,26 +51,80 @@ public sealed class Preferences : IPreferences
     /// <summary>The JSON text of an object stored under <paramref name="key"/> (such as the key bindings), or null.</summary>
     public string? GetObjectJson(string key) => values[key] is JsonObject o ? o.ToJsonString() : null;
 
-    /// <summary>Opens the store in <paramref name="path"/>; never fails on a bad file (see the class summary).</summary>
+    /// <summary>
+    /// Opens the store in <paramref name="path"/>. A path where the store could never be written (see
+    /// <see cref="CheckStorable"/>) is refused with a <see cref="DataFolderException"/>; a bad file is not
+    /// (see the class summary). A temporary file left by a write that was cut short is removed.
+    /// </summary>
     public static Preferences Open(string path, Log log)
     {
+        CheckStorable(path);
+        RemoveLeftoverTemporary(path, log);
         JsonObject values = new();
         if (File.Exists(path))
         {
             try
             {
-                var text = File.ReadAllText(path, Encoding.UTF8);
-                var parsed = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = false });
-                values = parsed as JsonObject ?? throw new JsonException($"the top level is {parsed?.GetValueKind().ToString() ?? "null"}, not an object");
+                values = ParseObject(DecodeUtf8(File.ReadAllBytes(path)));
             }
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException)
             {
                 var aside = KeepAside(path);
                 log.Error($"Preferences file '{path}' could not be read ({e.Message}); it was kept as '{aside}' and defaults are used.");
-                values = new JsonObject();
             }
         }
         return new Preferences(path, log, values);
+    }
+
+    /// <summary>
+    /// Refuses a store path whose file, or whose temporary file, is a folder, a FIFO, a socket or a device:
+    /// reading one can block for ever, and renaming over a folder always fails, so progress would never be kept.
+    /// </summary>
+    public static void CheckStorable(string path)
+    {
+        Refuse(path, FileKind.Of(path));
+        var temporary = path + TemporarySuffix;
+        if (FileKind.Of(temporary) == FileType.Directory) Refuse(temporary, FileType.Directory);
+    }
+
+    private static void Refuse(string path, FileType kind)
+    {
+        switch (kind)
+        {
+            case FileType.Directory: throw new DataFolderException(path, "is a folder, so progress cannot be stored");
+            case FileType.Other: throw new DataFolderException(path, "is not a regular file (a FIFO, socket or device), so progress cannot be stored");
+        }
+    }
+
+    private static void RemoveLeftoverTemporary(string path, Log log)
+    {
+        var temporary = path + TemporarySuffix;
+        if (FileKind.Of(temporary) is FileType.Missing or FileType.Directory) return;
+        try
+        {
+            File.Delete(temporary);
+            log.Info($"Removed '{temporary}', left by a write that was cut short.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException(temporary, $"is left by a write that was cut short and cannot be removed ({e.Message})");
+        }
+    }
+
+    /// <summary>One JSON object with no key written twice at any depth; anything else fails with a <see cref="JsonException"/>.</summary>
+    private static JsonObject ParseObject(string text)
+    {
+        using var document = JsonDocument.Parse(text, StrictJson);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new JsonException($"the top level is {root.ValueKind}, not an object");
+        return JsonObject.Create(root.Clone())!;
+    }
+
+    private static string DecodeUtf8(byte[] bytes)
+    {
+        ReadOnlySpan<byte> byteOrderMark = [0xEF, 0xBB, 0xBF];
+        int start = bytes.AsSpan().StartsWith(byteOrderMark) ? byteOrderMark.Length : 0;
+        return StrictUtf8.GetString(bytes, start, bytes.Length - start);
     }
 
     private static string KeepAside(string path)
@@ -80,13 +144,31 @@ public sealed class Preferences : IPreferences
         return aside;
     }
 
-    public string GetString(string key) =>
-        values[key] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : "";
+    public string GetString(string key) => Reads(values[key], StoredType.String) ? values[key]!.GetValue<string>() : "";
 
-    public int GetInt(string key) =>
-        values[key] is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out int i) ? i : 0;
+    public int GetInt(string key) => Reads(values[key], StoredType.Int) ? values[key]!.GetValue<int>() : 0;
 
     public bool HasKey(string key) => values.ContainsKey(key);
+
+    /// <summary>
+    /// Moves a value under <paramref name="key"/> that does not read as <paramref name="type"/> (a JSON null
+    /// included) to <paramref name="key"/> + <see cref="UnreadableSuffix"/>, as it is, and stores the change.
+    /// Returns the JSON text of what was moved, or null when the value reads or there is none.
+    /// </summary>
+    public string? KeepAsideUnless(string key, StoredType type)
+    {
+        if (!values.TryGetPropertyValue(key, out var value) || Reads(value, type)) return null;
+        values.Remove(key);
+        values[key + UnreadableSuffix] = value;
+        Write();
+        return value?.ToJsonString() ?? "null";
+    }
+
+    private static bool Reads(JsonNode? node, StoredType type) => node is JsonValue v && type switch
+    {
+        StoredType.String => v.GetValueKind() == JsonValueKind.String,
+        _ => v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out int _),
+    };
 
     public void SetString(string key, string value)
     {
@@ -108,11 +190,11 @@ public sealed class Preferences : IPreferences
     private void Write()
     {
         if (path is null) return;
+        var temporary = path + TemporarySuffix;
         try
         {
             var directory = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-            var temporary = path + ".tmp";
             var bytes = Encoding.UTF8.GetBytes(values.ToJsonString());
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
@@ -125,6 +207,7 @@ public sealed class Preferences : IPreferences
         {
             // The value stays in memory; the next successful write stores it.
             log?.Error($"Preferences could not be written to '{path}': {e.Message}");
+            try { File.Delete(temporary); } catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { /* the next write truncates it */ }
         }
     }
 }

@@ -16,8 +16,11 @@ public sealed class Clock
         set => timeScale = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "time scale must be a finite value of at least 0");
     }
 
+    /// <summary>The cap a new clock starts with.</summary>
+    public const float DefaultMaxDeltaTime = 1f / 3f;
+
     /// <summary>The longest step one frame may take, so that a stall does not tunnel objects through walls.</summary>
-    public float MaxDeltaTime { get; set; } = 1f / 3f;
+    public float MaxDeltaTime { get; set; } = DefaultMaxDeltaTime;
 
     /// <summary>Scaled seconds of this frame.</summary>
     public float DeltaTime { get; private set; }

@@ -5,6 +5,8 @@ namespace KESTREL;
 /// <summary>
 /// Chooses, opens, advances and retries levels. Its only state is the level counter in the preference store:
 /// the level for counter c is the catalogue entry whose id is c mod N; events carry the one-based c + 1.
+/// The counter stops at <see cref="int.MaxValue"/>: a win there replays that level instead of wrapping round
+/// to a negative counter that selects nothing.
 /// </summary>
 public static class LevelService
 {
@@ -18,7 +20,7 @@ public static class LevelService
             ErrorService.DispatchError($"Target Level is null! ID: {c}", false);
             return;
         }
-        EventService.DispatchEvent(new LevelStartEvent { Id = c + 1 });
+        EventService.DispatchEvent(new LevelStartEvent { Id = Following(c) });
         LoadLevel(level.SceneName, LoadSceneMode.Single);
     }
 
@@ -26,7 +28,7 @@ public static class LevelService
     public static void NextLevel(int score)
     {
         int c = GetCachedLevel(0);
-        int nextLevelId = c + 1;
+        int nextLevelId = Following(c);
         var target = Find(nextLevelId);
         var previous = Find(c);
         if (target is null)
@@ -39,7 +41,7 @@ public static class LevelService
             ErrorService.DispatchError($"Previous Level is null! ID: {c}", false);
             return;
         }
-        var done = new LevelDoneEvent { Id = c + 1, Score = score };
+        var done = new LevelDoneEvent { Id = Following(c), Score = score };
         Runtime.Current.Preferences.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, nextLevelId);
         EventService.DispatchEvent(done);
         InitializeLevel();
@@ -54,7 +56,7 @@ public static class LevelService
             ErrorService.DispatchError($"Target Level is null! ID: {c}", false);
             return;
         }
-        EventService.DispatchEvent(new LevelFailedEvent { Id = c + 1, Score = score });
+        EventService.DispatchEvent(new LevelFailedEvent { Id = Following(c), Score = score });
         InitializeLevel();
     }
 
@@ -123,6 +125,9 @@ public static class LevelService
     /// <summary>The stored counter plus <paramref name="offset"/>.</summary>
     public static int GetCachedLevel(int offset) =>
         Runtime.Current.Preferences.GetInt(CommonTypes.LEVEL_ID_DATA_KEY) + offset;
+
+    /// <summary>c + 1, held at <see cref="int.MaxValue"/>.</summary>
+    private static int Following(int c) => c == int.MaxValue ? c : c + 1;
 
     /// <summary>The single level whose id is c mod N (none for a negative c or an empty catalogue); a repeated id fails.</summary>
     private static Level? Find(int c)

@@ -41,6 +41,27 @@ public class LevelServiceTests : FlowTestBase
         Assert.Equal(3, LevelService.GetCachedLevel(0));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 1, "S1")] // the last step up: (2^31 - 1) mod 3 = 1
+    [InlineData(int.MaxValue, "S1")]     // held there: the same level again
+    public void The_counter_stops_at_its_largest_value_and_a_win_there_replays_that_level(int counter, string scene)
+    {
+        Catalogue(1, 0, 1, 2);
+        Counter(counter);
+        for (int win = 0; win < 2; win++)
+        {
+            Events.Clear();
+            LevelService.NextLevel(0);
+            Frames(8);
+            Assert.Equal(new[] { $"done {int.MaxValue} 0 counter {int.MaxValue}", $"start {int.MaxValue}", $"progress {scene}", $"loaded {scene}" }, Events);
+            Assert.Equal(int.MaxValue, LevelService.GetCachedLevel(0));
+        }
+        LevelService.RetryLevel(0);
+        Frames(8);
+        Assert.Contains($"failed {int.MaxValue} 0", Events);
+        Assert.DoesNotContain(Events, e => e.StartsWith("error", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void RetryLevel_reports_and_opens_the_same_level_with_the_counter_unchanged()
     {

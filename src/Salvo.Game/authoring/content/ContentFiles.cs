@@ -1,3 +1,5 @@
+using Salvo.Engine;
+
 namespace KESTREL;
 
 /// <summary>

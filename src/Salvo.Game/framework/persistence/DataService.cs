@@ -7,7 +7,7 @@ namespace KESTREL;
 public static class DataService
 {
     /// <summary>Suffix of the key under which stored text that could not be read is kept.</summary>
-    public const string UNREADABLE_SUFFIX = ".unreadable";
+    public const string UNREADABLE_SUFFIX = Preferences.UnreadableSuffix;
 
     /// <summary>
     /// The record stored under <paramref name="key"/>, or a new default record when there is none. Stored text

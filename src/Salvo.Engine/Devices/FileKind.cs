@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace KESTREL;
+namespace Salvo.Engine;
 
 public enum FileType { Missing, Regular, Directory, Other }
 

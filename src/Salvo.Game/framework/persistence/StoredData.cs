@@ -1,0 +1,34 @@
+using Salvo.Engine;
+
+namespace KESTREL;
+
+/// <summary>
+/// The values the game reads from the preference store by type. Checked once when the store opens: a value of
+/// another type would read as the default and be overwritten by the next save, so it is first moved under its
+/// key with <see cref="Preferences.UnreadableSuffix"/> and named in the log.
+/// </summary>
+public static class StoredData
+{
+    private const string WholeNumber = "a whole number from -2147483648 to 2147483647";
+
+    private static readonly (string Key, StoredType Type, string Expected)[] Values =
+    [
+        (CommonTypes.LEVEL_ID_DATA_KEY, StoredType.Int, WholeNumber),
+        (CommonTypes.PLAYER_DATA_KEY, StoredType.String, "a string of JSON text"),
+        (CommonTypes.SOUND_STATE_KEY, StoredType.Int, WholeNumber),
+        (CommonTypes.VIBRATION_STATE_KEY, StoredType.Int, WholeNumber),
+    ];
+
+    /// <summary>The longest excerpt of a stored value a log line quotes.</summary>
+    private const int ExcerptLength = 80;
+
+    public static void Check(Preferences store, Log log)
+    {
+        foreach (var (key, type, expected) in Values)
+        {
+            if (store.KeepAsideUnless(key, type) is not { } found) continue;
+            var excerpt = found.Length > ExcerptLength ? found[..ExcerptLength] + "..." : found;
+            log.Error($"Stored data under \"{key}\" is {excerpt}, not {expected}; it was kept under \"{key}{Preferences.UnreadableSuffix}\" and the default is used.");
+        }
+    }
+}

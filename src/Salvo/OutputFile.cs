@@ -1,0 +1,39 @@
+using Salvo.Engine;
+
+namespace Salvo;
+
+/// <summary>
+/// Checks, before anything runs, that a file an option names can be written when the run ends, so a long run
+/// is not thrown away for want of a place to put its result. Nothing is left behind by the check.
+/// </summary>
+public static class OutputFile
+{
+    public static void Check(string path, string option)
+    {
+        var full = Path.GetFullPath(path);
+        try
+        {
+            switch (FileKind.Of(full))
+            {
+                case FileType.Directory:
+                    throw new UsageException($"{option} '{path}' is a folder, not a file");
+                case FileType.Other:
+                    return; // a FIFO or a device: opening it now could block until a reader comes
+                case FileType.Regular:
+                    using (new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { }
+                    return;
+            }
+            // The run creates the file and any folders missing above it: try that in the nearest folder there is.
+            var parent = Path.GetDirectoryName(full)!;
+            var folder = parent;
+            while (FileKind.Of(folder) == FileType.Missing) folder = Path.GetDirectoryName(folder)!;
+            if (FileKind.Of(folder) != FileType.Directory) throw new UsageException($"{option} '{path}' cannot be written: '{folder}' is a file, not a folder");
+            var probe = folder == parent ? full : Path.Combine(folder, $".salvo-probe-{Guid.NewGuid():N}");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"{option} '{path}' cannot be written ({e.Message})");
+        }
+    }
+}

@@ -1,0 +1,169 @@
+using System.Text.Json;
+using Salvo.Engine.Tests;
+
+namespace Salvo.Game.Tests.flow;
+
+/// <summary>The executable run in-process, headless, on stored data and data folders that are not as the game left them.</summary>
+public sealed class StoredDataRunTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "salvo-stored-" + Guid.NewGuid().ToString("N"));
+
+    public StoredDataRunTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string DataDir => Path.Combine(folder, "data");
+    private string PrefsPath => Path.Combine(DataDir, "prefs.json");
+    private string ReportPath => Path.Combine(folder, "report.json");
+
+    private (int code, string stdout, string[] stderr) Run(params string[] extra)
+    {
+        var args = new List<string> { "--headless", "--frames", "60", "--seed", "3", "--data-dir", DataDir, "--report", ReportPath };
+        args.AddRange(extra);
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = App.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    private JsonElement Report() => JsonDocument.Parse(File.ReadAllText(ReportPath)).RootElement.Clone();
+
+    private void Store(string json)
+    {
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(PrefsPath, json);
+    }
+
+    [Theory]
+    [InlineData("level_data", "\"abc\"")]
+    [InlineData("level_data", "1e309")]
+    [InlineData("level_data", "2.5")]
+    [InlineData("level_data", "2147483648")]
+    [InlineData("level_data", "{}")]
+    [InlineData("level_data", "null")]
+    [InlineData("level_data", "true")]
+    [InlineData("player_data", "12")]
+    [InlineData("player_data", "{\"Currency\":9}")]
+    public void A_stored_value_of_the_wrong_type_is_kept_aside_with_one_log_line_and_the_default_is_used(string key, string raw)
+    {
+        Store($"{{\"{key}\":{raw},\"sound_state_data\":1}}");
+        var (code, stdout, _) = Run();
+
+        Assert.Equal(0, code);
+        Assert.Single(stdout.Split('\n'), l => l.Contains($"\"{key}\"") && l.Contains($"\"{key}.unreadable\""));
+        using var stored = JsonDocument.Parse(File.ReadAllText(PrefsPath));
+        Assert.Equal(raw, stored.RootElement.GetProperty($"{key}.unreadable").GetRawText());
+        Assert.Equal(1, stored.RootElement.GetProperty("sound_state_data").GetInt32());
+        Assert.Equal(0, Report().GetProperty("levelCounter").GetInt32());
+        Assert.Equal(0, Report().GetProperty("levelId").GetInt32());
+
+        // A second start finds nothing more to set aside, and what was kept stays.
+        var (again, stdoutAgain, _) = Run();
+        Assert.Equal(0, again);
+        Assert.DoesNotContain("kept under", stdoutAgain);
+        Assert.Contains($"\"{key}.unreadable\":{raw}", File.ReadAllText(PrefsPath));
+    }
+
+    [Theory]
+    [InlineData("{\"level_data\":1,\"level_data\":2}")]
+    [InlineData("{\"level_data\":2,\"bindings\":{\"confirm\":\"E\",\"confirm\":\"F\"}}")]
+    public void A_file_with_a_key_written_twice_is_set_aside_at_start_and_the_run_reports_from_level_zero(string content)
+    {
+        Store(content);
+        var (code, stdout, _) = Run();
+
+        Assert.Equal(0, code);
+        var aside = Assert.Single(Directory.GetFiles(DataDir, "prefs.json.unreadable-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Contains("could not be read", stdout);
+        Assert.Equal(0, Report().GetProperty("levelCounter").GetInt32());
+        Assert.Equal("STAND_BY", Report().GetProperty("gameState").GetString());
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_kill_is_removed_at_the_next_start()
+    {
+        Store("{\"level_data\":2}");
+        File.WriteAllText(PrefsPath + ".tmp", "{\"level_da");
+        Assert.Equal(0, Run().code);
+        Assert.False(File.Exists(PrefsPath + ".tmp"));
+        Assert.Equal(2, Report().GetProperty("levelCounter").GetInt32());
+    }
+
+    public enum Blocker { Folder, Fifo, File }
+
+    [Theory]
+    [InlineData("prefs.json", Blocker.Folder, "is a folder")]
+    [InlineData("prefs.json", Blocker.Fifo, "is not a regular file")]
+    [InlineData("prefs.json.tmp", Blocker.Folder, "is a folder")]
+    [InlineData("salvo.log", Blocker.Folder, "the log cannot be written")]
+    [InlineData("salvo.log", Blocker.Fifo, "the log cannot be written")]
+    [InlineData("", Blocker.File, "is a file, not a folder")]
+    public void A_data_folder_where_progress_cannot_be_stored_is_refused_before_anything_is_played(string name, Blocker blocker, string reason)
+    {
+        var blocked = Path.Combine(DataDir, name).TrimEnd('/');
+        if (name.Length > 0) Directory.CreateDirectory(DataDir);
+        switch (blocker)
+        {
+            case Blocker.Folder: Directory.CreateDirectory(blocked); break;
+            case Blocker.Fifo: Fifo.Create(blocked); break;
+            case Blocker.File: File.WriteAllText(blocked, "mine"); break;
+        }
+        var before = name.Length > 0 ? Directory.GetFileSystemEntries(DataDir) : [];
+
+        var (code, _, stderr) = Run("--bot", "play");
+
+        Assert.Equal(1, code);
+        var line = Assert.Single(stderr);
+        Assert.Contains($"'{blocked}' ", line);
+        Assert.Contains(reason, line);
+        Assert.False(File.Exists(ReportPath));
+        if (name.Length > 0) Assert.Equal(before, Directory.GetFileSystemEntries(DataDir));
+        else Assert.Equal("mine", File.ReadAllText(blocked));
+    }
+
+    [Theory]
+    [InlineData("--scene", "bogus", "unknown scene 'bogus'")]
+    [InlineData("--fixed-dt", "0.5", "--fixed-dt")]
+    [InlineData("--fixed-dt", "1", "--fixed-dt")]
+    [InlineData("--fixed-dt", "0.3334", "--fixed-dt")]
+    [InlineData("--fixed-dt", "1e-45", "--fixed-dt")]
+    [InlineData("--fixed-dt", "0.0009", "--fixed-dt")]
+    [InlineData("--fixed-dt", "NaN", "--fixed-dt")]
+    [InlineData("--report", "{folder}", "is a folder")]
+    [InlineData("--report", "{folder}/taken/report.json", "is a file, not a folder")]
+    public void A_bad_option_exits_2_before_the_data_folder_is_touched(string option, string value, string expected)
+    {
+        File.WriteAllText(Path.Combine(folder, "taken"), "");
+        var (code, _, stderr) = Run(option, value.Replace("{folder}", folder));
+        Assert.Equal(2, code);
+        Assert.Equal(2, stderr.Length);
+        Assert.Contains(expected, stderr[0]);
+        Assert.StartsWith("usage: salvo", stderr[1]);
+        Assert.False(Directory.Exists(DataDir));
+        Assert.Equal(new[] { "taken" }, Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("0.001", 0.001f)]
+    [InlineData("1e-3", 0.001f)]
+    [InlineData("0.016666668", 1f / 60f)]
+    [InlineData("0.33333334", 1f / 3f)]
+    public void A_fixed_step_from_a_thousandth_to_a_third_of_a_second_is_taken_as_given(string value, float expected)
+    {
+        var options = CommandLine.Parse(["--fixed-dt", value]);
+        Assert.Equal(expected, options.FixedDelta);
+        Assert.True(options.FixedDeltaGiven);
+    }
+
+    [Fact]
+    public void The_shortest_and_longest_steps_run_and_advance_game_time_by_each_frame()
+    {
+        foreach (var (step, frames) in new[] { ("0.001", 50), ("0.33333334", 3) })
+        {
+            var (code, _, stderr) = Run("--fixed-dt", step, "--frames", frames.ToString());
+            Assert.True(code == 0, string.Join('\n', stderr));
+            Assert.Equal(frames * double.Parse(step, System.Globalization.CultureInfo.InvariantCulture), Report().GetProperty("gameTime").GetDouble(), 3);
+        }
+    }
+}
