@@ -125,6 +125,14 @@ public sealed class ContentFileTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_begins_with_a_byte_order_mark_loads()
+    {
+        foreach (var file in new[] { "settings.json", "levels/level_01.json", "themes/dusk.json" })
+            File.WriteAllBytes(content.PathOf(file), [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(content.PathOf(file))]);
+        Assert.NotEmpty(content.Load().Levels);
+    }
+
+    [Fact]
     public void A_problem_line_quotes_at_most_80_characters_of_a_long_value()
     {
         var name = new string('n', 300_000);

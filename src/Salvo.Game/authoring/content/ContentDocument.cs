@@ -11,6 +11,7 @@ namespace KESTREL;
 public static class ContentDocument
 {
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
 
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip };
 
@@ -56,7 +57,9 @@ public static class ContentDocument
                 return null;
             }
             var bytes = files.Read(path);
-            int start = bytes.AsSpan().StartsWith(StrictUtf8.Preamble) ? StrictUtf8.Preamble.Length : 0;
+            // Some editors begin UTF-8 files with a byte-order mark; the encoding is built without one, so
+            // its preamble is empty and the mark is matched here.
+            int start = bytes.AsSpan().StartsWith(ByteOrderMark) ? ByteOrderMark.Length : 0;
             return StrictUtf8.GetString(bytes, start, bytes.Length - start);
         }
         catch (DecoderFallbackException)
