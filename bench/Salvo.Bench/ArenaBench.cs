@@ -44,7 +44,7 @@ internal static class ArenaBench
         using var runtime = new Runtime(new HeadlessBackend(Dt), new Log(null), new SeededRandom(11), new Preferences());
         SceneAuthoring.Register(runtime, settings);
         runtime.Scenes.LoadNow(SceneAuthoring.BootScene);
-        runtime.CreateNode("Bot").AddComponent(new PlayBot());
+        runtime.AddInputSource(new PlayBot());
 
         var times = new List<double>(Frames);
         long allocated = 0;

@@ -128,7 +128,7 @@ public static class App
             return 2;
         }
         runtime.Scenes.LoadNow(sceneName);
-        if (options.Bot is { } mode) runtime.CreateNode("Bot").AddComponent(new PlayBot { Mode = mode });
+        if (options.Bot is { } mode) runtime.AddInputSource(new PlayBot { Mode = mode });
         if (replay is not null) runtime.AddInputSource(new ReplayInput(replay));
         ReplayWriter? recorder = null;
         if (options.RecordFile is { } recordFile)

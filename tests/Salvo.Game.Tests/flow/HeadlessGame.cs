@@ -18,10 +18,13 @@ public sealed class HeadlessGame : IDisposable
         report = new RunReport(Runtime);
         SceneAuthoring.Register(Runtime, settings);
         Runtime.Scenes.LoadNow(SceneAuthoring.BootScene);
-        Runtime.CreateNode("Bot").AddComponent(new PlayBot { Mode = bot });
+        Bot = new PlayBot { Mode = bot };
+        Runtime.AddInputSource(Bot);
     }
 
     public Runtime Runtime { get; }
+
+    public PlayBot Bot { get; }
 
     public void Step()
     {
