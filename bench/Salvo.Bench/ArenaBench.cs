@@ -46,7 +46,7 @@ internal static class ArenaBench
         runtime.Render.BuildsFrames = false;
         SceneAuthoring.Register(runtime, settings);
         runtime.Scenes.LoadNow(SceneAuthoring.BootScene);
-        runtime.CreateNode("Bot").AddComponent(new PlayBot());
+        runtime.AddInputSource(new PlayBot());
 
         var times = new List<double>(Frames);
         long allocated = 0;

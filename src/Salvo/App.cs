@@ -126,7 +126,7 @@ public static class App
         SceneAuthoring.Register(runtime, settings);
         runtime.Scenes.Register(ShowcaseScene.Definition(registry));
         runtime.Scenes.LoadNow(sceneName);
-        if (options.Bot is { } mode) runtime.CreateNode("Bot").AddComponent(new PlayBot { Mode = mode });
+        if (options.Bot is { } mode) runtime.AddInputSource(new PlayBot { Mode = mode });
         if (replay is not null) runtime.AddInputSource(new ReplayInput(replay));
         ReplayWriter? recorder = null;
         if (options.RecordFile is { } recordFile)

@@ -7,7 +7,8 @@ namespace Salvo;
 
 /// <summary>
 /// What a run did, written with --report at exit: the state at exit, totals over the run, one result per
-/// level that ended, and every reported error.
+/// level that ended, every reported error, and what the engine held alive when the last level went live
+/// (the moment the game enters STAND_BY).
 /// </summary>
 public sealed class RunReport : IDisposable
 {
@@ -16,6 +17,7 @@ public sealed class RunReport : IDisposable
     private readonly List<(int levelId, string result, double seconds)> results = new();
     private readonly List<string> errors = new();
     private double levelStartedAt;
+    private LiveCounts live;
 
     public RunReport(Runtime runtime)
     {
@@ -44,6 +46,7 @@ public sealed class RunReport : IDisposable
     private void OnGameStateChanged(GameStateChangedEvent e)
     {
         if (e.GameState == EGameState.STARTED) levelStartedAt = runtime.Clock.Time;
+        if (e.GameState == EGameState.STAND_BY) live = LiveCounts.Take(runtime);
         if (e.GameState is EGameState.WIN or EGameState.LOSE)
             results.Add((LevelService.GetCurrentLevel()?.Id ?? -1, e.GameState.ToString(), runtime.Clock.Time - levelStartedAt));
     }
@@ -79,6 +82,12 @@ public sealed class RunReport : IDisposable
             json.WriteNumber("missilesFired", MissilesFired);
             json.WriteNumber("hits", Hits);
             json.WriteNumber("batches", runtime.Render.PeakBatchCount);
+            json.WriteStartObject("live");
+            json.WriteNumber("nodes", live.Nodes);
+            json.WriteNumber("listeners", live.Listeners);
+            json.WriteNumber("tweens", live.Tweens);
+            json.WriteNumber("tasks", live.Tasks);
+            json.WriteEndObject();
             json.WriteStartArray("results");
             foreach (var (levelId, result, seconds) in results)
             {

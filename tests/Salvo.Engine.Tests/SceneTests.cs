@@ -41,6 +41,35 @@ public class SceneTests
     }
 
     [Fact]
+    public void The_live_node_count_covers_the_loaded_scenes_and_the_survivors_and_drops_what_is_destroyed_or_unloaded()
+    {
+        var journal = new List<string>();
+        using var rt = TestRuntime.Create();
+        rt.Scenes.Register(Scene("first", journal));
+        rt.Scenes.Register(Scene("second", journal));
+        rt.Scenes.LoadNow("first");
+        var survivor = rt.CreateNode("survivor");
+        rt.CreateNode("survivor child", survivor);
+        rt.KeepAcrossLoads(survivor);
+        var doomed = rt.CreateNode("doomed");
+        rt.CreateNode("doomed child", doomed);
+        _ = new Node("never live");
+        Assert.Equal(5, rt.Scenes.LiveNodeCount());
+
+        rt.Destroy(doomed);
+        Assert.Equal(5, rt.Scenes.LiveNodeCount()); // until the destroy phase
+        rt.RunFrame();
+        Assert.Equal(3, rt.Scenes.LiveNodeCount());
+
+        rt.Scenes.LoadAsync("second");
+        rt.RunFrame();
+        Assert.Equal(3, rt.Scenes.LiveNodeCount()); // second-root replaced first-root; the survivors stay
+        rt.Scenes.LoadAsync("second", LoadSceneMode.Additive);
+        rt.RunFrame();
+        Assert.Equal(4, rt.Scenes.LiveNodeCount());
+    }
+
+    [Fact]
     public void An_additive_load_keeps_the_loaded_scenes_and_progress_climbs_until_activation()
     {
         var journal = new List<string>();

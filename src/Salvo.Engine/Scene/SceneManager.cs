@@ -41,6 +41,22 @@ public sealed class SceneManager
         yield return Persistent;
     }
 
+    /// <summary>The nodes of every loaded scene, survivors' scene included; a walk of the trees, for checks between frames.</summary>
+    public int LiveNodeCount()
+    {
+        int count = CountTrees(Persistent.Roots);
+        foreach (var scene in loaded) count += CountTrees(scene.Roots);
+        return count;
+    }
+
+    private static int CountTrees(IReadOnlyList<Node> nodes)
+    {
+        int count = 0;
+        for (int i = 0; i < nodes.Count; i++)
+            if (!nodes[i].IsDestroyed) count += 1 + CountTrees(nodes[i].Children);
+        return count;
+    }
+
     /// <summary>Starts loading a registered scene. An unknown name fails at once.</summary>
     public SceneOperation LoadAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {

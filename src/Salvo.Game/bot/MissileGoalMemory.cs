@@ -64,9 +64,10 @@ public sealed class MissileGoalMemory
         progressMark = here;
     }
 
-    private void GiveUp(MissileComponent missile, double now)
+    /// <summary>Leaves <paramref name="missile"/> alone until <see cref="AVOID_TIME"/> seconds after <paramref name="now"/>.</summary>
+    public void GiveUp(MissileComponent missile, double now)
     {
         givenUp[missile] = now + AVOID_TIME;
-        heading = null;
+        if (missile == heading) heading = null;
     }
 }

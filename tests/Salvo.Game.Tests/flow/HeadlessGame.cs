@@ -11,17 +11,23 @@ public sealed class HeadlessGame : IDisposable
 {
     private readonly RunReport report;
 
-    public HeadlessGame(int seed, BotMode bot = BotMode.Play)
+    /// <param name="levelCounter">The stored level counter the game starts from.</param>
+    public HeadlessGame(int seed, BotMode bot = BotMode.Play, int levelCounter = 0)
     {
         var settings = ContentLoader.Load(LevelSceneTestBase.ContentFolder, StandardRegistry.Create(), SceneAuthoring.SceneNames);
-        Runtime = new Runtime(new HeadlessBackend(GameTestBase.Dt), new Log(null), new SeededRandom((ulong)seed), new Preferences());
+        var preferences = new Preferences();
+        if (levelCounter != 0) preferences.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, levelCounter);
+        Runtime = new Runtime(new HeadlessBackend(GameTestBase.Dt), new Log(null), new SeededRandom((ulong)seed), preferences);
         report = new RunReport(Runtime);
         SceneAuthoring.Register(Runtime, settings);
         Runtime.Scenes.LoadNow(SceneAuthoring.BootScene);
-        Runtime.CreateNode("Bot").AddComponent(new PlayBot { Mode = bot });
+        Bot = new PlayBot { Mode = bot };
+        Runtime.AddInputSource(Bot);
     }
 
     public Runtime Runtime { get; }
+
+    public PlayBot Bot { get; }
 
     public void Step()
     {

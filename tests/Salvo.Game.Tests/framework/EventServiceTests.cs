@@ -28,6 +28,21 @@ public class EventServiceTests : GameTestBase
     }
 
     [Fact]
+    public void The_total_of_listeners_spans_every_event_class_and_counts_a_twice_added_handler_once()
+    {
+        var bus = EventBus.Of(Rt);
+        bus.AddListener<GameStateChangedEvent>(First);
+        bus.AddListener<GameStateChangedEvent>(First);
+        bus.AddListener<GameStateChangedEvent>(Second);
+        bus.AddListener<BaseEvent>(OnBase);
+        Assert.Equal(3, bus.ListenerCount());
+        bus.RemoveListener<GameStateChangedEvent>(First);
+        Assert.Equal(2, bus.ListenerCount());
+        bus.RemoveAllListener();
+        Assert.Equal(0, bus.ListenerCount());
+    }
+
+    [Fact]
     public void Removing_an_unregistered_handler_changes_nothing()
     {
         EventService.RemoveListener<GameStateChangedEvent>(First);

@@ -77,6 +77,9 @@ public sealed class EventBus
         delegateLookup.Clear();
     }
 
+    /// <summary>How many handlers are registered, for every event class together.</summary>
+    public int ListenerCount() => delegateLookup.Count;
+
     /// <summary>How many handlers are registered for T.</summary>
     public int ListenerCount<T>() where T : BaseEvent =>
         delegates.TryGetValue(typeof(T), out var list) ? list.Length : 0;

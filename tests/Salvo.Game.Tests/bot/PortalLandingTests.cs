@@ -1,0 +1,51 @@
+using KESTREL;
+using Salvo.Game.Tests.flow;
+
+namespace Salvo.Game.Tests.bot;
+
+/// <summary>The bot on the level with a portal: what it does once it lands.</summary>
+public class PortalLandingTests
+{
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void Landed_from_a_portal_the_bot_walks_clear_of_it_and_does_not_bounce_straight_back(int seed)
+    {
+        const float ClearWithin = 2f;
+        using var game = new HeadlessGame(seed, levelCounter: 1); // the level with a portal to an upper floor
+        int landings = 0;
+        bool wasJumping = false;
+        double landedAt = double.NaN;
+        System.Numerics.Vector3 landedOn = default;
+        bool clear = true;
+        for (int frame = 0; frame < 3 * 60 * 60; frame++)
+        {
+            game.Step();
+            if (!GameManager.HasInstance || GameManager.Instance.GetGameState() != EGameState.STARTED || LevelService.GetCurrentLevel()!.Id != 1)
+            {
+                landedAt = double.NaN;
+                wasJumping = false;
+                continue;
+            }
+            var player = GameManager.Instance.GetPlayerComponent();
+            var here = player.Node.Position;
+            double now = game.Runtime.Clock.Time;
+            bool jumping = player.IsJumping();
+            if (jumping && !wasJumping)
+                Assert.True(double.IsNaN(landedAt) || now - landedAt > ClearWithin, $"jumped again {now - landedAt:F2} s after landing");
+            if (!jumping && wasJumping)
+            {
+                landings++;
+                landedAt = now;
+                landedOn = here;
+                clear = false;
+            }
+            wasJumping = jumping;
+            var flat = new System.Numerics.Vector2(here.X - landedOn.X, here.Z - landedOn.Z);
+            if (!double.IsNaN(landedAt) && !clear && (flat.Length() >= BotPilot.STEP_OFF_DISTANCE || player.IsStun() || player.IsDeath())) clear = true;
+            if (!double.IsNaN(landedAt) && !clear) Assert.True(now - landedAt <= ClearWithin, $"still on the portal {now - landedAt:F2} s after landing");
+        }
+        Assert.True(landings >= 2, $"only {landings} portal landings"); // the run went up and came back at least once
+    }
+}
