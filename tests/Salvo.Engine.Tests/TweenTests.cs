@@ -247,6 +247,24 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_sequence_stops_with_the_object_it_moves_and_stops_counting_at_once()
+    {
+        using var rt = TestRuntime.Create();
+        var node = rt.CreateNode("n");
+        int completed = 0;
+        rt.Tweens.Sequence().Append(node.TweenPosition(Vector3.One, 1f)).AppendInterval(2f).SetId("hop").OnComplete(() => completed++);
+        rt.RunFrame();
+        Assert.Equal(1, rt.Tweens.ActiveCount);
+
+        rt.Destroy(node);
+        rt.RunFrame(); // destroyed at the end of this frame; the next tween phase drops the sequence
+        Assert.Equal(0, rt.Tweens.ActiveCount);
+        rt.RunFrames(200, TestRuntime.Dt);
+        Assert.Equal(0, completed);
+        Assert.False(rt.Tweens.IsActive("hop"));
+    }
+
+    [Fact]
     public void Time_scale_zero_holds_scaled_tweens_but_not_unscaled_ones()
     {
         using var rt = TestRuntime.Create();

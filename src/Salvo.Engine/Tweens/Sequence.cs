@@ -67,6 +67,9 @@ public readonly struct Sequence
         if (child.Parent is not null || child.Started || child == sequence)
             throw new InvalidOperationException("a tween can join one sequence only, before it has started");
         child.Parent = sequence;
+        // A sequence stops with the first object it moves, as a plain tween does: otherwise the tweens of
+        // an unloaded scene would play out their time on destroyed nodes.
+        if (sequence.Target is null && child.Target is EngineObject) sequence.Target = child.Target;
         var timeline = sequence.Timeline ??= new SequenceData();
         timeline.Children.Add(child);
         timeline.Starts.Add(start);

@@ -44,14 +44,20 @@ public sealed partial class TweenRunner
         }
     }
 
-    /// <summary>Tweens and sequences that are alive (playing, waiting on a delay, or paused), top level only.</summary>
+    // One whose target was destroyed is dropped unadvanced by the next tween phase.
+    private static bool IsRunning(TweenCore c) => c.IsAlive && c.Parent is null && c.Target is not EngineObject { IsDestroyed: true };
+
+    /// <summary>
+    /// Tweens and sequences that are alive (playing, waiting on a delay, or paused), top level only; one whose
+    /// object has been destroyed no longer counts.
+    /// </summary>
     public int ActiveCount
     {
         get
         {
             int n = 0;
-            foreach (var c in active) if (c.IsAlive && c.Parent is null) n++;
-            foreach (var c in added) if (c.IsAlive && c.Parent is null) n++;
+            foreach (var c in active) if (IsRunning(c)) n++;
+            foreach (var c in added) if (IsRunning(c)) n++;
             return n;
         }
     }

@@ -40,8 +40,8 @@ public class LiveCountTests
         Assert.Equal(5, starts.Count);
         Assert.True(starts[0].nodes > 0 && starts[0].listeners > 0 && starts[0].tweens > 0, $"{starts[0]}");
         Assert.All(starts, s => Assert.Equal((starts[0].nodes, starts[0].listeners, starts[0].tasks), (s.nodes, s.listeners, s.tasks)));
-        // A sequence of the scene just unloaded (a missile growing in, a throw) runs out its own half second or
-        // so after its nodes are gone; beyond those few, a tween left over would be a leak.
-        Assert.All(starts, s => Assert.InRange(s.tweens, starts[0].tweens, starts[0].tweens + 10));
+        // Tweens of the unloaded scene stop with their nodes; a few on what survives the load (the camera's
+        // lens, a fading message) may still be running. Beyond those, a tween left over would be a leak.
+        Assert.All(starts, s => Assert.InRange(s.tweens, starts[0].tweens, starts[0].tweens + 4));
     }
 }
