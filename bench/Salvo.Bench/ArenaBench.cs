@@ -24,7 +24,7 @@ internal static class ArenaBench
     {
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var registry = StandardRegistry.Create();
-        var settings = ContentLoader.Load(content, registry, SceneAuthoring.SceneNames);
+        var settings = ContentLoader.Load(content, registry, SceneAuthoring.LevelScenes);
         settings.BootstrapDelay = 0f;
         // Steady play: nobody dies during the run, so no level ends and reloads in the middle of the measure.
         settings.StickmanHealth = 100_000;

@@ -16,7 +16,7 @@ internal static class RenderBench
     public static void Run()
     {
         var content = Path.Combine(AppContext.BaseDirectory, "content");
-        var settings = ContentLoader.Load(content, StandardRegistry.Create(), SceneAuthoring.SceneNames);
+        var settings = ContentLoader.Load(content, StandardRegistry.Create(), SceneAuthoring.LevelScenes);
         settings.BootstrapDelay = 0f;
         var busiest = settings.Levels.OrderByDescending(l => l.AISpawnDatas.Length).First();
         var preferences = new Preferences();

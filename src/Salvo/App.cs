@@ -14,13 +14,15 @@ public static class App
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
         CommandLine options;
+        string dataDir;
         try
         {
             options = CommandLine.Parse(args);
+            dataDir = DataFolder.Resolve(options.DataDir);
             if (!options.Help && !options.Version)
             {
                 if (options.Scene is { } scene && !KnownScenes.Contains(scene)) throw UnknownScene(scene);
-                if (options.ReportFile is { } reportTarget) OutputFile.Check(reportTarget, "--report");
+                foreach (var (file, option) in options.OutputFiles) OutputFile.Check(file, option, DataFolder.OwnFiles(dataDir));
             }
         }
         catch (UsageException e)
@@ -44,7 +46,7 @@ public static class App
         GameSettings settings;
         try
         {
-            settings = ContentLoader.Load(contentDir, registry, SceneAuthoring.SceneNames);
+            settings = ContentLoader.Load(contentDir, registry, SceneAuthoring.LevelScenes);
         }
         catch (ContentException e)
         {
@@ -77,7 +79,6 @@ public static class App
         if (!KnownScenes.Contains(sceneName)) return BadOption(UnknownScene(sceneName), stderr);
 
         // Everything that could stop the game from keeping progress is found now, before anything is played.
-        var dataDir = DataFolder.Resolve(options.DataDir);
         using var log = new Log(stdout);
         Preferences preferences;
         try

@@ -34,6 +34,17 @@ public sealed class CommandLine
     public string? ScreenshotFile { get; private set; }
     public string? Scene { get; private set; }
     public BotMode? Bot { get; private set; }
+    /// <summary>The files the run writes, with the option that names each.</summary>
+    public IEnumerable<(string path, string option)> OutputFiles
+    {
+        get
+        {
+            if (ReportFile is not null) yield return (ReportFile, "--report");
+            if (RecordFile is not null) yield return (RecordFile, "--record");
+            if (ScreenshotFile is not null) yield return (ScreenshotFile, "--screenshot");
+        }
+    }
+
     public bool Help { get; private set; }
     public bool Version { get; private set; }
 

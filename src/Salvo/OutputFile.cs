@@ -4,13 +4,19 @@ namespace Salvo;
 
 /// <summary>
 /// Checks, before anything runs, that a file an option names can be written when the run ends, so a long run
-/// is not thrown away for want of a place to put its result. Nothing is left behind by the check.
+/// is not thrown away for want of a place to put its result, and that it is none of the files the game keeps in
+/// its data folder, which the result would overwrite. Nothing is left behind by the check.
 /// </summary>
 public static class OutputFile
 {
-    public static void Check(string path, string option)
+    public static void Check(string path, string option, IEnumerable<string> keptFiles)
     {
         var full = Path.GetFullPath(path);
+        foreach (var kept in keptFiles)
+        {
+            if (full == Path.GetFullPath(kept) || FileKind.SameFile(full, kept))
+                throw new UsageException($"{option} '{path}' is the game's own '{kept}', which it would overwrite");
+        }
         try
         {
             switch (FileKind.Of(full))

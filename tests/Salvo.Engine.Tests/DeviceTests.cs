@@ -35,6 +35,9 @@ public sealed class DeviceTests : IDisposable
     [InlineData("[1,2,3]")]
     [InlineData("")]
     [InlineData("\"text\"")]
+    [InlineData("{\"level_data\":1,\"player_data\":\"\\ud800\"}")]
+    [InlineData("{\"level_data\":1,\"\\udc00\":1}")]
+    [InlineData("{\"level_data\":1,\"bindings\":{\"confirm\":[\"E\",\"\\ud83d\"]}}")]
     public void An_unreadable_file_is_kept_aside_reported_and_replaced_at_the_next_write(string content)
     {
         File.WriteAllText(PrefsPath, content);

@@ -206,4 +206,31 @@ public sealed class PreferencesStoreTests : IDisposable
         DataFolder.Prepare(data, storesProgress: false);
         Assert.Throws<DataFolderException>(() => DataFolder.Prepare(data, storesProgress: true));
     }
+
+    [Fact]
+    public void A_store_larger_than_a_megabyte_is_set_aside_whole()
+    {
+        var content = "{\"level_data\":3,\"pad\":\"" + new string('x', (int)Preferences.MaxFileBytes) + "\"}";
+        File.WriteAllText(PrefsPath, content);
+        var prefs = Preferences.Open(PrefsPath, log);
+
+        Assert.Equal(0, prefs.GetInt("level_data"));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(folder, "prefs.json.unreadable-*"))));
+        Assert.Single(lines, l => l.Contains($"more than the {Preferences.MaxFileBytes} a store may hold"));
+    }
+
+    [Fact]
+    public void A_store_the_game_may_not_read_is_refused_and_left_where_it_is()
+    {
+        // A write-only kernel setting stands in for a file the player's account may not read: even root cannot.
+        const string writeOnly = "/proc/sys/vm/compact_memory";
+        if (!File.Exists(writeOnly)) return;
+        File.CreateSymbolicLink(PrefsPath, writeOnly);
+
+        var refused = Assert.Throws<DataFolderException>(() => Preferences.Open(PrefsPath, log));
+        Assert.Equal(PrefsPath, refused.Path);
+        Assert.Contains("cannot be read", refused.Reason);
+        Assert.Equal(writeOnly, new FileInfo(PrefsPath).LinkTarget);
+        Assert.Empty(Directory.GetFiles(folder, "prefs.json.unreadable-*"));
+    }
 }

@@ -81,6 +81,44 @@ public class ReplayFormatTests
     }
 
     [Fact]
+    public void An_idle_run_of_two_billion_frames_costs_one_entry()
+    {
+        var lines = Write(new[] { new InputActions { Move = Vector2.UnitX } }).Split('\n')[..^2].ToList();
+        lines.Add("idle 2000000000");
+        lines.Add("end 2000000001");
+        var replay = Replay.Parse(lines, "run.rec");
+        Assert.Equal(2_000_000_001, replay.Frames.Count);
+        Assert.Equal(Vector2.UnitX, replay.Frames[0].Move);
+        Assert.Equal(Vector2.Zero, replay.Frames[1].Move);
+        Assert.Equal(Vector2.Zero, replay.Frames[2_000_000_000].Move);
+
+        lines[^1] = "idle 147483646"; // int.MaxValue frames in all
+        lines.Add("move=1,0");
+        Assert.StartsWith("run.rec:6: too many frames", Assert.Throws<ReplayException>(() => Replay.Parse(lines, "run.rec")).Message);
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    public void A_recording_that_is_not_a_regular_file_is_refused_without_reading_it(string kind)
+    {
+        var folder = Directory.CreateTempSubdirectory("salvo-replay-").FullName;
+        try
+        {
+            var path = kind.StartsWith('/') ? kind : Path.Combine(folder, kind);
+            if (kind == "folder") Directory.CreateDirectory(path);
+            if (kind == "fifo") Fifo.Create(path);
+            var error = Assert.Throws<ReplayException>(() => Replay.Read(path));
+            Assert.Equal($"the recording '{path}' is not a regular file", error.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Played_back_the_recorded_records_replace_what_the_devices_gave()
     {
         var recorded = new[] { new InputActions { Move = new Vector2(0.25f, -0.5f) }, new InputActions { Buttons = ActionButtons.Confirm } };

@@ -19,11 +19,27 @@ public static class FileKind
         return FileType.Regular;
     }
 
+    /// <summary>
+    /// True when both paths name one file that exists: the same path, or, on Linux, another name for it (a link,
+    /// or a path through a linked folder). A path to a file that does not exist names no file.
+    /// </summary>
+    public static bool SameFile(string a, string b)
+    {
+        if (!File.Exists(a) || !File.Exists(b)) return false;
+        if (string.Equals(Path.GetFullPath(a), Path.GetFullPath(b), StringComparison.Ordinal)) return true;
+        return OperatingSystem.IsLinux() && Identity(a) is { } first && Identity(b) is { } second && first == second;
+    }
+
     private const int TypeMask = 0xF000;
     private const int RegularType = 0x8000;
     private const int AtFdCwd = -100;
     private const uint StatxType = 0x1;
-    // struct statx has one layout on every Linux architecture: stx_mode is the 16-bit field at byte 28.
+    private const uint StatxInode = 0x100;
+    private const int StatxInodeOffset = 32;
+    private const int StatxDeviceMajorOffset = 136;
+    private const int StatxDeviceMinorOffset = 140;
+    // struct statx has one layout on every Linux architecture: stx_mode is the 16-bit field at byte 28, stx_ino
+    // the 64-bit one at 32, stx_dev_major and stx_dev_minor the 32-bit ones at 136 and 140.
     private const int StatxModeOffset = 28;
     private const int StatxSize = 256;
 
@@ -43,11 +59,19 @@ public static class FileKind
         return null;
     }
 
-    private static int? LinuxMode(string path)
+    private static int? LinuxMode(string path) =>
+        Query(path, StatxType) is { } buffer ? BitConverter.ToUInt16(buffer, StatxModeOffset) : null;
+
+    private static (ulong device, ulong inode)? Identity(string path) =>
+        Query(path, StatxInode) is { } buffer
+            ? (((ulong)BitConverter.ToUInt32(buffer, StatxDeviceMajorOffset) << 32) | BitConverter.ToUInt32(buffer, StatxDeviceMinorOffset),
+                BitConverter.ToUInt64(buffer, StatxInodeOffset))
+            : null;
+
+    private static byte[]? Query(string path, uint mask)
     {
         if (Statx is null) return null;
         var buffer = new byte[StatxSize];
-        if (Statx(AtFdCwd, path, 0, StatxType, buffer) != 0) return null;
-        return BitConverter.ToUInt16(buffer, StatxModeOffset);
+        return Statx(AtFdCwd, path, 0, mask, buffer) == 0 ? buffer : null;
     }
 }

@@ -8,8 +8,10 @@ namespace Salvo.Engine;
 /// The preference store kept as one JSON object in a file (<c>prefs.json</c>). Every change is written
 /// through at once and atomically: a temporary file beside it is written, flushed to disk and renamed over
 /// the old one, so a crash never leaves a half-written store. The file is read and checked once, when the
-/// store opens: one that is not a JSON object with every key written once, or not UTF-8, is moved aside under
-/// a name that says so, reported in the log, and the store starts empty; the next write makes a valid file.
+/// store opens: one that is not a JSON object with every key written once, not UTF-8, holds a string that is not
+/// text, or is larger than <see cref="MaxFileBytes"/>, is moved aside under a name that says so, reported in the
+/// log, and the store starts empty; the next write makes a valid file. A file the game may not read is refused,
+/// never set aside: the progress in it is whole, and only the player can give the game access to it.
 /// Values of other JSON types are kept as they are and written back untouched.
 /// </summary>
 public sealed class Preferences : IPreferences
@@ -19,6 +21,12 @@ public sealed class Preferences : IPreferences
 
     /// <summary>Suffix of the file a write goes to before it is renamed over the store.</summary>
     public const string TemporarySuffix = ".tmp";
+
+    /// <summary>
+    /// The largest store file read. Progress, switches and bindings take a few hundred bytes; a far larger file
+    /// was not written by the game, and reading and rewriting it at every change would stall play.
+    /// </summary>
+    public const long MaxFileBytes = 1 << 20;
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -54,7 +62,8 @@ public sealed class Preferences : IPreferences
     /// <summary>
     /// Opens the store in <paramref name="path"/>. A path where the store could never be written (see
     /// <see cref="CheckStorable"/>) is refused with a <see cref="DataFolderException"/>; a bad file is not
-    /// (see the class summary). A temporary file left by a write that was cut short is removed.
+    /// (see the class summary), unless the game may not read it, which is a <see cref="DataFolderException"/>.
+    /// A temporary file left by a write that was cut short is removed.
     /// </summary>
     public static Preferences Open(string path, Log log)
     {
@@ -65,9 +74,13 @@ public sealed class Preferences : IPreferences
         {
             try
             {
-                values = ParseObject(DecodeUtf8(File.ReadAllBytes(path)));
+                values = ParseObject(DecodeUtf8(ReadBytes(path)));
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+            catch (UnauthorizedAccessException e)
+            {
+                throw new DataFolderException(path, $"cannot be read ({e.Message}); it is left as it is");
+            }
+            catch (Exception e) when (e is JsonException or IOException or DecoderFallbackException)
             {
                 var aside = KeepAside(path);
                 log.Error($"Preferences file '{path}' could not be read ({e.Message}); it was kept as '{aside}' and defaults are used.");
@@ -111,13 +124,39 @@ public sealed class Preferences : IPreferences
         }
     }
 
-    /// <summary>One JSON object with no key written twice at any depth; anything else fails with a <see cref="JsonException"/>.</summary>
+    private static byte[] ReadBytes(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > MaxFileBytes) throw new IOException($"it is {stream.Length} bytes, more than the {MaxFileBytes} a store may hold");
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    /// <summary>
+    /// One JSON object with no key written twice at any depth and every string decodable; anything else fails
+    /// with a <see cref="JsonException"/>.
+    /// </summary>
     private static JsonObject ParseObject(string text)
     {
-        using var document = JsonDocument.Parse(text, StrictJson);
+        using var document = ParseUniqueKeys(text);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new JsonException($"the top level is {root.ValueKind}, not an object");
+        if (JsonStrings.FirstUndecodable(root) is { } at) throw new JsonException($"the string at {at} escapes half of a UTF-16 surrogate pair");
         return JsonObject.Create(root.Clone())!;
+    }
+
+    private static JsonDocument ParseUniqueKeys(string text)
+    {
+        try
+        {
+            return JsonDocument.Parse(text, StrictJson);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Comparing keys decodes them, and a key holding half a surrogate pair does not decode.
+            throw new JsonException($"a key is not text ({e.Message})", e);
+        }
     }
 
     private static string DecodeUtf8(byte[] bytes)

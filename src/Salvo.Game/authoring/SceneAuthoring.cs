@@ -11,6 +11,9 @@ public static class SceneAuthoring
 
     public static IReadOnlyCollection<string> SceneNames { get; } = new[] { BootScene, LevelScene };
 
+    /// <summary>The scenes a level may name: loading the boot scene as a level would restart the game in a loop.</summary>
+    public static IReadOnlyCollection<string> LevelScenes { get; } = new[] { LevelScene };
+
     /// <summary>Registers both scenes with the runtime; the boot scene hands out <paramref name="settings"/>.</summary>
     public static void Register(Runtime runtime, GameSettings? settings)
     {

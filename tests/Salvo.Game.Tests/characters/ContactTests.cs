@@ -133,7 +133,7 @@ public class PortalTests : GameTestBase
     public void The_player_jumps_to_the_linked_portal_and_walking_out_allows_the_way_back()
     {
         var content = LevelSceneTestBase.ContentFolder;
-        var settings = ContentLoader.Load(content, StandardRegistry.Create(), SceneAuthoring.SceneNames);
+        var settings = ContentLoader.Load(content, StandardRegistry.Create(), SceneAuthoring.LevelScenes);
         settings.BootstrapDelay = 0f;
         Rt.Preferences.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, 1); // the level with a portal pair
         SceneAuthoring.Register(Rt, settings);

@@ -47,7 +47,7 @@ public sealed class ContentCopy : IDisposable
     }
 
     public GameSettings Load(ContentFiles? files = null) =>
-        ContentLoader.Load(Folder, StandardRegistry.Create(), SceneAuthoring.SceneNames, files);
+        ContentLoader.Load(Folder, StandardRegistry.Create(), SceneAuthoring.LevelScenes, files);
 
     public IReadOnlyList<string> Problems(ContentFiles? files = null) => Assert.Throws<ContentException>(() => Load(files)).Problems;
 

@@ -94,6 +94,8 @@ public sealed class ContentFileTests : IDisposable
     {
         { "invalid UTF-8 in a string", "themes/dusk.json: $: not valid UTF-8 text" },
         { "invalid UTF-8 in a key", "themes/dusk.json: $: not valid UTF-8 text" },
+        { "half a surrogate pair in a string", "themes/dusk.json: $.SkyBox: a string escapes half of a UTF-16 surrogate pair" },
+        { "half a surrogate pair in a key", "themes/dusk.json: $.<key>: a string escapes half of a UTF-16 surrogate pair" },
         { "a key written twice", "themes/dusk.json: $.SkyBox: written more than once in one object" },
         { "a nested key written twice", "levels/level_01.json: $.Layout.Floors[0].Color: written more than once in one object" },
         { "a file over a megabyte", "settings.json: $: larger than 1048576 bytes" },
@@ -110,6 +112,12 @@ public sealed class ContentFileTests : IDisposable
                 break;
             case "invalid UTF-8 in a key":
                 File.WriteAllBytes(content.PathOf("themes/dusk.json"), [.. "{ \"SkyBox\": \"sky_dusk\", \""u8, 0xC3, .. "\": 1 }"u8]);
+                break;
+            case "half a surrogate pair in a string":
+                content.Write("themes/dusk.json", "{ \"SkyBox\": \"sky_\\ud800dusk\" }");
+                break;
+            case "half a surrogate pair in a key":
+                content.Write("themes/dusk.json", "{ \"SkyBox\": \"sky_dusk\", \"\\udc00\": 1 }");
                 break;
             case "a key written twice":
                 content.Write("themes/dusk.json", "{ \"SkyBox\": \"sky_dusk\", \"SkyBox\": \"sky_night\" }");

@@ -63,7 +63,7 @@ public sealed class ContentMutationTests : IDisposable
         var files = new DamagedFiles(Path.GetFullPath(Path.Combine(LevelSceneTestBase.ContentFolder, file)), Encoding.UTF8.GetBytes(damaged));
         try
         {
-            ContentLoader.Load(LevelSceneTestBase.ContentFolder, StandardRegistry.Create(), SceneAuthoring.SceneNames, files);
+            ContentLoader.Load(LevelSceneTestBase.ContentFolder, StandardRegistry.Create(), SceneAuthoring.LevelScenes, files);
         }
         catch (ContentException e)
         {

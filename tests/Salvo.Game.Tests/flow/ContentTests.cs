@@ -28,12 +28,12 @@ public sealed class ContentTests : IDisposable
     }
 
     private IReadOnlyList<string> Problems() =>
-        Assert.Throws<ContentException>(() => ContentLoader.Load(folder, StandardRegistry.Create(), SceneAuthoring.SceneNames)).Problems;
+        Assert.Throws<ContentException>(() => ContentLoader.Load(folder, StandardRegistry.Create(), SceneAuthoring.LevelScenes)).Problems;
 
     [Fact]
     public void The_shipped_content_is_valid()
     {
-        var settings = ContentLoader.Load(folder, StandardRegistry.Create(), SceneAuthoring.SceneNames);
+        var settings = ContentLoader.Load(folder, StandardRegistry.Create(), SceneAuthoring.LevelScenes);
         Assert.Equal(new[] { 0, 1, 2 }, settings.Levels.Select(l => l.Id));
         Assert.NotNull(settings.LoopNotification);
         Assert.Equal(3, settings.UpgradePrefabs.Length);
@@ -62,7 +62,8 @@ public sealed class ContentTests : IDisposable
         { "settings.json", "PlayerMaxSlotCount=2.5", "settings.json: $.PlayerMaxSlotCount: expected a whole number, found the number 2.5" },
         { "settings.json", "Levels=[\"level_01\",\"level_09\"]", "settings.json: $.Levels[1]: unknown level \"level_09\"" },
         { "levels/level_01.json", "PlayerPosition=[40,0,0]", "levels/level_01.json: $.PlayerPosition: not on the level's walkable surface" },
-        { "levels/level_01.json", "SceneName=\"Arena\"", "levels/level_01.json: $.SceneName: unknown scene \"Arena\"" },
+        { "levels/level_01.json", "SceneName=\"Arena\"", "levels/level_01.json: $.SceneName: not a level scene: \"Arena\" (levels load \"Level\")" },
+        { "levels/level_01.json", "SceneName=\"Boot\"", "levels/level_01.json: $.SceneName: not a level scene: \"Boot\"" },
         { "levels/level_01.json", "PlayerPosition=[0,0]", "levels/level_01.json: $.PlayerPosition: expected [x, y, z] numbers, found an array" },
     };
 

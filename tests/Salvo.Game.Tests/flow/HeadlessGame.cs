@@ -14,7 +14,7 @@ public sealed class HeadlessGame : IDisposable
     /// <param name="levelCounter">The stored level counter the game starts from.</param>
     public HeadlessGame(int seed, BotMode bot = BotMode.Play, int levelCounter = 0)
     {
-        var settings = ContentLoader.Load(LevelSceneTestBase.ContentFolder, StandardRegistry.Create(), SceneAuthoring.SceneNames);
+        var settings = ContentLoader.Load(LevelSceneTestBase.ContentFolder, StandardRegistry.Create(), SceneAuthoring.LevelScenes);
         var preferences = new Preferences();
         if (levelCounter != 0) preferences.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, levelCounter);
         Runtime = new Runtime(new HeadlessBackend(GameTestBase.Dt), new Log(null), new SeededRandom((ulong)seed), preferences);

@@ -13,7 +13,7 @@ public abstract class LevelSceneTestBase : GameTestBase
 
     protected LevelSceneTestBase()
     {
-        Settings = ContentLoader.Load(ContentFolder, StandardRegistry.Create(), SceneAuthoring.SceneNames);
+        Settings = ContentLoader.Load(ContentFolder, StandardRegistry.Create(), SceneAuthoring.LevelScenes);
         Settings.BootstrapDelay = 0f;
         EventService.AddListener<GameStateChangedEvent>(e => States.Add(e.GameState));
         SceneAuthoring.Register(Rt, Settings);

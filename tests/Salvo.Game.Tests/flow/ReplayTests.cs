@@ -93,13 +93,13 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
-    public void A_recording_that_cannot_be_written_exits_1_naming_it()
+    public void A_recording_that_cannot_be_written_is_a_bad_option_refused_before_the_data_folder_is_touched()
     {
         Directory.CreateDirectory(In("taken.rec"));
         var (code, stderr) = Run("--headless", "--frames", "10", "--data-dir", In("data"), "--record", In("taken.rec"));
-        Assert.Equal(1, code);
-        Assert.Contains("cannot write the recording", stderr);
-        Assert.Contains("taken.rec", stderr);
+        Assert.Equal(2, code);
+        Assert.Contains($"--record '{In("taken.rec")}' is a folder", stderr);
+        Assert.False(Directory.Exists(In("data")));
     }
 
     [Fact]

@@ -132,6 +132,8 @@ public sealed class StoredDataRunTests : IDisposable
     [InlineData("--fixed-dt", "NaN", "--fixed-dt")]
     [InlineData("--report", "{folder}", "is a folder")]
     [InlineData("--report", "{folder}/taken/report.json", "is a file, not a folder")]
+    [InlineData("--record", "{folder}", "is a folder")]
+    [InlineData("--record", "{folder}/taken/run.rec", "is a file, not a folder")]
     public void A_bad_option_exits_2_before_the_data_folder_is_touched(string option, string value, string expected)
     {
         File.WriteAllText(Path.Combine(folder, "taken"), "");
@@ -165,5 +167,46 @@ public sealed class StoredDataRunTests : IDisposable
             Assert.True(code == 0, string.Join('\n', stderr));
             Assert.Equal(frames * double.Parse(step, System.Globalization.CultureInfo.InvariantCulture), Report().GetProperty("gameTime").GetDouble(), 3);
         }
+    }
+
+    [Theory]
+    [InlineData("--report", "{data}/prefs.json")]
+    [InlineData("--record", "{data}/prefs.json")]
+    [InlineData("--record", "{data}/prefs.json.tmp")]
+    [InlineData("--report", "{data}/salvo.log.1")]
+    [InlineData("--report", "{link}/prefs.json")]
+    [InlineData("--record", "{data}/../data/salvo.log")]
+    public void An_output_file_that_is_one_the_game_keeps_is_refused_and_the_progress_stays(string option, string value)
+    {
+        Store("{\"level_data\":4}");
+        File.WriteAllText(Path.Combine(DataDir, "salvo.log.1"), "last run");
+        var link = Path.Combine(folder, "link");
+        File.CreateSymbolicLink(link, DataDir);
+        var target = value.Replace("{data}", DataDir).Replace("{link}", link);
+
+        var (code, _, stderr) = Run(option, target);
+
+        Assert.Equal(2, code);
+        Assert.Contains($"{option} '{target}' is the game's own", stderr[0]);
+        Assert.Equal("{\"level_data\":4}", File.ReadAllText(PrefsPath));
+        Assert.Equal("last run", File.ReadAllText(Path.Combine(DataDir, "salvo.log.1")));
+        Assert.False(File.Exists(Path.Combine(DataDir, "salvo.log")));
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_read_stops_the_start_with_one_line_and_is_left_alone()
+    {
+        // A write-only kernel setting stands in for a file the player's account may not read: even root cannot.
+        const string writeOnly = "/proc/sys/vm/compact_memory";
+        if (!File.Exists(writeOnly)) return;
+        Directory.CreateDirectory(DataDir);
+        File.CreateSymbolicLink(PrefsPath, writeOnly);
+
+        var (code, _, stderr) = Run();
+
+        Assert.Equal(1, code);
+        Assert.Contains($"'{PrefsPath}' cannot be read", Assert.Single(stderr));
+        Assert.Equal(writeOnly, new FileInfo(PrefsPath).LinkTarget);
+        Assert.Empty(Directory.GetFiles(DataDir, "prefs.json.unreadable-*"));
     }
 }

@@ -3,10 +3,16 @@ using System.Numerics;
 
 namespace Salvo.Engine;
 
-/// <summary>A recorded run read back: its header and every frame's input record, idle frames expanded.</summary>
+/// <summary>A recorded run read back: its header and every frame's input record.</summary>
 public sealed class Replay
 {
-    private Replay(ReplayHeader header, InputActions[] frames)
+    /// <summary>
+    /// The largest recording read: an hour of steering at 60 frames a second writes about 10 MB, so a far larger
+    /// file was not written by the game, and reading it whole would only exhaust memory.
+    /// </summary>
+    public const long MaxFileBytes = 256L << 20;
+
+    private Replay(ReplayHeader header, RecordedFrames frames)
     {
         Header = header;
         Frames = frames;
@@ -21,6 +27,10 @@ public sealed class Replay
         string[] lines;
         try
         {
+            // A FIFO or a device could block for ever, or never end.
+            if (FileKind.Of(path) is FileType.Directory or FileType.Other) throw new ReplayException($"the recording '{path}' is not a regular file");
+            long length = new FileInfo(path).Length;
+            if (length > MaxFileBytes) throw new ReplayException($"the recording '{path}' is {length} bytes, more than the {MaxFileBytes} a recording may be");
             lines = File.ReadAllLines(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -39,7 +49,7 @@ public sealed class Replay
             throw ReplayException.AtLine(file, 2, $"expected '{ReplaySyntax.PreferencesLine} {{...}}', the stored data the run began with");
         header = header with { Preferences = lines[1][(ReplaySyntax.PreferencesLine.Length + 1)..] };
 
-        var frames = new List<InputActions>();
+        var frames = new RecordedFrames();
         var previous = new InputActions();
         long? end = null;
         for (int i = 2; i < lines.Count; i++)
@@ -56,8 +66,7 @@ public sealed class Replay
             {
                 long count = Count(line, ReplaySyntax.Idle, file, number);
                 if (count > int.MaxValue - frames.Count) throw ReplayException.AtLine(file, number, "too many frames");
-                var idle = new InputActions { Pointer = previous.Pointer };
-                for (long k = 0; k < count; k++) frames.Add(idle);
+                frames.Add(new InputActions { Pointer = previous.Pointer }, (int)count);
                 continue;
             }
             if (line.StartsWith(ReplaySyntax.End + " ", StringComparison.Ordinal))
@@ -67,10 +76,11 @@ public sealed class Replay
                 continue;
             }
             previous = ParseFrame(line, previous, file, number);
+            if (frames.Count == int.MaxValue) throw ReplayException.AtLine(file, number, "too many frames");
             frames.Add(previous);
         }
         if (end is null) throw ReplayException.AtLine(file, lines.Count + 1, $"the recording stops without its '{ReplaySyntax.End} N' line (cut short?)");
-        return new Replay(header, frames.ToArray());
+        return new Replay(header, frames);
     }
 
     private static long Count(string line, string word, string file, int number, bool allowZero = false)

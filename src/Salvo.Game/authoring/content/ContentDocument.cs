@@ -6,7 +6,7 @@ namespace KESTREL;
 
 /// <summary>
 /// Reads one content file into a JSON document, or records why it cannot be: missing, not a regular file,
-/// too large, unreadable, not UTF-8, not JSON, or with a key written twice.
+/// too large, unreadable, not UTF-8, not JSON, with a string that is not text, or with a key written twice.
 /// </summary>
 public static class ContentDocument
 {
@@ -27,6 +27,12 @@ public static class ContentDocument
         catch (JsonException e)
         {
             problems.Add(file, "$", $"not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}): {JsonFields.Excerpt(e.Message.Split(" LineNumber")[0])}");
+            return null;
+        }
+        if (JsonStrings.FirstUndecodable(document.RootElement) is { } at)
+        {
+            problems.Add(file, at, "a string escapes half of a UTF-16 surrogate pair, which is not text");
+            document.Dispose();
             return null;
         }
         int before = problems.All.Count;

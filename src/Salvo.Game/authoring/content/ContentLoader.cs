@@ -16,12 +16,12 @@ public static class ContentLoader
     /// <summary>How far an authored start position may lie from the level's walkable surface.</summary>
     public const float StartTolerance = 0.5f;
 
-    public static GameSettings Load(string contentDirectory, ContentRegistry registry, IReadOnlyCollection<string> sceneNames, ContentFiles? files = null)
+    public static GameSettings Load(string contentDirectory, ContentRegistry registry, IReadOnlyCollection<string> levelScenes, ContentFiles? files = null)
     {
         files ??= ContentFiles.Disk;
         var problems = new ContentProblems();
         var themes = LoadFolder(files, contentDirectory, ThemesFolder, problems, (fields) => ReadTheme(fields, registry));
-        var levels = LoadFolder(files, contentDirectory, LevelsFolder, problems, (fields) => ReadLevel(fields, registry, themes, sceneNames));
+        var levels = LoadFolder(files, contentDirectory, LevelsFolder, problems, (fields) => ReadLevel(fields, registry, themes, levelScenes));
         GameSettings? settings = null;
         var settingsPath = Path.Combine(contentDirectory, SettingsFile);
         if (ContentDocument.Parse(files, settingsPath, SettingsFile, problems) is { } document)
@@ -86,7 +86,7 @@ public static class ContentLoader
         level.Id = fields.Int("Id");
         level.SceneName = fields.String("SceneName");
         if (fields.Field("SceneName", optional: true) is { ValueKind: JsonValueKind.String } && !sceneNames.Contains(level.SceneName))
-            fields.Problem("SceneName", $"unknown scene {JsonFields.Quote(level.SceneName)}");
+            fields.Problem("SceneName", $"not a level scene: {JsonFields.Quote(level.SceneName)} (levels load {string.Join(", ", sceneNames.Select(JsonFields.Quote))})");
         level.PlayerPosition = fields.Position("PlayerPosition");
         level.AISpawnDatas = fields.Array("AISpawnDatas", (e, path) =>
         {
