@@ -34,6 +34,7 @@ public sealed class RenderService
     private readonly List<ScreenLabelItem> screenLabels = new();
     private readonly List<BarItem> bars = new();
     private readonly List<RingItem> rings = new();
+    private readonly List<UIDrawItem> interfaceItems = new();
     private readonly FigurePart[] parts = new FigurePart[StickmanPose.PartCount];
     private readonly ParticleSystem particles = new();
 
@@ -56,6 +57,9 @@ public sealed class RenderService
     public ReadOnlySpan<ScreenLabelItem> ScreenLabels => CollectionsMarshal.AsSpan(screenLabels);
     public ReadOnlySpan<BarItem> Bars => CollectionsMarshal.AsSpan(bars);
     public ReadOnlySpan<RingItem> Rings => CollectionsMarshal.AsSpan(rings);
+
+    /// <summary>The screen's interface in drawing order (later on top), drawn over the 3D view and its labels.</summary>
+    public ReadOnlySpan<UIDrawItem> Interface => CollectionsMarshal.AsSpan(interfaceItems);
 
     /// <summary>The camera this frame draws through: the first one in the list that is enabled on an active node.</summary>
     public Camera? Camera { get; private set; }

@@ -1,0 +1,8 @@
+namespace Salvo.Engine;
+
+/// <summary>The two faces of the interface's font.</summary>
+public enum FontWeight : byte
+{
+    Regular,
+    Bold,
+}
