@@ -6,7 +6,7 @@ namespace Salvo.Engine.Raylib;
 
 /// <summary>
 /// The flat pieces of the render service's frame: rings on the ground (inside the 3D pass), world-space labels
-/// and bars over the 3D view, screen-space labels and the on-screen joystick on top.
+/// and bars over the 3D view, and the on-screen joystick on top.
 /// </summary>
 internal static class OverlayRenderer
 {
@@ -50,25 +50,6 @@ internal static class OverlayRenderer
         var frame = new Rectangle(screen.X - width / 2f - border, screen.Y - height / 2f - border, width + 2f * border, height + 2f * border);
         DrawRectangleRounded(frame, 0.5f, 4, new Raylib_cs.Color(20, 20, 24, 200));
         DrawRectangleRounded(new Rectangle(screen.X - width / 2f, screen.Y - height / 2f, width * bar.Fill, height), 0.5f, 4, Convert.Color(bar.Color));
-    }
-
-    /// <summary>Screen labels centred on their point, on a soft dark plate, faded by their panel groups.</summary>
-    public static void DrawScreenLabels(RenderService render)
-    {
-        foreach (var label in render.ScreenLabels)
-        {
-            int size = (int)label.FontSize;
-            int lines = 1 + label.Text.AsSpan().Count('\n');
-            int width = MeasureText(label.Text, size);
-            // raylib spaces lines by the font size plus its line spacing.
-            int height = size * lines + (lines - 1) * size / 2;
-            int x = (int)label.Centre.X - width / 2, y = (int)label.Centre.Y - height / 2;
-            float alpha = label.Alpha;
-            var color = label.Color;
-            int pad = size / 2;
-            DrawRectangleRounded(new Rectangle(x - pad, y - pad / 2, width + 2 * pad, height + pad), 0.3f, 6, new Raylib_cs.Color(0, 0, 0, (int)(110 * alpha)));
-            DrawShadowedText(label.Text, x, y, size, color with { A = color.A * alpha }, (int)(140 * alpha * color.A));
-        }
     }
 
     /// <summary>Text with a soft drop shadow, so it reads over any floor or sky.</summary>

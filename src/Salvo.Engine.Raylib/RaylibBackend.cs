@@ -101,7 +101,6 @@ public sealed class RaylibBackend : IBackend, IDisposable
             EndMode3D();
             OverlayRenderer.DrawWorldLabels(render, view);
         }
-        OverlayRenderer.DrawScreenLabels(render);
         OverlayRenderer.DrawJoystick(render.Joystick);
 
         if (options.ScreenshotPath is { } path && frame == options.ScreenshotFrame && !ScreenshotTaken)

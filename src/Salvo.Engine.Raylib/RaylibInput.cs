@@ -5,7 +5,8 @@ using static Raylib_cs.Raylib;
 namespace Salvo.Engine.Raylib;
 
 /// <summary>
-/// Turns the keyboard, the first gamepad's left stick, the mouse and the window's focus into the frame's
+/// Turns the keyboard, the first gamepad (left stick and d-pad steer; south confirms, east goes back, start
+/// pauses), the mouse and the window's focus into the frame's
 /// input record. Keys come from the bindings; a chord with modifiers (Alt+Enter) takes its key from the
 /// plain bindings of that key while it is held, so Alt+Enter toggles fullscreen without confirming.
 /// Fullscreen is toggled here from the live keys, so a replay watched in the window can still be resized.
@@ -24,20 +25,28 @@ internal sealed class RaylibInput(InputBindings bindings)
         ReadKeys();
         var keys = JoystickInput.FromKeys(held[(int)InputAction.MoveLeft], held[(int)InputAction.MoveRight],
             held[(int)InputAction.MoveDown], held[(int)InputAction.MoveUp]);
-        var stick = IsGamepadAvailable(0)
+        bool pad = IsGamepadAvailable(0);
+        var stick = pad
             ? JoystickInput.FromStick(GetGamepadAxisMovement(0, GamepadAxis.LeftX), GetGamepadAxisMovement(0, GamepadAxis.LeftY))
             : Vector2.Zero;
+        // The d-pad steers like the arrow keys (and so moves the focus where the interface takes the move axis).
+        var dpad = pad
+            ? JoystickInput.FromKeys(IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft), IsGamepadButtonDown(0, GamepadButton.LeftFaceRight),
+                IsGamepadButtonDown(0, GamepadButton.LeftFaceDown), IsGamepadButtonDown(0, GamepadButton.LeftFaceUp))
+            : Vector2.Zero;
         var buttons = ActionButtons.None;
-        if (held[(int)InputAction.Confirm]) buttons |= ActionButtons.Confirm;
-        if (held[(int)InputAction.Back]) buttons |= ActionButtons.Back;
-        if (held[(int)InputAction.Pause]) buttons |= ActionButtons.Pause;
+        if (held[(int)InputAction.Confirm] || PadDown(pad, GamepadButton.RightFaceDown)) buttons |= ActionButtons.Confirm;
+        if (held[(int)InputAction.Back] || PadDown(pad, GamepadButton.RightFaceRight)) buttons |= ActionButtons.Back;
+        if (held[(int)InputAction.Pause] || PadDown(pad, GamepadButton.MiddleRight)) buttons |= ActionButtons.Pause;
         if (held[(int)InputAction.Fullscreen]) buttons |= ActionButtons.Fullscreen;
+        if (held[(int)InputAction.FocusNext]) buttons |= ActionButtons.FocusNext;
+        if (held[(int)InputAction.FocusPrevious]) buttons |= ActionButtons.FocusPrevious;
         if (IsMouseButtonDown(MouseButton.Left)) buttons |= ActionButtons.PointerPrimary;
         if (IsMouseButtonDown(MouseButton.Right)) buttons |= ActionButtons.PointerSecondary;
         if (!IsWindowFocused()) buttons |= ActionButtons.FocusLost;
         runtime.Actions.Current = new InputActions
         {
-            Move = JoystickInput.Combine(keys, stick, Vector2.Zero),
+            Move = JoystickInput.Combine(keys, stick, dpad),
             Pointer = GetMousePosition(),
             Buttons = buttons,
         };
@@ -46,6 +55,8 @@ internal sealed class RaylibInput(InputBindings bindings)
         if (fullscreen && !fullscreenWasHeld) ToggleFullscreen();
         fullscreenWasHeld = fullscreen;
     }
+
+    private static bool PadDown(bool pad, GamepadButton button) => pad && IsGamepadButtonDown(0, button);
 
     private void ReadKeys()
     {

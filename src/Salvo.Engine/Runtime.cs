@@ -27,6 +27,7 @@ public sealed partial class Runtime : IDisposable
         Physics = new PhysicsWorld(Log);
         Navigation = new NavigationWorld();
         Render = new RenderService(this);
+        Interface = new InterfaceService(this);
         entered = this;
     }
 
@@ -77,6 +78,9 @@ public sealed partial class Runtime : IDisposable
 
     /// <summary>The registered drawables and the frame's draw data, built in the draw phase before the backend draws.</summary>
     public RenderService Render { get; }
+
+    /// <summary>The screen interface: canvases laid out, the pointer routed and the focus moved in the input phase.</summary>
+    public InterfaceService Interface { get; }
 
     /// <summary>The listener's volume and the one-shots of this frame, read by the backend when it draws.</summary>
     public AudioMixer Audio { get; } = new();

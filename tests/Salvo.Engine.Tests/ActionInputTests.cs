@@ -63,7 +63,7 @@ public class ActionInputTests
     }
 
     [Fact]
-    public void Losing_focus_pauses_game_time_and_regaining_it_restores_the_scale_it_had()
+    public void Losing_focus_pauses_game_time_and_regaining_it_lets_it_run_at_the_scale_it_had()
     {
         using var rt = TestRuntime.Create();
         rt.Clock.TimeScale = 0.5f;
@@ -71,11 +71,33 @@ public class ActionInputTests
         rt.RunFrames(2, TestRuntime.Dt);
         double before = rt.Clock.Time;
         rt.RunFrames(3, TestRuntime.Dt);
-        Assert.Equal(0f, rt.Clock.TimeScale);
+        Assert.True(rt.Clock.IsPaused);
+        Assert.Equal(0.5f, rt.Clock.TimeScale);
         // The frame that loses focus already runs paused: the clock advanced before the input phase at the old scale.
         Assert.Equal(before + 0.5 * TestRuntime.Dt, rt.Clock.Time, 6);
         rt.RunFrame(TestRuntime.Dt);
-        Assert.Equal(0.5f, rt.Clock.TimeScale);
+        Assert.False(rt.Clock.IsPaused);
+        rt.RunFrame(TestRuntime.Dt);
+        Assert.Equal(before + 1.0 * TestRuntime.Dt, rt.Clock.Time, 6);
+    }
+
+    [Fact]
+    public void A_pause_held_for_another_reason_outlasts_the_focus_coming_back_and_slow_motion_survives_both()
+    {
+        using var rt = TestRuntime.Create();
+        var settings = new object();
+        rt.AddInputSource(new ScriptedInput(frame => new InputActions { Buttons = frame is >= 2 and <= 3 ? ActionButtons.FocusLost : ActionButtons.None }));
+        rt.RunFrame(TestRuntime.Dt);
+        rt.Clock.Pause(settings);
+        rt.Clock.TimeScale = 0.25f; // slow motion set while paused
+        rt.RunFrames(4, TestRuntime.Dt); // focus lost and back
+        Assert.True(rt.Clock.IsPaused);
+        double held = rt.Clock.Time;
+        rt.RunFrame(TestRuntime.Dt);
+        Assert.Equal(held, rt.Clock.Time);
+        rt.Clock.Resume(settings);
+        rt.RunFrame(TestRuntime.Dt);
+        Assert.Equal(held + 0.25 * TestRuntime.Dt, rt.Clock.Time, 6);
     }
 
     [Theory]

@@ -16,7 +16,8 @@ public class RenderServiceTests
     {
         Drawable.Renderer => node.AddComponent(new Renderer { Mesh = MeshKind.Box, Material = new Material("m", Color.Red) }),
         Drawable.WorldLabel => node.AddComponent(new Label { Text = "hello" }),
-        Drawable.ScreenLabel => WithRect(node).AddComponent(new Label { Text = "hello" }),
+        // A screen label is reached through its canvas, which is what registers.
+        Drawable.ScreenLabel => OnCanvas(node, new Label { Text = "hello" }),
         Drawable.Bar => node.AddComponent(new Image { Shape = ImageShape.Bar, FillAmount = 0.5f }),
         Drawable.Ring => node.AddComponent(new Image { Shape = ImageShape.Ring }),
         Drawable.Effect => node.AddComponent(new ParticleEffect { Effect = EffectKind.Shield, PlayOnCreate = true }),
@@ -25,18 +26,25 @@ public class RenderServiceTests
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
-    private static Node WithRect(Node node)
+    /// <summary>The node as a canvas of its own with a rectangle: the smallest screen interface.</summary>
+    private static Canvas OnCanvas(Node node, Label label)
     {
         node.AddComponent(new UIRect { Anchor = new Vector2(0.5f, 0.5f), Size = new Vector2(200f, 40f) });
-        return node;
+        node.AddComponent(label);
+        return node.AddComponent(new Canvas());
     }
+
+    private static bool Listed(Runtime rt, Component drawable) =>
+        drawable is Canvas canvas ? rt.Interface.IsRegistered(canvas) : rt.Render.IsRegistered(drawable);
+
+    private static UIDrawItem[] Texts(Runtime rt) => rt.Render.Interface.ToArray().Where(i => i.Kind == UIDrawKind.Text).ToArray();
 
     /// <summary>How many times the frame's draw data shows the drawable of this kind.</summary>
     private static int Drawn(Runtime rt, Drawable kind) => kind switch
     {
         Drawable.Renderer => BatchOf(rt, MeshKind.Box, DrawMaterial.Opaque)?.Count ?? 0,
         Drawable.WorldLabel => rt.Render.WorldLabels.Length,
-        Drawable.ScreenLabel => rt.Render.ScreenLabels.Length,
+        Drawable.ScreenLabel => Texts(rt).Length,
         Drawable.Bar => rt.Render.Bars.Length,
         Drawable.Ring => rt.Render.Rings.Length,
         Drawable.Effect => BatchOf(rt, MeshKind.Sphere, DrawMaterial.SeeThrough)?.Count ?? 0,
@@ -80,7 +88,7 @@ public class RenderServiceTests
         if (ending == Ending.SceneUnloaded) rt.Scenes.LoadNow("empty", LoadSceneMode.Additive);
         var drawable = made.Single();
         rt.RunFrame();
-        Assert.True(rt.Render.IsRegistered(drawable));
+        Assert.True(Listed(rt, drawable));
         Assert.Equal(1, Drawn(rt, kind));
 
         switch (ending)
@@ -91,7 +99,7 @@ public class RenderServiceTests
             case Ending.SingleLoadReplaced: rt.Scenes.LoadAsync("empty"); break;
         }
         rt.RunFrames(2, TestRuntime.Dt);
-        Assert.False(rt.Render.IsRegistered(drawable));
+        Assert.False(Listed(rt, drawable));
         Assert.Equal(0, Drawn(rt, kind));
     }
 
@@ -126,7 +134,7 @@ public class RenderServiceTests
         }
         Set(false);
         rt.RunFrame();
-        Assert.True(rt.Render.IsRegistered(drawable));
+        Assert.True(Listed(rt, drawable));
         Assert.Equal(0, Drawn(rt, kind));
         Set(true);
         rt.RunFrame();
@@ -159,8 +167,7 @@ public class RenderServiceTests
         var survivor = new Node("survivor") { LocalPosition = new Vector3(1f, 2f, 3f) };
         survivor.AddComponent(new Renderer { Mesh = MeshKind.Box, Material = new Material("m", Color.Green) });
         survivor.AddComponent(new Label { Text = "still here" });
-        var screen = WithRect(new Node("screen survivor"));
-        screen.AddComponent(new Label { Text = "on screen" });
+        var screen = OnCanvas(new Node("screen survivor"), new Label { Text = "on screen" }).Node;
         rt.Spawn(survivor);
         rt.Spawn(screen);
         rt.KeepAcrossLoads(survivor);
@@ -171,7 +178,7 @@ public class RenderServiceTests
         Assert.Equal(rt.Scenes.Persistent, survivor.Scene);
         Assert.Equal(new Vector3(1f, 2f, 3f), BatchOf(rt, MeshKind.Box, DrawMaterial.Opaque)!.Transforms[0].Translation);
         Assert.Equal("still here", Assert.Single(rt.Render.WorldLabels.ToArray()).Text);
-        Assert.Equal("on screen", Assert.Single(rt.Render.ScreenLabels.ToArray()).Text);
+        Assert.Equal("on screen", Assert.Single(Texts(rt)).Text);
     }
 
     [Fact]
@@ -315,24 +322,29 @@ public class RenderServiceTests
     }
 
     [Fact]
-    public void Screen_labels_sit_at_their_anchor_and_fade_with_their_panel_groups()
+    public void Screen_labels_sit_at_their_anchor_scaled_by_the_window_height_and_fade_with_their_panel_groups()
     {
         using var rt = TestRuntime.Create();
         rt.ScreenSize = new Vector2(1000f, 500f);
         var panel = rt.CreateNode("panel");
+        panel.AddComponent(new UIRect { Stretch = true });
         var group = panel.AddComponent(new CanvasGroup { Alpha = 0.5f });
+        panel.AddComponent(new Canvas());
         var node = new Node("title");
         node.AddComponent(new UIRect { Anchor = new Vector2(0.5f, 0.9f), AnchoredPosition = new Vector2(10f, 20f), Size = new Vector2(300f, 60f) });
-        node.AddComponent(new Label { Text = "Title" });
+        node.AddComponent(new Label { Text = "Title", Color = new Color(1f, 1f, 1f, 0.8f), FontSize = 36f });
         rt.Spawn(node, panel);
         rt.RunFrame();
 
-        var item = Assert.Single(rt.Render.ScreenLabels.ToArray());
-        Assert.True(Vector2.Distance(new Vector2(510f, 30f), item.Centre) < 1e-3f, $"centre {item.Centre}");
-        Assert.Equal(0.5f, item.Alpha);
+        float scale = 500f / 720f;
+        var item = Assert.Single(Texts(rt));
+        Assert.True(Vector2.Distance(new Vector2(500f + 10f * scale, 50f - 20f * scale), item.Rect.Centre) < 1e-3f, $"centre {item.Rect.Centre}");
+        Assert.Equal(300f * scale, item.Rect.Width, 3);
+        Assert.Equal(36f * scale, item.FontSize, 3);
+        Assert.Equal(0.4f, item.Color.A, 5);
         group.Alpha = 0f;
         rt.RunFrame();
-        Assert.Equal(0, rt.Render.ScreenLabels.Length);
+        Assert.Empty(Texts(rt));
     }
 
     [Fact]

@@ -14,4 +14,8 @@ public enum ActionButtons : ushort
     PointerSecondary = 1 << 5,
     /// <summary>The window is not in front; the game pauses while this is held.</summary>
     FocusLost = 1 << 6,
+    /// <summary>Moves the interface's focus to the next button (Tab).</summary>
+    FocusNext = 1 << 7,
+    /// <summary>Moves the interface's focus to the previous button (Shift+Tab).</summary>
+    FocusPrevious = 1 << 8,
 }

@@ -11,4 +11,6 @@ public enum InputAction
     Back,
     Pause,
     Fullscreen,
+    FocusNext,
+    FocusPrevious,
 }

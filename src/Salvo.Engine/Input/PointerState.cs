@@ -17,6 +17,12 @@ public sealed class PointerState
     public bool Pressed { get; private set; }
     public bool Released { get; private set; }
 
+    /// <summary>
+    /// True when the press that is held (or was last held) began on the interface: a shown element that blocks
+    /// the pointer. Such a press is the interface's, never a steer.
+    /// </summary>
+    public bool OnInterface { get; internal set; }
+
     /// <summary>Phase 2: the frame's pointer; pressed and released follow from the held state.</summary>
     public void Update(Vector2 position, bool held)
     {

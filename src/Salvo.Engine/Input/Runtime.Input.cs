@@ -3,7 +3,8 @@ namespace Salvo.Engine;
 public sealed partial class Runtime
 {
     private readonly List<IInputSource> inputSources = new();
-    private float timeScaleBeforeFocusLoss = 1f;
+    /// <summary>The reason the clock is paused while the window is not in front.</summary>
+    private static readonly object FocusLoss = new();
 
     /// <summary>This frame's input record and the previous one; complete once the input phase has run.</summary>
     public ActionState Actions { get; } = new();
@@ -20,8 +21,9 @@ public sealed partial class Runtime
     public void RemoveInputSource(IInputSource source) => inputSources.Remove(source);
 
     /// <summary>
-    /// Phase 2: a fresh record, the devices, the input sources, the recorder; then the pointer state and the
-    /// pause on focus loss follow from the final record, so a replayed record has the same effects.
+    /// Phase 2: a fresh record, the devices, the input sources, the recorder; then the pointer state, the
+    /// pause on focus loss and the interface (pointer routing, focus, clicks) follow from the final record, so a
+    /// replayed record has the same effects.
     /// </summary>
     private void ReadInput()
     {
@@ -31,14 +33,8 @@ public sealed partial class Runtime
         var actions = Actions.Current;
         InputRecorder?.Record(actions);
         Pointer.Update(actions.Pointer, actions.IsHeld(ActionButtons.PointerPrimary));
-        if (Actions.WasPressed(ActionButtons.FocusLost))
-        {
-            timeScaleBeforeFocusLoss = Clock.TimeScale;
-            Clock.TimeScale = 0f;
-        }
-        else if (Actions.WasReleased(ActionButtons.FocusLost))
-        {
-            Clock.TimeScale = timeScaleBeforeFocusLoss;
-        }
+        if (Actions.WasPressed(ActionButtons.FocusLost)) Clock.Pause(FocusLoss);
+        else if (Actions.WasReleased(ActionButtons.FocusLost)) Clock.Resume(FocusLoss);
+        Interface.HandleInput();
     }
 }

@@ -10,9 +10,3 @@ public readonly record struct BarItem(Vector3 Position, Vector2 Scale, float Fil
 
 /// <summary>A ring lying flat on the ground around <see cref="Centre"/>.</summary>
 public readonly record struct RingItem(Vector3 Centre, float Radius, Color Color);
-
-/// <summary>
-/// A screen-space label: <see cref="Centre"/> in pixels from the top-left corner, faded by the panel groups
-/// above it (<see cref="Alpha"/>).
-/// </summary>
-public readonly record struct ScreenLabelItem(Vector2 Centre, string Text, float FontSize, Color Color, float Alpha);

@@ -31,7 +31,6 @@ public sealed class RenderService
     private readonly List<DrawBatch> batches = new();
     private readonly Stack<DrawBatch> spareBatches = new();
     private readonly List<WorldLabelItem> worldLabels = new();
-    private readonly List<ScreenLabelItem> screenLabels = new();
     private readonly List<BarItem> bars = new();
     private readonly List<RingItem> rings = new();
     private readonly List<UIDrawItem> interfaceItems = new();
@@ -54,7 +53,6 @@ public sealed class RenderService
     public int InstanceCount { get; private set; }
 
     public ReadOnlySpan<WorldLabelItem> WorldLabels => CollectionsMarshal.AsSpan(worldLabels);
-    public ReadOnlySpan<ScreenLabelItem> ScreenLabels => CollectionsMarshal.AsSpan(screenLabels);
     public ReadOnlySpan<BarItem> Bars => CollectionsMarshal.AsSpan(bars);
     public ReadOnlySpan<RingItem> Rings => CollectionsMarshal.AsSpan(rings);
 
@@ -191,30 +189,20 @@ public sealed class RenderService
     private void BuildOverlay()
     {
         worldLabels.Clear();
-        screenLabels.Clear();
         bars.Clear();
         rings.Clear();
-        var screen = runtime.ScreenSize;
+        interfaceItems.Clear();
+        runtime.Interface.BuildDrawItems(interfaceItems);
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
             if (label.Text.Length == 0 || !label.IsActiveAndEnabled) continue;
-            if (label.Rect is not { } rect)
-            {
-                worldLabels.Add(new WorldLabelItem(label.Node.Position, label.Text, label.FontSize, label.Color));
-                continue;
-            }
-            float alpha = GroupAlpha(label.Node);
-            if (alpha <= 0f) continue;
-            var anchor = new Vector2(rect.Anchor.X * screen.X, (1f - rect.Anchor.Y) * screen.Y);
-            var centre = anchor + new Vector2(rect.AnchoredPosition.X, -rect.AnchoredPosition.Y)
-                         + new Vector2((0.5f - rect.Pivot.X) * rect.Size.X, (rect.Pivot.Y - 0.5f) * rect.Size.Y);
-            screenLabels.Add(new ScreenLabelItem(centre, label.Text, label.FontSize, label.Color, alpha));
+            worldLabels.Add(new WorldLabelItem(label.Node.Position, label.Text, label.FontSize, label.Color));
         }
         for (int i = 0; i < images.Count; i++)
         {
             var image = images[i];
-            if (image.Rect is not null || image.Shape == ImageShape.Rect || !image.IsActiveAndEnabled) continue;
+            if (image.Shape == ImageShape.Rect || !image.IsActiveAndEnabled) continue;
             var scale = image.Node.LossyScale;
             if (image.Shape == ImageShape.Ring)
             {
@@ -225,13 +213,5 @@ public sealed class RenderService
             if (MathF.Abs(scale.X) < 0.01f || MathF.Abs(scale.Y) < 0.01f) continue;
             bars.Add(new BarItem(image.Node.Position, new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)), image.FillAmount, image.Color));
         }
-    }
-
-    private static float GroupAlpha(Node node)
-    {
-        float alpha = 1f;
-        for (var at = node; at is not null; at = at.Parent)
-            if (at.GetComponent<CanvasGroup>() is { Enabled: true } group) alpha *= group.Alpha;
-        return alpha;
     }
 }

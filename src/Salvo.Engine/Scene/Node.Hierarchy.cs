@@ -12,6 +12,18 @@ public sealed partial class Node
 
     public Node GetChild(int index) => children[index];
 
+    /// <summary>The node's place among its parent's children (0 first), or -1 at the root of its scene.</summary>
+    public int GetSiblingIndex() => Parent is null ? -1 : Parent.children.IndexOf(this);
+
+    /// <summary>Moves the node to the last place among its parent's children: an interface draws it on top, a vertical layout at the bottom.</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent is null) return;
+        var siblings = Parent.children;
+        siblings.Remove(this);
+        siblings.Add(this);
+    }
+
     /// <summary>The topmost ancestor (this node when it has no parent).</summary>
     public Node Root
     {

@@ -44,6 +44,9 @@ public sealed partial class Node : EngineObject
     /// <summary>Set when a destruction without delay has been requested; carried out in the destroy phase.</summary>
     internal bool DestroyPending { get; set; }
 
+    /// <summary>The node's interface rectangle, set when it goes live, so the interface walk needs no component search.</summary>
+    internal UIRect? InterfaceRect { get; set; }
+
     public bool ActiveSelf => activeSelf;
 
     /// <summary>True when this node and all its ancestors are active.</summary>

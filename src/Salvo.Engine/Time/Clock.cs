@@ -3,13 +3,28 @@ namespace Salvo.Engine;
 /// <summary>
 /// Frame time. Each frame the scaled delta is min(real delta, <see cref="MaxDeltaTime"/>) x
 /// <see cref="TimeScale"/>; the unscaled delta is the same capped value before scaling, and
-/// <see cref="RealTime"/> adds up the uncapped real deltas.
+/// <see cref="RealTime"/> adds up the uncapped real deltas. While anything holds the clock paused
+/// (<see cref="Pause"/>) the scaled delta is 0 whatever the time scale, so pauses for different reasons (the
+/// window losing focus, a settings screen) and the game's own slow motion never undo one another.
 /// </summary>
 public sealed class Clock
 {
     private float timeScale = 1f;
+    private readonly List<object> pausedBy = new();
 
-    /// <summary>Scales game time; 0 pauses everything that runs on scaled time.</summary>
+    /// <summary>True while at least one reason holds the clock paused.</summary>
+    public bool IsPaused => pausedBy.Count > 0;
+
+    /// <summary>Holds scaled time still for <paramref name="reason"/> until it is resumed; holding twice for one reason counts once.</summary>
+    public void Pause(object reason)
+    {
+        if (!pausedBy.Contains(reason)) pausedBy.Add(reason);
+    }
+
+    /// <summary>Lets go of the pause held for <paramref name="reason"/>; time runs again once no reason holds it.</summary>
+    public void Resume(object reason) => pausedBy.Remove(reason);
+
+    /// <summary>Scales game time (slow motion); 0 stops everything that runs on scaled time.</summary>
     public float TimeScale
     {
         get => timeScale;
@@ -45,7 +60,7 @@ public sealed class Clock
         if (!(realDelta >= 0f) || !float.IsFinite(realDelta)) realDelta = 0f;
         FrameCount++;
         UnscaledDeltaTime = MathF.Min(realDelta, MaxDeltaTime);
-        DeltaTime = UnscaledDeltaTime * timeScale;
+        DeltaTime = pausedBy.Count > 0 ? 0f : UnscaledDeltaTime * timeScale;
         Time += DeltaTime;
         UnscaledTime += UnscaledDeltaTime;
         RealTime += realDelta;

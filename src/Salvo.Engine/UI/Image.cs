@@ -1,8 +1,10 @@
 namespace Salvo.Engine;
 
 /// <summary>
-/// A flat interface image: shape, colour and a horizontal fill amount (health bars fill from the left). It
-/// registers with the render service when it goes live and leaves it when destroyed.
+/// An image. In world space (no <see cref="UIRect"/> on its node) it is a ring on the ground or a bar facing the
+/// screen, registered with the render service while it is live. On a canvas it is a panel (a filled rectangle,
+/// rounded by <see cref="CornerRadius"/>, with an optional outline and shadow) or an icon, drawn and hit by the
+/// pointer through its canvas. Either way its colour can be faded and its fill amount cut it from the right.
 /// </summary>
 public sealed class Image : Component, IRenderSlot
 {
@@ -19,6 +21,23 @@ public sealed class Image : Component, IRenderSlot
 
     public ImageShape Shape { get; set; }
 
+    /// <summary>The icon drawn when <see cref="Shape"/> is <see cref="ImageShape.Icon"/>.</summary>
+    public IconKind Icon { get; set; }
+
+    /// <summary>Corner radius of a panel, in canvas units.</summary>
+    public float CornerRadius { get; set; }
+
+    public Color OutlineColor { get; set; } = Color.Clear;
+
+    /// <summary>Outline width in canvas units; 0 draws none.</summary>
+    public float OutlineWidth { get; set; }
+
+    /// <summary>Alpha of a soft shadow under a panel; 0 draws none.</summary>
+    public float ShadowAlpha { get; set; }
+
+    /// <summary>On a canvas: whether the pointer hits it, so that a press on it does not reach what lies behind.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
     int IRenderSlot.RenderSlot { get; set; } = -1;
 
     /// <summary>The rect that places it on the screen, found when it went live; null in world space.</summary>
@@ -27,7 +46,8 @@ public sealed class Image : Component, IRenderSlot
     protected override void OnCreate()
     {
         Rect = Node.GetComponent<UIRect>();
-        World.Render.Add(this);
+        if (Rect is not null) Rect.Image = this;
+        else World.Render.Add(this);
     }
 
     protected override void OnDestroyed() => Runtime?.Render.Remove(this);

@@ -5,7 +5,8 @@ namespace Salvo.Engine;
 /// <summary>
 /// The on-screen joystick: two deflections in [-1, 1], 0 while untouched. It reads the frame's actions: the
 /// move axis (keys, a gamepad stick, a bot) and a pointer drag from where the press began, the strongest
-/// winning; a deflection set through <see cref="SetInput"/> counts as one more source. Values inside the
+/// winning; a deflection set through <see cref="SetInput"/> counts as one more source. A press that began on the
+/// interface does not steer, nor does the move axis while the interface navigates with it. Values inside the
 /// dead zone read as 0. A floating joystick shows its base where the press began. It registers
 /// with the render service, which hands the overlay the one to draw.
 /// </summary>
@@ -26,7 +27,7 @@ public sealed class Joystick : Component, IRenderSlot
     public float HandleRange { get; set; } = 90f;
 
     /// <summary>Where the base is drawn while a drag steers, in screen pixels; null when not dragging.</summary>
-    public Vector2? BasePosition => Node?.Runtime is { Pointer.Held: true } runtime && IsActiveAndEnabled ? runtime.Pointer.PressPosition : null;
+    public Vector2? BasePosition => Node?.Runtime is { Pointer: { Held: true, OnInterface: false } } runtime && IsActiveAndEnabled ? runtime.Pointer.PressPosition : null;
 
     public float Horizontal => Deflection.X;
     public float Vertical => Deflection.Y;
@@ -41,8 +42,10 @@ public sealed class Joystick : Component, IRenderSlot
             if (Node.Runtime is { } runtime)
             {
                 var pointer = runtime.Pointer;
-                var drag = pointer.Held ? JoystickInput.FromDrag(pointer.PressPosition, pointer.Position, HandleRange) : Vector2.Zero;
-                input = JoystickInput.Combine(raw, runtime.Actions.Move, drag);
+                // A press that began on the interface is the interface's; so is the move axis while a panel navigates with it.
+                var drag = pointer is { Held: true, OnInterface: false } ? JoystickInput.FromDrag(pointer.PressPosition, pointer.Position, HandleRange) : Vector2.Zero;
+                var move = runtime.Interface.TakesMoveAxis ? Vector2.Zero : runtime.Actions.Move;
+                input = JoystickInput.Combine(raw, move, drag);
             }
             float length = input.Length();
             if (length <= DeadZone) return Vector2.Zero;

@@ -1,14 +1,22 @@
 namespace Salvo.Engine;
 
 /// <summary>
-/// A text label of the interface: on the screen when its node has a <see cref="UIRect"/>, else at its node in
-/// the world. It registers with the render service when it goes live and leaves it when destroyed.
+/// A text label: on a canvas when its node has a <see cref="UIRect"/> (drawn through the canvas, aligned across
+/// its rectangle), else at its node in the world, registered with the render service while it is live.
 /// </summary>
 public sealed class Label : Component, IRenderSlot
 {
     public string Text { get; set; } = "";
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>The text's height: canvas units on a canvas, pixels in the world.</summary>
     public float FontSize { get; set; } = 24f;
+
+    public FontWeight Weight { get; set; }
+    public TextAlign Align { get; set; }
+
+    /// <summary>Alpha of the soft shadow under the text, multiplied by the text's own alpha; 0 draws none.</summary>
+    public float ShadowAlpha { get; set; } = 0.5f;
 
     int IRenderSlot.RenderSlot { get; set; } = -1;
 
@@ -18,7 +26,8 @@ public sealed class Label : Component, IRenderSlot
     protected override void OnCreate()
     {
         Rect = Node.GetComponent<UIRect>();
-        World.Render.Add(this);
+        if (Rect is not null) Rect.Label = this;
+        else World.Render.Add(this);
     }
 
     protected override void OnDestroyed() => Runtime?.Render.Remove(this);

@@ -20,7 +20,10 @@ public class AIComponent : StickmanComponent
     public override void Initialize(object[] parameters)
     {
         var settings = BootstrapManager.Instance.GetGameSettings();
-        displayName = settings.AINames[World.Random.Range(0, settings.AINames.Length)];
+        // Outside a level (a lone rival in a test or the showcase) the name is drawn from all of them.
+        displayName = GameManager.HasInstance && GameManager.Instance.RivalNames is { } names
+            ? names.Draw(World.Random)
+            : settings.AINames[World.Random.Range(0, settings.AINames.Length)];
         spawnIndex = parameters.Length > 0 && parameters[0] is int index ? index : 0;
         if (m_renderer is not null && settings.StickmanMaterials.Length > 0)
             m_renderer.Material = settings.StickmanMaterials[spawnIndex % settings.StickmanMaterials.Length].Clone();

@@ -17,6 +17,9 @@ public class GameManager : Singleton<GameManager>
     private EGameState gameState = EGameState.NONE;
     private readonly List<AIComponent> aiComponents = new();
 
+    /// <summary>The names this level's rivals draw from, without repeats while names last.</summary>
+    public RivalNames? RivalNames { get; private set; }
+
     protected override void OnStart()
     {
         World.TargetFrameRate = CommonTypes.DEFAULT_FPS;
@@ -30,6 +33,7 @@ public class GameManager : Singleton<GameManager>
         if (level is null) return;
         levelComponent = World.Instantiate(level.Prefab);
         m_navMeshSurface.BuildNavMesh();
+        RivalNames = new RivalNames(BootstrapManager.Instance.GetGameSettings().AINames);
         for (int i = 0; i < level.AISpawnDatas.Length; i++)
         {
             var spawn = level.AISpawnDatas[i];

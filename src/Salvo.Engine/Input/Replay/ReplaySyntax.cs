@@ -18,6 +18,7 @@ internal static class ReplaySyntax
         (ActionButtons.Confirm, "confirm"), (ActionButtons.Back, "back"), (ActionButtons.Pause, "pause"),
         (ActionButtons.Fullscreen, "fullscreen"), (ActionButtons.PointerPrimary, "pointer"),
         (ActionButtons.PointerSecondary, "pointer2"), (ActionButtons.FocusLost, "unfocused"),
+        (ActionButtons.FocusNext, "focus_next"), (ActionButtons.FocusPrevious, "focus_previous"),
     ];
 
     public static string KnownButtons => string.Join(", ", ButtonNames.Select(b => b.name));
