@@ -69,6 +69,9 @@ public sealed partial class Runtime : IDisposable
     public Log Log { get; }
     public IRandom Random { get; set; }
     public IPreferences Preferences { get; set; }
+
+    /// <summary>The device's haptic service; one that counts requests unless the backend brings its own.</summary>
+    public IHaptics Haptics { get; set; } = new HapticRequests();
     public Clock Clock { get; }
     public SceneManager Scenes { get; }
     public FrameScheduler Tasks { get; }

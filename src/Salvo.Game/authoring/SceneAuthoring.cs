@@ -27,6 +27,9 @@ public static class SceneAuthoring
         var node = new Node("BootstrapManager");
         node.AddComponent(new BootstrapManager { m_gameSettings = settings, m_isPersistant = true });
         builder.Add(node);
+        // The switches apply from the first frame and outlive every level scene.
+        builder.Add(new Node("SoundManager")).AddComponent(new SoundManager { m_isPersistant = true });
+        builder.Add(new Node("VibrationManager")).AddComponent(new VibrationManager { m_isPersistant = true });
     }
 
     private static void BuildLevel(SceneBuilder builder)

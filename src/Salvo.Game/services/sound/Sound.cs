@@ -1,0 +1,16 @@
+using Salvo.Engine;
+
+namespace KESTREL;
+
+/// <summary>One entry of the sound table: a key, the clips one of which plays, and its source's settings.</summary>
+public class Sound
+{
+    public AudioClip?[] Clips = Array.Empty<AudioClip?>();
+    public string Tag = "";
+    public float Volume = 1f;
+    public float Pitch = 1f;
+    public bool IsLoop;
+
+    /// <summary>The source made for this sound on creation; unset for a sound without clips.</summary>
+    public AudioSource? Source;
+}
