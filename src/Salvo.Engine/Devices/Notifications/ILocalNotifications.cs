@@ -15,7 +15,10 @@ public interface ILocalNotifications
     /// <summary>Schedules <paramref name="notification"/> on <paramref name="channel"/> under <paramref name="id"/>, replacing what that id held.</summary>
     void Send(LocalNotification notification, string channel, int id);
 
-    /// <summary>Replaces the notification scheduled under <paramref name="id"/>: it shows at the new record's fire time instead.</summary>
+    /// <summary>
+    /// Replaces the notification scheduled under <paramref name="id"/>: it shows at the new record's fire time
+    /// instead. An id that holds nothing is scheduled as by <see cref="Send"/>.
+    /// </summary>
     void UpdateScheduled(int id, LocalNotification notification, string channel);
 
     /// <summary>Removes the notification with this id: a shown one, and any showing still to come.</summary>
