@@ -72,6 +72,15 @@ public sealed partial class Runtime : IDisposable
 
     /// <summary>The device's haptic service; one that counts requests unless the backend brings its own.</summary>
     public IHaptics Haptics { get; set; } = new HapticRequests();
+
+    /// <summary>The time of day, for notifications and analytics; the system's unless a test sets its own.</summary>
+    public IWallClock WallClock { get; set; } = new SystemWallClock();
+
+    /// <summary>The device's local notifications; an in-memory schedule that shows nothing unless the executable brings the desktop's.</summary>
+    public ILocalNotifications Notifications { get; set; } = new HeadlessNotifications();
+
+    /// <summary>Where reports of play go; kept in memory unless the executable brings a file.</summary>
+    public IAnalytics Analytics { get; set; } = new AnalyticsRecorder();
     public Clock Clock { get; }
     public SceneManager Scenes { get; }
     public FrameScheduler Tasks { get; }
@@ -199,8 +208,9 @@ public sealed partial class Runtime : IDisposable
     public void RunFrame() => RunFrame(Backend.NextRealDelta(this));
 
     /// <summary>
-    /// Runs one frame: clock, input, scene switches, start, physics, frame step, task continuations, tweens,
-    /// late step, draw, end-of-frame continuations, destroy requests.
+    /// Runs one frame: clock, input, scene switches, start, physics, frame step, task continuations (and the
+    /// notifications that fell due by the wall clock), tweens, late step, draw, end-of-frame continuations,
+    /// destroy requests.
     /// </summary>
     public void RunFrame(float realDelta)
     {
@@ -232,6 +242,7 @@ public sealed partial class Runtime : IDisposable
         for (int i = 0; i < physicsSteps.Count; i++) physicsSteps[i]();
         Lifecycle.Update.Walk(static c => c.RunUpdate());
         Tasks.RunUpdate();
+        Notifications.DeliverDue(WallClock.Now);
         Tweens.Run();
         Lifecycle.LateUpdate.Walk(static c => c.RunLateUpdate());
         if (Render.BuildsFrames) Render.BuildFrame();

@@ -124,6 +124,14 @@ public static class App
         IBackend backend = window is not null ? window : new HeadlessBackend(fixedDelta);
         using var runtime = new Runtime(backend, log, random, preferences);
         using var report = new RunReport(runtime);
+        if (replay is null)
+        {
+            runtime.Notifications = DesktopNotifications.Open(Path.Combine(dataDir, DataFolder.NotificationsFile), log,
+                options.Headless ? null : NotifySend.Find());
+            runtime.Analytics = new JsonLinesAnalytics(Path.Combine(dataDir, DataFolder.AnalyticsFile), log, runtime.WallClock);
+        }
+        // A replay keeps both in memory: rescheduling the player's reminder or reporting the recorded levels a
+        // second time would change what the player has from a run that is only watched.
         SceneAuthoring.Register(runtime, settings);
         runtime.Scenes.Register(ShowcaseScene.Definition(registry));
         runtime.Scenes.LoadNow(sceneName);

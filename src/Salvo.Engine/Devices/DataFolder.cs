@@ -10,13 +10,16 @@ public static class DataFolder
     public const string PreferencesFile = "prefs.json";
     public const string LogFile = "salvo.log";
     public const string AnalyticsFile = "analytics.jsonl";
+    public const string NotificationsFile = "notifications.json";
 
     /// <summary>The files the game keeps in <paramref name="folder"/>; no option may write over one of them.</summary>
     public static string[] OwnFiles(string folder)
     {
         var store = Path.Combine(folder, PreferencesFile);
         var log = Path.Combine(folder, LogFile);
-        return [store, store + Preferences.TemporarySuffix, log, log + Log.PreviousFileSuffix, Path.Combine(folder, AnalyticsFile)];
+        var notifications = Path.Combine(folder, NotificationsFile);
+        return [store, store + Preferences.TemporarySuffix, log, log + Log.PreviousFileSuffix, Path.Combine(folder, AnalyticsFile),
+            notifications, notifications + AtomicFile.TemporarySuffix];
     }
 
     public static string Resolve(string? commandLine, Func<string, string?>? environment = null)

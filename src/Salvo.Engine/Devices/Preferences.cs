@@ -20,7 +20,7 @@ public sealed class Preferences : IPreferences
     public const string UnreadableSuffix = ".unreadable";
 
     /// <summary>Suffix of the file a write goes to before it is renamed over the store.</summary>
-    public const string TemporarySuffix = ".tmp";
+    public const string TemporarySuffix = AtomicFile.TemporarySuffix;
 
     /// <summary>
     /// The largest store file read. Progress, switches and bindings take a few hundred bytes; a far larger file
@@ -82,7 +82,7 @@ public sealed class Preferences : IPreferences
             }
             catch (Exception e) when (e is JsonException or IOException or DecoderFallbackException)
             {
-                var aside = KeepAside(path);
+                var aside = UnreadableFile.KeepAside(path);
                 log.Error($"Preferences file '{path}' could not be read ({e.Message}); it was kept as '{aside}' and defaults are used.");
             }
         }
@@ -166,23 +166,6 @@ public sealed class Preferences : IPreferences
         return StrictUtf8.GetString(bytes, start, bytes.Length - start);
     }
 
-    private static string KeepAside(string path)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        var aside = $"{path}.unreadable-{stamp}";
-        for (int i = 1; File.Exists(aside); i++) aside = $"{path}.unreadable-{stamp}-{i}";
-        try
-        {
-            File.Move(path, aside);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Cannot move it (read-only folder?): copy what we can and leave the original in place.
-            try { File.Copy(path, aside); } catch (Exception copy) when (copy is IOException or UnauthorizedAccessException) { return "(could not be copied)"; }
-        }
-        return aside;
-    }
-
     public string GetString(string key) => Reads(values[key], StoredType.String) ? values[key]!.GetValue<string>() : "";
 
     public int GetInt(string key) => Reads(values[key], StoredType.Int) ? values[key]!.GetValue<int>() : 0;
@@ -229,24 +212,14 @@ public sealed class Preferences : IPreferences
     private void Write()
     {
         if (path is null) return;
-        var temporary = path + TemporarySuffix;
         try
         {
-            var directory = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-            var bytes = Encoding.UTF8.GetBytes(values.ToJsonString());
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.Write(path, Encoding.UTF8.GetBytes(values.ToJsonString()));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The value stays in memory; the next successful write stores it.
             log?.Error($"Preferences could not be written to '{path}': {e.Message}");
-            try { File.Delete(temporary); } catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { /* the next write truncates it */ }
         }
     }
 }

@@ -30,6 +30,10 @@ public static class SceneAuthoring
         // The switches apply from the first frame and outlive every level scene.
         builder.Add(new Node("SoundManager")).AddComponent(new SoundManager { m_isPersistant = true });
         builder.Add(new Node("VibrationManager")).AddComponent(new VibrationManager { m_isPersistant = true });
+        // On the bus before the boot delay ends, to hear the first level start, and kept for every level after.
+        builder.Add(new Node("AnalyticsManager")).AddComponent(new AnalyticsManager { m_isPersistant = true });
+        // Kept so that a later call reaches the manager that set up this run instead of making one that schedules again.
+        builder.Add(new Node("NotificationManager")).AddComponent(new NotificationManager { m_isPersistant = true });
     }
 
     private static void BuildLevel(SceneBuilder builder)

@@ -174,6 +174,9 @@ public sealed class StoredDataRunTests : IDisposable
     [InlineData("--record", "{data}/prefs.json")]
     [InlineData("--record", "{data}/prefs.json.tmp")]
     [InlineData("--report", "{data}/salvo.log.1")]
+    [InlineData("--report", "{data}/notifications.json")]
+    [InlineData("--record", "{data}/notifications.json.tmp")]
+    [InlineData("--report", "{data}/analytics.jsonl")]
     [InlineData("--report", "{link}/prefs.json")]
     [InlineData("--record", "{data}/../data/salvo.log")]
     public void An_output_file_that_is_one_the_game_keeps_is_refused_and_the_progress_stays(string option, string value)

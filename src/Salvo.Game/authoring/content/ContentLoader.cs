@@ -238,7 +238,7 @@ public static class ContentLoader
                 Description = c.String("Description"),
             };
             var importance = c.String("Importance");
-            if (Enum.TryParse<Importance>(importance, ignoreCase: false, out var value) && Enum.IsDefined(value)) channel.Importance = value;
+            if (Enum.TryParse<NotificationImportance>(importance, ignoreCase: false, out var value) && Enum.IsDefined(value)) channel.Importance = value;
             else if (c.Field("Importance", optional: true) is { ValueKind: JsonValueKind.String }) c.Problem("Importance", $"expected \"None\", \"Low\", \"Default\" or \"High\", found {JsonFields.Quote(importance)}");
             c.Finish();
             return channel;

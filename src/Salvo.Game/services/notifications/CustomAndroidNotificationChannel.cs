@@ -1,13 +1,6 @@
-namespace KESTREL;
+using Salvo.Engine;
 
-/// <summary>The notification service's importance levels, with the platform's values.</summary>
-public enum Importance
-{
-    None = 0,
-    Low = 2,
-    Default = 3,
-    High = 4,
-}
+namespace KESTREL;
 
 /// <summary>A notification channel registered at start-up.</summary>
 public class CustomAndroidNotificationChannel : BaseModel
@@ -15,5 +8,5 @@ public class CustomAndroidNotificationChannel : BaseModel
     public string Id = "";
     public string Name = "";
     public string Description = "";
-    public Importance Importance = Importance.Default;
+    public NotificationImportance Importance = NotificationImportance.Default;
 }

@@ -1,0 +1,36 @@
+using System.Text;
+
+namespace Salvo.Engine;
+
+/// <summary>
+/// Analytics that stay on the machine: every report is appended as one line of JSON to a file in the data
+/// folder (<c>analytics.jsonl</c>) and the file closed again, so a game that is killed loses no line. A report
+/// that cannot be written is logged and dropped; play goes on.
+/// </summary>
+public sealed class JsonLinesAnalytics(string path, Log log, IWallClock clock) : IAnalytics
+{
+    public string FilePath { get; } = path;
+
+    public void LevelStarted(string level) => Append(AnalyticsLine.Started(level, clock.Now));
+
+    public void LevelFinished(bool completed, float score, string level) => Append(AnalyticsLine.Finished(completed, score, level, clock.Now));
+
+    private void Append(string line)
+    {
+        // Opening a FIFO to write waits for a reader, which would hold the frame for ever.
+        if (FileKind.Of(FilePath) is FileType.Directory or FileType.Other)
+        {
+            log.Error($"Analytics could not be written: '{FilePath}' is not a regular file.");
+            return;
+        }
+        try
+        {
+            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            stream.Write(Encoding.UTF8.GetBytes(line + "\n"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Analytics could not be written to '{FilePath}': {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using Salvo.Engine;
+
+namespace Salvo.Engine.Tests;
+
+/// <summary>The analytics file: one JSON line appended per report.</summary>
+public sealed class AnalyticsSinkTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "salvo-analytics-" + Guid.NewGuid().ToString("N"));
+
+    public AnalyticsSinkTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void Each_report_is_one_line_appended_with_its_time_in_UTC()
+    {
+        var path = Path.Combine(folder, "analytics.jsonl");
+        File.WriteAllText(path, "{\"event\":\"level_started\",\"level\":\"level_1\",\"time\":\"2025-01-01T00:00:00.000Z\"}\n");
+        var clock = new ManualWallClock(new DateTimeOffset(2025, 3, 4, 7, 6, 7, 89, TimeSpan.FromHours(2)));
+        var sink = new JsonLinesAnalytics(path, new Log(null), clock);
+
+        sink.LevelFinished(true, 0f, "level_1");
+        clock.Advance(TimeSpan.FromSeconds(1));
+        sink.LevelStarted("level_2");
+        sink.LevelFinished(false, 2.5f, "level_2");
+
+        Assert.Equal(new[]
+        {
+            "{\"event\":\"level_started\",\"level\":\"level_1\",\"time\":\"2025-01-01T00:00:00.000Z\"}",
+            "{\"event\":\"level_finished\",\"completed\":true,\"score\":0.0,\"level\":\"level_1\",\"time\":\"2025-03-04T05:06:07.089Z\"}",
+            "{\"event\":\"level_started\",\"level\":\"level_2\",\"time\":\"2025-03-04T05:06:08.089Z\"}",
+            "{\"event\":\"level_finished\",\"completed\":false,\"score\":2.5,\"level\":\"level_2\",\"time\":\"2025-03-04T05:06:08.089Z\"}",
+            "",
+        }, File.ReadAllText(path).Split('\n'));
+    }
+
+    [Fact]
+    public void A_report_that_cannot_be_written_is_logged_and_play_goes_on()
+    {
+        var path = Path.Combine(folder, "analytics.jsonl");
+        Directory.CreateDirectory(path);
+        var errors = new List<string>();
+        var log = new Log(null);
+        log.LineWritten += (_, line) => errors.Add(line);
+        new JsonLinesAnalytics(path, log, new ManualWallClock(default)).LevelStarted("level_1");
+        Assert.Equal(new[] { $"Analytics could not be written: '{path}' is not a regular file." }, errors);
+    }
+}
