@@ -2,6 +2,20 @@ using Salvo.Bench;
 
 // Each benchmark prints one JSON line per configuration.
 var name = args.Length > 0 ? args[0] : "";
+if (name == "all")
+{
+    EngineBench.Run();
+    PhysicsBench.Run();
+    NavBench.Run();
+    SceneBench.Run();
+    ArenaBench.Run(new List<int> { 50, 200 }, sampleAllocations: false);
+    // The render scenario needs a screen; without one it is left out and says so.
+    if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        Console.WriteLine("{\"bench\":\"render\",\"skipped\":\"no display\"}");
+    else RenderBench.Run();
+    StartupBench.Run();
+    return 0;
+}
 switch (name)
 {
     case "engine":
@@ -25,7 +39,10 @@ switch (name)
     case "render":
         RenderBench.Run();
         return 0;
+    case "startup":
+        StartupBench.Run();
+        return 0;
     default:
-        Console.Error.WriteLine("usage: Salvo.Bench engine|physics|nav|scene|render|arena [--stickmen K] [--sample-allocations]");
+        Console.Error.WriteLine("usage: Salvo.Bench all|engine|physics|nav|scene|render|arena|startup [--stickmen K] [--sample-allocations]");
         return 2;
 }
