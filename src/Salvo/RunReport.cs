@@ -8,7 +8,7 @@ namespace Salvo;
 /// <summary>
 /// What a run did, written with --report at exit: the state at exit, totals over the run, one result per
 /// level that ended, every reported error, and what the engine held alive when the last level went live
-/// (the moment the game enters STAND_BY).
+/// (the end of the frame in which the game entered STAND_BY).
 /// </summary>
 public sealed class RunReport : IDisposable
 {
@@ -46,9 +46,17 @@ public sealed class RunReport : IDisposable
     private void OnGameStateChanged(GameStateChangedEvent e)
     {
         if (e.GameState == EGameState.STARTED) levelStartedAt = runtime.Clock.Time;
-        if (e.GameState == EGameState.STAND_BY) live = LiveCounts.Take(runtime);
+        if (e.GameState == EGameState.STAND_BY) TakeLiveCounts().Forget(runtime.Log);
         if (e.GameState is EGameState.WIN or EGameState.LOSE)
             results.Add((LevelService.GetCurrentLevel()?.Id ?? -1, e.GameState.ToString(), runtime.Clock.Time - levelStartedAt));
+    }
+
+    // At the end of the frame the level went live: the interface builds its leaderboard inside the same
+    // announcement, after this report has heard it.
+    private async Task TakeLiveCounts()
+    {
+        await runtime.Tasks.EndOfFrame();
+        live = LiveCounts.Take(runtime);
     }
 
     public void Write(string path)

@@ -267,4 +267,42 @@ public sealed class InterfaceTests : IDisposable
         rt.RunFrame(TestRuntime.Dt);
         Assert.Equal(ButtonState.Disabled, button.State);
     }
+
+    [Fact]
+    public void A_modal_scope_with_no_button_to_press_keeps_confirm_and_the_arrows_from_the_menu_below()
+    {
+        var joystick = rt.CreateNode("joystick").AddComponent(new Joystick());
+        var menu = Element("menu", null, new UIRect { Stretch = true }, new CanvasGroup { Focus = FocusMode.Menu });
+        var (play, clicks) = MakeButton("play", Vector2.Zero, menu);
+        var cover = Element("cover", null, new UIRect { Stretch = true }, new CanvasGroup { Focus = FocusMode.Modal }, new Image { Shape = ImageShape.Panel, Color = Color.Black });
+        rt.RunFrame(TestRuntime.Dt);
+        Assert.Null(rt.Interface.Focused);
+        Assert.True(rt.Interface.TakesMoveAxis);
+        Press(ActionButtons.Confirm);
+        Press(ActionButtons.FocusNext);
+        input.Now = new InputActions { Move = new Vector2(1f, 0f) };
+        rt.RunFrame(TestRuntime.Dt);
+        Assert.Equal(Vector2.Zero, joystick.Deflection);
+        Assert.Empty(clicks);
+
+        input.Now = default;
+        cover.SetActive(false);
+        rt.RunFrame(TestRuntime.Dt);
+        Assert.Same(play, rt.Interface.Focused);
+        Press(ActionButtons.Confirm);
+        Assert.Single(clicks);
+    }
+
+    [Fact]
+    public void A_listener_added_first_runs_before_those_bound_earlier()
+    {
+        var (button, clicks) = MakeButton("next", Vector2.Zero);
+        button.AddListener(() => button.Interactable = false);
+        bool seenInteractable = false;
+        button.AddFirstListener(() => seenInteractable = button.Interactable);
+        Assert.True(button.Click());
+        Assert.True(seenInteractable);
+        Assert.Equal(new[] { "next" }, clicks);
+        Assert.False(button.Click());
+    }
 }

@@ -29,6 +29,12 @@ public class Button : Component
 
     public void AddListener(Action listener) => listeners.Add(listener);
 
+    /// <summary>
+    /// Adds a listener that runs before those already added: for the button's own feedback, which must see the
+    /// button as it was when clicked, before a listener bound earlier changes it.
+    /// </summary>
+    public void AddFirstListener(Action listener) => listeners.Insert(0, listener);
+
     public void RemoveListener(Action listener) => listeners.Remove(listener);
 
     public int ListenerCount => listeners.Count;

@@ -151,7 +151,11 @@ public sealed class InterfaceService
         return MathF.Abs(move.X) >= MathF.Abs(move.Y) ? new Vector2(MathF.Sign(move.X), 0f) : new Vector2(0f, -MathF.Sign(move.Y));
     }
 
-    /// <summary>The topmost scope that is shown and holds a button that can be pressed; its buttons fill <see cref="scopeButtons"/>.</summary>
+    /// <summary>
+    /// The topmost scope that is shown and holds a button that can be pressed, or a shown modal scope with none
+    /// (a cover, a panel whose button is spent), which keeps the keys from what lies below; its buttons fill
+    /// <see cref="scopeButtons"/>.
+    /// </summary>
     private CanvasGroup? CurrentScope()
     {
         scopeButtons.Clear();
@@ -164,7 +168,7 @@ public sealed class InterfaceService
                     element.Alpha > 0f && button.IsInteractable())
                     scopeButtons.Add(button);
             }
-            if (scopeButtons.Count > 0) return scopes[s];
+            if (scopeButtons.Count > 0 || scopes[s].Focus == FocusMode.Modal) return scopes[s];
         }
         return null;
     }

@@ -61,14 +61,4 @@ public static class PieceTemplates
 
     public static Template<ParticleEffect> Explosion() => new("missile_explosion", () =>
         new Node("Explosion").AddComponent(new ParticleEffect { Effect = EffectKind.Explosion, PlayOnCreate = true }));
-
-    public static Template<UIPlayer> LeaderboardRow() => new("leaderboard_row", () =>
-    {
-        var row = new Node("Leaderboard Row");
-        var name = new Node("Name");
-        name.SetParent(row, keepWorldPlacement: false);
-        var health = new Node("Health");
-        health.SetParent(row, keepWorldPlacement: false);
-        return row.AddComponent(new UIPlayer { m_nameText = name.AddComponent(new Label()), m_healthText = health.AddComponent(new Label()) });
-    });
 }

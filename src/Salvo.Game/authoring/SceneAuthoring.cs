@@ -78,19 +78,11 @@ public static class SceneAuthoring
         builder.Add(touch);
 
         builder.Add(new Node("ThemeManager")).AddComponent(new ThemeManager());
-        var canvas = new Node("Canvas");
-        canvas.AddComponent(new Canvas());
-        var message = new Node("Message");
-        message.SetParent(canvas, keepWorldPlacement: false);
-        message.AddComponent(new UIRect { Anchor = new Vector2(0.5f, 0.9f), Size = new Vector2(900f, 60f) });
-        builder.Add(new Node("Press To Play")).AddComponent(new PressToPlayControl
-        {
-            m_message = message.AddComponent(new Label { FontSize = 36f, Color = new Color(1f, 1f, 1f) }),
-        });
-        builder.Add(canvas);
+        var manager = new GameManager { m_playerComponent = player, m_playerController = controller, m_navMeshSurface = surface };
+        InterfaceAuthoring.Build(builder, manager);
 
         var game = new Node("GameManager");
-        game.AddComponent(new GameManager { m_playerComponent = player, m_playerController = controller, m_navMeshSurface = surface });
+        game.AddComponent(manager);
         builder.Add(game);
     }
 }

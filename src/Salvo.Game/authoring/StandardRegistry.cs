@@ -18,7 +18,7 @@ public static class StandardRegistry
         registry.Add(PieceTemplates.Upgrade("upgrade_sniper", EUpgradeType.SNIPER, new Color(0.95f, 0.3f, 0.9f)));
         registry.Add(PieceTemplates.FloatingText());
         registry.Add(PieceTemplates.Explosion());
-        registry.Add(PieceTemplates.LeaderboardRow());
+        registry.Add(InterfaceAuthoring.LeaderboardRow());
         registry.Add(new Notification
         {
             Id = 1,

@@ -4,21 +4,23 @@ using Salvo.Engine;
 public enum BotMode { Play, Idle }
 
 /// <summary>
-/// Plays as a person would, only through the frame's input record: it writes its steering into the move axis
-/// and presses confirm to start a level and, once a finished level's result has been looked at, to go on.
-/// So a recorded bot run replays without the bot. Playing, it steers as <see cref="BotPilot"/> decides; idle,
-/// it starts the game and presses on from the result but never steers. Like a replay it is only an input
-/// source, not a node, so a run and its replay hold the same scene.
+/// Plays as a person would, only through the frame's input record: it writes its steering into the move axis,
+/// presses confirm to start a level (the menu's Play button, focused once the loading cover is gone) and, once a
+/// finished level's result has been looked at, taps the panel's Next or Retry button with the pointer. So a
+/// recorded bot run replays without the bot. Playing, it steers as <see cref="BotPilot"/> decides; idle, it starts
+/// the game and presses on from the result but never steers. Like a replay it is only an input source, not a
+/// node, so a run and its replay hold the same scene.
 /// </summary>
 public sealed class PlayBot : IInputSource
 {
-    /// <summary>Seconds a finished level's result is looked at before confirm is pressed.</summary>
+    /// <summary>Seconds a finished level's result is looked at before its button is pressed.</summary>
     public const float PANEL_DELAY = 1.5f;
 
     public BotMode Mode = BotMode.Play;
 
     private float finishedFor;
     private EGameState lastState = EGameState.NONE;
+    private readonly PointerTap tap = new();
 
     /// <summary>The steering while a level is played, with the goal it heads for.</summary>
     public BotPilot Pilot { get; } = new();
@@ -39,7 +41,7 @@ public sealed class PlayBot : IInputSource
                 return;
             case EGameState.WIN or EGameState.LOSE:
                 finishedFor += runtime.Clock.DeltaTime;
-                if (finishedFor >= PANEL_DELAY) PressConfirm(actions);
+                if (finishedFor >= PANEL_DELAY && ResultButton(state) is { } button) tap.Press(runtime, actions, button);
                 return;
             case EGameState.STARTED when Mode == BotMode.Play:
                 var current = actions.Current;
@@ -47,6 +49,14 @@ public sealed class PlayBot : IInputSource
                 actions.Current = current;
                 return;
         }
+    }
+
+    /// <summary>The button of the result panel that is up: Next after a win, Retry after a loss.</summary>
+    private static Button? ResultButton(EGameState state)
+    {
+        if (!InterfaceManager.HasInstance) return null;
+        var manager = InterfaceManager.Instance;
+        return state == EGameState.WIN ? manager.m_winPanel.m_nextButton : manager.m_losePanel.m_retryButton;
     }
 
     /// <summary>Holds confirm where it was up the frame before, so that wanting to press for a while still gives presses.</summary>

@@ -236,7 +236,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
         m_healthFillImage.TweenColor(settings.HealthGradient.Evaluate(ratio), 0.5f);
     }
 
-    /// <summary>Death: the carried missiles are thrown away, the fall-over plays, and the game checks for a win.</summary>
+    /// <summary>Death: the carried missiles are thrown away, the fall-over plays, the game checks for a win and the leaderboard re-sorts.</summary>
     protected virtual void Kill()
     {
         var tweens = World.Tweens;
@@ -246,6 +246,8 @@ public partial class StickmanComponent : Component, ITriggerHandler
         ThrowAllMissiles();
         m_animator?.SetTrigger(CommonTypes.ANIMATOR_DEATH);
         GameManager.Instance.CheckGameState();
+        // Only a level scene has an interface; a stickman dying elsewhere must not conjure an empty one.
+        if (InterfaceManager.HasInstance) InterfaceManager.Instance.UpdateContent();
     }
 
     /// <summary>True while this stickman's portal jump tween runs.</summary>

@@ -18,8 +18,8 @@ public class HeldInPlaceTests
     }
 
     [Theory]
-    [InlineData(3)]
     [InlineData(4)]
+    [InlineData(5)]
     public void Held_in_place_for_five_seconds_of_play_the_bot_takes_a_new_goal(int seed)
     {
         using var game = new HeadlessGame(seed);

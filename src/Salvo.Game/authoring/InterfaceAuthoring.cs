@@ -1,0 +1,166 @@
+using Salvo.Engine;
+using static KESTREL.InterfaceParts;
+
+namespace KESTREL;
+
+/// <summary>
+/// The level scene's interface, in drawing order: the game layer, the menu layer, the win and lose panels, the
+/// balance (over the result panels, so the reward is seen arriving), the flying coins, the settings layer and the
+/// loading cover on top. Sizes are canvas units; everything wide fits the 960 units of a 4:3 screen.
+/// </summary>
+public static class InterfaceAuthoring
+{
+    public const string TITLE = "Salvo";
+
+    /// <summary>Width of a leaderboard row.</summary>
+    public const float RowWidth = 250f;
+    public const float RowHeight = 38f;
+
+    public static void Build(SceneBuilder builder, GameManager game)
+    {
+        var manager = new InterfaceManager();
+        var root = new Node("Canvas");
+        root.AddComponent(new Canvas());
+        manager.m_canvas = root.AddComponent(Fill());
+        var levelTexts = new List<Label>();
+
+        var gameLayer = Layer("Game Layer", root, FocusMode.Manual, shown: false);
+        manager.m_gameCanvasGroup = gameLayer;
+        manager.m_leaderBoardPanel = Leaderboard(gameLayer.Node);
+        var levelPill = Card("Level", gameLayer.Node, At(Top, 0f, -InterfaceStyle.Margin, 220f, 52f));
+        levelTexts.Add(Text("Text", levelPill, Fill(), "", 28f, FontWeight.Bold));
+        manager.m_rivalsLeftText = Text("Rivals Left", gameLayer.Node, At(Top, 0f, -InterfaceStyle.Margin - 58f, 260f, 32f), "", 22f, color: InterfaceStyle.MutedText);
+        IconButton("Settings Button", gameLayer.Node, Corner(), IconKind.Settings, () => manager.ChangeSettingsPanelState(true));
+
+        var menuLayer = Layer("Menu Layer", root, FocusMode.Menu, shown: true);
+        manager.m_menuCanvasGroup = menuLayer;
+        Text("Title", menuLayer.Node, At(Centre, 0f, 170f, 640f, 130f), TITLE, 112f, FontWeight.Bold, shadow: 0.6f);
+        levelTexts.Add(Text("Level", menuLayer.Node, At(Centre, 0f, 82f, 400f, 46f), "", 34f, color: InterfaceStyle.MutedText));
+        PrimaryButton("Play Button", menuLayer.Node, At(Centre, 0f, -50f, 320f, 96f), "Play", IconKind.Play, iconAfter: false, game.StartGame);
+        Text("Hint", menuLayer.Node, At(Centre, 0f, -150f, 700f, 30f), "Press Play, or steer to start", 22f, color: InterfaceStyle.MutedText);
+        IconButton("Settings Button", menuLayer.Node, Corner(), IconKind.Settings, () => manager.ChangeSettingsPanelState(true));
+
+        manager.m_winPanel = WinPanel(root);
+        manager.m_losePanel = LosePanel(root);
+
+        var common = Layer("Common Layer", root, FocusMode.None, shown: true);
+        manager.m_commonCanvasGroup = common;
+        var balance = Card("Balance", common.Node, At(TopRight, -InterfaceStyle.Margin - InterfaceStyle.IconButtonSize - 14f, -InterfaceStyle.Margin - 4f, 170f, 56f));
+        balance.GetComponent<Image>()!.RaycastTarget = false;
+        manager.m_currencyIcon = Icon("Coin", balance, At(Left, 12f, 0f, 34f, 34f), IconKind.Coin, InterfaceStyle.Gold).GetComponent<UIRect>();
+        manager.m_currencyText = Text("Amount", balance, At(Left, 56f, 0f, 104f, 56f), "0", 30f, FontWeight.Bold, align: TextAlign.Left);
+
+        manager.m_flyLayer = Element("Flying Coins", root, Fill());
+        manager.m_currencyPrefab = FlyingCoin();
+
+        manager.m_settingsCanvasGroup = SettingsLayer(root, manager);
+        manager.m_loadingPanel = LoadingCover(root, levelTexts);
+        manager.m_levelTexts = levelTexts.ToArray();
+
+        root.AddComponent(manager);
+        builder.Add(root);
+    }
+
+    /// <summary>The top-right corner's square button.</summary>
+    private static UIRect Corner() => At(TopRight, -InterfaceStyle.Margin, -InterfaceStyle.Margin, InterfaceStyle.IconButtonSize, InterfaceStyle.IconButtonSize);
+
+    private static UILeaderBoard Leaderboard(Node layer)
+    {
+        var node = Element("Leaderboard", layer, At(TopLeft, InterfaceStyle.Margin, -InterfaceStyle.Margin, RowWidth, 420f));
+        node.AddComponent(new VerticalLayout { Spacing = 6f });
+        return node.AddComponent(new UILeaderBoard { m_container = node });
+    }
+
+    /// <summary>The row template of the leaderboard: a pill with the player or AI icon, the name and the line drawn over a dead row.</summary>
+    public static Template<UIPlayer> LeaderboardRow() => new("leaderboard_row", () =>
+    {
+        var row = new Node("Leaderboard Row");
+        row.AddComponent(At(TopLeft, 0f, 0f, RowWidth, RowHeight));
+        Panel(row, InterfaceStyle.Card, RowHeight / 2f, shadow: 0.3f, raycast: false);
+        var player = Icon("Player Icon", row, At(Left, 14f, 0f, 24f, 24f), IconKind.Person, InterfaceStyle.Accent);
+        var ai = Icon("AI Icon", row, At(Left, 14f, 0f, 24f, 24f), IconKind.Robot, InterfaceStyle.MutedText);
+        var name = Text("Name", row, At(Left, 50f, 0f, RowWidth - 64f, RowHeight), "", 22f, align: TextAlign.Left);
+        var line = Element("Death Line", row, At(Left, 10f, 0f, RowWidth - 20f, 3f));
+        Panel(line, InterfaceStyle.DeathLine, 1.5f, raycast: false);
+        line.SetActive(false);
+        return row.AddComponent(new UIPlayer { m_nameText = name, m_lineImage = line.GetComponent<Image>()!, m_iconAI = ai, m_iconPlayer = player });
+    });
+
+    /// <summary>One coin of the flight from the reward to the balance; placed and moved by the interface manager.</summary>
+    public static Template<UIRect> FlyingCoin() => new("flying_coin", () =>
+    {
+        var node = new Node("Flying Coin");
+        var rect = node.AddComponent(new UIRect { Size = new System.Numerics.Vector2(34f, 34f) });
+        node.AddComponent(new Image { Shape = ImageShape.Icon, Icon = IconKind.Coin, Color = InterfaceStyle.Gold, RaycastTarget = false });
+        return rect;
+    });
+
+    /// <summary>A result panel: a light dim over the level and a card with a title and a line under it.</summary>
+    private static (CanvasGroup group, Node card) ResultPanel(string name, Node root, float height, string title, string subtitle)
+    {
+        var group = Layer(name, root, FocusMode.Modal, shown: false);
+        Panel(group.Node, InterfaceStyle.Dim, 0f);
+        var card = Card("Card", group.Node, At(Centre, 0f, -10f, 540f, height));
+        Text("Title", card, At(Top, 0f, -34f, 480f, 64f), title, 50f, FontWeight.Bold, shadow: 0.6f);
+        Text("Subtitle", card, At(Top, 0f, -100f, 480f, 30f), subtitle, 24f, color: InterfaceStyle.MutedText);
+        return (group, card);
+    }
+
+    private static UIWinPanel WinPanel(Node root)
+    {
+        var (group, card) = ResultPanel("Win Panel", root, 390f, "Level complete!", "Every rival is down");
+        var panel = group.Node.AddComponent(new UIWinPanel { m_canvasGroup = group });
+        var reward = Element("Reward", card, At(Centre, 0f, 10f, 210f, 66f));
+        Panel(reward, InterfaceStyle.Tile, 33f, raycast: false);
+        panel.m_rewardIcon = Icon("Coin", reward, At(Left, 26f, 0f, 40f, 40f), IconKind.Coin, InterfaceStyle.Gold).GetComponent<UIRect>();
+        panel.m_rewardText = Text("Amount", reward, At(Left, 78f, 0f, 120f, 66f), "", 40f, FontWeight.Bold, InterfaceStyle.Gold, TextAlign.Left);
+        panel.m_nextButton = PrimaryButton("Next Button", card, At(Bottom, 0f, 36f, 300f, 88f), "Next", IconKind.Next, iconAfter: true, panel.NextLevel);
+        return panel;
+    }
+
+    private static UILosePanel LosePanel(Node root)
+    {
+        var (group, card) = ResultPanel("Lose Panel", root, 320f, "Level failed", "You were knocked out");
+        var panel = group.Node.AddComponent(new UILosePanel { m_canvasGroup = group });
+        panel.m_retryButton = PrimaryButton("Retry Button", card, At(Bottom, 0f, 36f, 300f, 88f), "Retry", IconKind.Retry, iconAfter: false, panel.RetryLevel);
+        return panel;
+    }
+
+    private static CanvasGroup SettingsLayer(Node root, InterfaceManager manager)
+    {
+        var group = Layer("Settings Layer", root, FocusMode.Modal, shown: false);
+        Panel(group.Node, InterfaceStyle.Dim, 0f);
+        var card = Card("Card", group.Node, At(Centre, 0f, 0f, 560f, 400f));
+        Text("Title", card, At(Top, 0f, -30f, 400f, 56f), "Settings", 44f, FontWeight.Bold);
+        var panel = group.Node.AddComponent(new UISettingsPanel { m_initializationType = EInitializationType.START });
+        var sound = Switch("Sound Button", card, -120f, "Sound", IconKind.SoundOn, IconKind.SoundOff, panel.ChangeSoundState);
+        var vibration = Switch("Vibration Button", card, 120f, "Vibration", IconKind.VibrationOn, IconKind.VibrationOff, panel.ChangeVibrationState);
+        (panel.m_soundOn, panel.m_soundOff) = sound;
+        (panel.m_vibrateOn, panel.m_vibrateOff) = vibration;
+        IconButton("Close Button", card, At(TopRight, -18f, -18f, 56f, 56f), IconKind.Close, () => manager.ChangeSettingsPanelState(false));
+        Text("Hint", card, At(Bottom, 0f, 22f, 480f, 28f), "Esc closes, P pauses", 20f, color: InterfaceStyle.MutedText);
+        return group;
+    }
+
+    /// <summary>A tile that turns a switch over, showing its on or its off icon.</summary>
+    private static (Image on, Image off) Switch(string name, Node card, float x, string label, IconKind on, IconKind off, Action onClick)
+    {
+        var button = Button(name, card, At(Centre, x, -10f, 200f, 190f), InterfaceStyle.Tile, 24f, onClick);
+        var onIcon = Icon("On", button.Node, At(Top, 0f, -26f, 84f, 84f), on);
+        var offIcon = Icon("Off", button.Node, At(Top, 0f, -26f, 84f, 84f), off, InterfaceStyle.MutedText);
+        Text("Label", button.Node, At(Bottom, 0f, 18f, 180f, 40f), label, 28f, FontWeight.Bold);
+        return (onIcon, offIcon);
+    }
+
+    /// <summary>The opaque cover shown while a level settles; it takes the keys and the pointer while up.</summary>
+    private static UILoadingPanel LoadingCover(Node root, List<Label> levelTexts)
+    {
+        var node = Element("Loading Cover", root, Fill());
+        node.AddComponent(new CanvasGroup { Focus = FocusMode.Modal });
+        Panel(node, InterfaceStyle.Cover, 0f);
+        Text("Title", node, At(Centre, 0f, 50f, 640f, 130f), TITLE, 112f, FontWeight.Bold, shadow: 0.6f);
+        levelTexts.Add(Text("Level", node, At(Centre, 0f, -40f, 400f, 46f), "", 34f, color: InterfaceStyle.MutedText));
+        Text("Hint", node, At(Centre, 0f, -100f, 400f, 30f), "Get ready", 22f, color: InterfaceStyle.Accent);
+        return node.AddComponent(new UILoadingPanel());
+    }
+}

@@ -1,0 +1,227 @@
+using System.Globalization;
+using System.Numerics;
+using Salvo.Engine;
+
+namespace KESTREL;
+
+/// <summary>
+/// The level's interface: switches its layers and panels with the game state, opens and closes the settings
+/// layer (pausing a game in play meanwhile), re-sorts the leaderboard on deaths, pays the level's reward on a
+/// win and shows the balance counting up as the coins arrive.
+/// </summary>
+public class InterfaceManager : Singleton<InterfaceManager>
+{
+    /// <summary>Coins that fly from the win panel's reward to the balance.</summary>
+    public const int FLYING_COIN_COUNT = 6;
+
+    /// <summary>Seconds after the win before the first coin leaves: the panel has faded in.</summary>
+    public const float COIN_FLY_DELAY = 0.35f;
+
+    /// <summary>Seconds between two coins leaving.</summary>
+    public const float COIN_STAGGER = 0.06f;
+
+    public const float COIN_FLY_DURATION = 0.6f;
+
+    /// <summary>Seconds the balance takes to count up once the first coin lands.</summary>
+    public const float CURRENCY_COUNT_DURATION = 0.5f;
+
+    public UIRect? m_canvas;
+    public UIWinPanel m_winPanel = null!;
+    public UILosePanel m_losePanel = null!;
+    public UILoadingPanel m_loadingPanel = null!;
+    public UILeaderBoard m_leaderBoardPanel = null!;
+    public CanvasGroup m_menuCanvasGroup = null!;
+    public CanvasGroup m_gameCanvasGroup = null!;
+    public CanvasGroup? m_commonCanvasGroup;
+    public CanvasGroup m_settingsCanvasGroup = null!;
+
+    /// <summary>The flying coin.</summary>
+    public Template<UIRect>? m_currencyPrefab;
+
+    /// <summary>Every "Level N" label of the layers.</summary>
+    public Label[] m_levelTexts = Array.Empty<Label>();
+
+    public Label? m_currencyText;
+
+    /// <summary>The balance's coin, where the flying coins land.</summary>
+    public UIRect? m_currencyIcon;
+
+    public Label? m_rivalsLeftText;
+
+    /// <summary>A full-screen rect the flying coins are placed in.</summary>
+    public Node? m_flyLayer;
+
+    // The settings pause, apart from the pause of focus loss: closing the settings never lifts that one.
+    private static readonly object SettingsPause = new();
+
+    private bool settingsOpen;
+    private int shownCurrency;
+
+    protected override void OnCreate()
+    {
+        EventService.AddListener<GameStateChangedEvent>(OnGameStateChanged);
+        EventService.AddListener<CurrencyUpdatedEvent>(OnPlayerCurrencyUpdated);
+        // The counter may stand at its maximum, where one more would wrap.
+        string level = "Level " + ((long)LevelService.GetCachedLevel(0) + 1).ToString(CultureInfo.InvariantCulture);
+        foreach (var label in m_levelTexts) label.Text = level;
+        base.OnCreate();
+    }
+
+    protected override void OnDestroyed()
+    {
+        EventService.RemoveListener<GameStateChangedEvent>(OnGameStateChanged);
+        EventService.RemoveListener<CurrencyUpdatedEvent>(OnPlayerCurrencyUpdated);
+        World.Clock.Resume(SettingsPause);
+    }
+
+    protected override void OnUpdate()
+    {
+        var actions = World.Actions;
+        if (actions.WasPressed(ActionButtons.Back)) ChangeSettingsPanelState(!settingsOpen);
+        else if (actions.WasPressed(ActionButtons.Pause) && !settingsOpen) ChangeSettingsPanelState(true);
+        // A first steer starts the level as the Play button does.
+        if (!settingsOpen && GameManager.HasInstance && GameManager.Instance.GetGameState() == EGameState.STAND_BY &&
+            TouchManager.HasInstance && TouchManager.Instance.GetJoystickDirection().LengthSquared() > 0f)
+            GameManager.Instance.StartGame();
+    }
+
+    public void OnGameStateChanged(GameStateChangedEvent e)
+    {
+        switch (e.GameState)
+        {
+            case EGameState.STAND_BY:
+                m_leaderBoardPanel.Reorder();
+                m_loadingPanel.Initialize(Array.Empty<object>());
+                m_leaderBoardPanel.Initialize();
+                UpdateRivalsLeft();
+                break;
+            case EGameState.STARTED:
+                TouchManager.Instance.ChangeJoystickState(true);
+                GameUtils.SwitchCanvasGroup(m_menuCanvasGroup, m_gameCanvasGroup, UIPanel.FADE_DURATION);
+                break;
+            case EGameState.LOSE:
+                TouchManager.Instance.ChangeJoystickState(false);
+                m_losePanel.Initialize(Array.Empty<object>());
+                break;
+            case EGameState.WIN:
+                TouchManager.Instance.ChangeJoystickState(false);
+                m_winPanel.Initialize(Array.Empty<object>());
+                PayLevelReward();
+                break;
+        }
+    }
+
+    /// <summary>Re-sorts the leaderboard and counts the rivals left; a stickman calls it when it dies.</summary>
+    public void UpdateContent()
+    {
+        m_leaderBoardPanel.Reorder();
+        UpdateRivalsLeft();
+    }
+
+    /// <summary>
+    /// Opens (true) or closes (false) the settings layer over a quarter of a second of real time; a request while
+    /// it fades is dropped. Opened during play it holds the game paused until it has closed.
+    /// </summary>
+    public void ChangeSettingsPanelState(bool state)
+    {
+        var group = m_settingsCanvasGroup;
+        int id = group.InstanceId;
+        var tweens = World.Tweens;
+        if (tweens.IsActive(id)) return;
+        settingsOpen = state;
+        var clock = World.Clock;
+        if (state && GameManager.HasInstance && GameManager.Instance.GetGameState() == EGameState.STARTED) clock.Pause(SettingsPause);
+        tweens.Sequence()
+            .Append(group.TweenAlpha(state ? 1f : 0f, UIPanel.FADE_DURATION))
+            .OnComplete(() =>
+            {
+                group.BlocksRaycasts = state;
+                if (!state) clock.Resume(SettingsPause);
+            })
+            .SetId(id)
+            .SetUnscaled();
+    }
+
+    /// <summary>True from an accepted open request to the next accepted close request.</summary>
+    public bool IsSettingsOpen() => settingsOpen;
+
+    /// <summary>Flies the coins from a point of the world, as seen by the level's camera.</summary>
+    public void FlyCurrencyFromWorld(Vector3 worldPosition)
+    {
+        if (!CameraManager.HasInstance || CameraManager.Instance.GetCamera() is not { } camera) return;
+        var viewport = camera.WorldToViewportPoint(worldPosition);
+        var screen = World.ScreenSize;
+        FlyCurrencyFromScreen(new Vector2(viewport.X * screen.X, (1f - viewport.Y) * screen.Y));
+    }
+
+    /// <summary>A few coins fly, one after another, from a point of the screen (pixels, y down) to the balance's coin.</summary>
+    public void FlyCurrencyFromScreen(Vector2 screenPosition)
+    {
+        if (m_currencyPrefab is null || m_flyLayer is null || m_currencyIcon is null) return;
+        var runtime = World;
+        float scale = runtime.Interface.Scale;
+        // Canvas units from the fly layer's top-left corner, y up.
+        Vector2 ToCanvas(Vector2 pixels) => new(pixels.X / scale, -pixels.Y / scale);
+        var to = ToCanvas(m_currencyIcon.ScreenRect.Centre);
+        var from = ToCanvas(screenPosition);
+        for (int i = 0; i < FLYING_COIN_COUNT; i++)
+        {
+            var coin = runtime.Instantiate(m_currencyPrefab, m_flyLayer);
+            coin.Anchor = new Vector2(0f, 1f);
+            // Spread round the reward on a fixed pattern: the game's random numbers are not the interface's to draw.
+            float angle = i * (MathF.Tau / FLYING_COIN_COUNT);
+            var start = from + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 18f;
+            coin.AnchoredPosition = start;
+            // Hidden until it leaves, so the coins appear with the panel.
+            coin.Node.SetActive(false);
+            runtime.Tweens.FromTo(0f, 1f, t => coin.AnchoredPosition = Vector2.Lerp(start, to, t), COIN_FLY_DURATION)
+                .SetEase(Ease.InOutQuad)
+                .SetDelay(COIN_FLY_DELAY + i * COIN_STAGGER)
+                .OnStart(() => coin.Node.SetActive(true))
+                .OnComplete(() => runtime.Destroy(coin.Node));
+        }
+    }
+
+    /// <summary>Shows the new balance: at once, or counting up over the event's duration after its delay.</summary>
+    public void OnPlayerCurrencyUpdated(CurrencyUpdatedEvent e)
+    {
+        int target = e.Currency;
+        if (e.UIDuration <= 0f)
+        {
+            ShowCurrency(target);
+            return;
+        }
+        World.Tweens.FromTo(shownCurrency, target, v => ShowCurrency((int)MathF.Round(v)), e.UIDuration)
+            .SetDelay(e.UIDelay)
+            .OnComplete(() => ShowCurrency(target));
+    }
+
+    private void ShowCurrency(int value)
+    {
+        shownCurrency = value;
+        if (m_currencyText is not null) m_currencyText.Text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The level's bonus goes to the stored balance at once; the coins then carry it to the balance on screen.</summary>
+    private void PayLevelReward()
+    {
+        if (LevelService.GetCurrentLevel() is not { } level || !GameManager.HasInstance) return;
+        int bonus = level.EndGameBonusCurrency;
+        GameManager.Instance.GetPlayerController().IncreaseCurrency(bonus, COIN_FLY_DELAY + COIN_FLY_DURATION, CURRENCY_COUNT_DURATION);
+        if (bonus > 0 && m_winPanel.m_rewardIcon is { } icon) FlyCurrencyFromScreen(icon.ScreenRect.Centre);
+    }
+
+    private void UpdateRivalsLeft()
+    {
+        if (m_rivalsLeftText is null || !GameManager.HasInstance) return;
+        int left = 0;
+        foreach (var ai in GameManager.Instance.GetAllAIOnWorld())
+            if (!ai.IsDeath()) left++;
+        m_rivalsLeftText.Text = left switch
+        {
+            0 => "No rivals left",
+            1 => "1 rival left",
+            _ => left.ToString(CultureInfo.InvariantCulture) + " rivals left",
+        };
+    }
+}

@@ -1,0 +1,49 @@
+using KESTREL;
+using Salvo.Engine;
+
+/// <summary>
+/// One row per stickman of the level, built once at stand-by: the living first, then the dead, each group in
+/// the order the stickmen were made. Reordered when a stickman dies; no work between.
+/// </summary>
+public class UILeaderBoard : Component
+{
+    /// <summary>Parent of the rows; their sibling order is the order on screen.</summary>
+    public Node m_container = null!;
+
+    private readonly List<UIPlayer> uiPlayers = new();
+    private readonly List<UIPlayer> sorted = new();
+
+    /// <summary>Builds a row for each stickman, the player first, then reorders.</summary>
+    public void Initialize()
+    {
+        var template = BootstrapManager.Instance.GetGameSettings().playerUIPrefab;
+        foreach (var stickman in GameManager.Instance.GetAllStickmanOnWorld())
+        {
+            var row = World.Instantiate(template, m_container);
+            row.Initialize(stickman);
+            uiPlayers.Add(row);
+        }
+        Reorder();
+    }
+
+    /// <summary>Refreshes every row and moves the living above the dead, keeping creation order within each.</summary>
+    public void Reorder()
+    {
+        sorted.Clear();
+        // A stable sort by one key: the living in creation order, then the dead in creation order.
+        foreach (var row in uiPlayers)
+            if (!IsDead(row)) sorted.Add(row);
+        foreach (var row in uiPlayers)
+            if (IsDead(row)) sorted.Add(row);
+        foreach (var row in sorted)
+        {
+            row.UpdateContent();
+            row.Node.SetAsLastSibling();
+        }
+    }
+
+    private static bool IsDead(UIPlayer row) => row.GetTargetStickman()?.IsDeath() ?? false;
+
+    /// <summary>The rows in creation order: the list itself.</summary>
+    public List<UIPlayer> GetUIPlayers() => uiPlayers;
+}

@@ -1,0 +1,49 @@
+using KESTREL;
+using Salvo.Engine;
+
+/// <summary>
+/// The sound and vibration switches. Each shows exactly one of its on and off images, read from the stored
+/// switch whenever a switch is announced; its buttons turn the switch over.
+/// </summary>
+public class UISettingsPanel : UIPanel
+{
+    public Image m_soundOn = null!;
+    public Image m_soundOff = null!;
+    public Image m_vibrateOn = null!;
+    public Image m_vibrateOff = null!;
+
+    public override bool Initialize(object[] parameters)
+    {
+        EventService.AddListener<SoundStateChangedEvent>(OnSoundStateChanged);
+        EventService.AddListener<VibrationStateChanged>(OnVibrationStateChanged);
+        UpdateContent();
+        return base.Initialize(parameters);
+    }
+
+    public void OnSoundStateChanged(SoundStateChangedEvent e) => UpdateContent();
+
+    public void OnVibrationStateChanged(VibrationStateChanged e) => UpdateContent();
+
+    /// <summary>A stored 0 (or none) is on.</summary>
+    public override void UpdateContent()
+    {
+        bool soundOn = World.Preferences.GetInt(CommonTypes.SOUND_STATE_KEY) == 0;
+        bool vibrateOn = World.Preferences.GetInt(CommonTypes.VIBRATION_STATE_KEY) == 0;
+        m_soundOn.Enabled = soundOn;
+        m_soundOff.Enabled = !soundOn;
+        m_vibrateOn.Enabled = vibrateOn;
+        m_vibrateOff.Enabled = !vibrateOn;
+    }
+
+    /// <summary>A switch that is off goes on, one that is on goes off.</summary>
+    public void ChangeSoundState() => SoundManager.Instance.ChangeState(World.Preferences.GetInt(CommonTypes.SOUND_STATE_KEY) != 0);
+
+    public void ChangeVibrationState() => VibrationManager.Instance.ChangeState(World.Preferences.GetInt(CommonTypes.VIBRATION_STATE_KEY) != 0);
+
+    protected override void OnDestroyed()
+    {
+        // The bus outlives the level scene; a handler left on it would reach a destroyed panel.
+        EventService.RemoveListener<SoundStateChangedEvent>(OnSoundStateChanged);
+        EventService.RemoveListener<VibrationStateChanged>(OnVibrationStateChanged);
+    }
+}

@@ -1,0 +1,47 @@
+using System.Globalization;
+using KESTREL;
+using Salvo.Engine;
+
+/// <summary>The panel a won level shows: its reward and the button to the next level, faded in with the win sound.</summary>
+public class UIWinPanel : UIPanel
+{
+    public ParticleEffect? m_confettiParticle;
+    public CanvasGroup m_canvasGroup = null!;
+
+    /// <summary>Bound to <see cref="NextLevel"/>; spent by its first click.</summary>
+    public Button? m_nextButton;
+
+    /// <summary>Shows the level's reward, "+B".</summary>
+    public Label? m_rewardText;
+
+    /// <summary>The coin beside the reward, where the flying coins set off.</summary>
+    public UIRect? m_rewardIcon;
+
+    public override bool Initialize(object[] parameters)
+    {
+        UpdateContent();
+        return base.Initialize(parameters);
+    }
+
+    public override void UpdateContent()
+    {
+        if (m_rewardText is not null)
+            m_rewardText.Text = "+" + (LevelService.GetCurrentLevel()?.EndGameBonusCurrency ?? 0).ToString(CultureInfo.InvariantCulture);
+        GameUtils.SwitchCanvasGroup(null, m_canvasGroup, FADE_DURATION);
+        SoundManager.Instance.Play(CommonTypes.SFX_WIN);
+    }
+
+    /// <summary>
+    /// Goes on to the next level, once: the button is spent at once, since the load takes frames and a second
+    /// click in them would skip a level.
+    /// </summary>
+    public void NextLevel()
+    {
+        if (m_nextButton is not null)
+        {
+            if (!m_nextButton.Interactable) return;
+            m_nextButton.Interactable = false;
+        }
+        LevelService.NextLevel(0);
+    }
+}

@@ -1,0 +1,75 @@
+using KESTREL;
+using Salvo.Engine;
+
+namespace Salvo.Game.Tests.ui;
+
+/// <summary>The leaderboard of the second level: the player and three rivals, A, B and C in spawn order.</summary>
+public class LeaderboardTests : InterfaceTestBase
+{
+    public LeaderboardTests()
+    {
+        Rt.Preferences.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, 1);
+        LevelService.InitializeLevel();
+        Frames(30);
+    }
+
+    private StickmanComponent Named(string who) => who == "player" ? Game.GetPlayerComponent() : Game.GetAllAIOnWorld()["ABC".IndexOf(who, StringComparison.Ordinal)];
+
+    /// <summary>The rows as the screen stacks them, each named after its stickman, a dead one's with its death line as "~".</summary>
+    private string Screen()
+    {
+        var rows = Interface.m_leaderBoardPanel.GetUIPlayers();
+        var names = new Dictionary<StickmanComponent, string> { [Game.GetPlayerComponent()] = "player" };
+        for (int i = 0; i < 3; i++) names[Game.GetAllAIOnWorld()[i]] = "ABC"[i].ToString();
+        return string.Join(" ", rows.OrderBy(r => r.Node.GetSiblingIndex())
+            .Select(r => names[r.GetTargetStickman()!] + (r.m_lineImage.Node.ActiveSelf ? "~" : "")));
+    }
+
+    [Theory]
+    [InlineData("", "player A B C")]
+    [InlineData("C A", "player B A~ C~")]
+    [InlineData("A C", "player B A~ C~")]
+    [InlineData("B", "player A C B~")]
+    public void The_living_come_first_and_the_dead_after_each_in_spawn_order(string deaths, string expected)
+    {
+        Game.StartGame();
+        foreach (var who in deaths.Split(' ', StringSplitOptions.RemoveEmptyEntries)) KillAll(new[] { Named(who) });
+        Assert.Equal(expected, Screen());
+        Assert.Equal(4, Interface.m_leaderBoardPanel.GetUIPlayers().Count);
+    }
+
+    [Fact]
+    public void The_dead_player_goes_below_the_living_rivals()
+    {
+        Game.StartGame();
+        KillAll(new[] { Named("B") });
+        KillAll(new[] { Named("player") });
+        Assert.Equal("A C player~ B~", Screen());
+    }
+
+    [Fact]
+    public void Rows_show_the_names_and_tell_the_player_from_the_rivals_and_stack_in_screen_order()
+    {
+        var rows = Interface.m_leaderBoardPanel.GetUIPlayers();
+        Assert.Equal(Game.GetAllStickmanOnWorld().Select(s => s.GetDisplayName()), rows.Select(r => r.m_nameText.Text));
+        Assert.Equal(new[] { true, false, false, false }, rows.Select(r => r.m_iconPlayer.Node.ActiveSelf));
+        Assert.Equal(new[] { false, true, true, true }, rows.Select(r => r.m_iconAI.Node.ActiveSelf));
+        Game.StartGame();
+        KillAll(new[] { Named("A") });
+        Frames(1);
+        var tops = rows.Select(r => r.GetComponent<UIRect>()!.ScreenRect.Y).ToArray();
+        Assert.True(tops[0] < tops[2] && tops[2] < tops[3] && tops[3] < tops[1], string.Join(", ", tops));
+    }
+
+    [Fact]
+    public void A_stickman_killed_where_there_is_no_interface_makes_none()
+    {
+        Rt.Destroy(Interface.Node);
+        Frames(1);
+        Assert.False(InterfaceManager.HasInstance);
+        Game.StartGame();
+        KillAll(new[] { Named("A") });
+        Assert.False(InterfaceManager.HasInstance);
+        Assert.Null(Rt.FindObjectOfType<InterfaceManager>());
+    }
+}

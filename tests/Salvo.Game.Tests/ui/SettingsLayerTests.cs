@@ -1,0 +1,120 @@
+using KESTREL;
+using Salvo.Engine;
+
+namespace Salvo.Game.Tests.ui;
+
+/// <summary>The settings layer: its switches' images, its fades, the keys that open and close it, and the pause it holds.</summary>
+public class SettingsLayerTests : InterfaceTestBase
+{
+    private CanvasGroup Layer => Interface.m_settingsCanvasGroup;
+    private UISettingsPanel Panel => Layer.GetComponent<UISettingsPanel>()!;
+
+    private (bool soundOn, bool soundOff, bool vibrateOn, bool vibrateOff) Images =>
+        (Panel.m_soundOn.Enabled, Panel.m_soundOff.Enabled, Panel.m_vibrateOn.Enabled, Panel.m_vibrateOff.Enabled);
+
+    private bool FullyOpen => Layer.Alpha == 1f && Layer.BlocksRaycasts;
+    private bool FullyClosed => Layer.Alpha == 0f && !Layer.BlocksRaycasts;
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 0)]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    public void Each_switch_shows_its_stored_state_and_a_press_turns_it_over(int sound, int vibration)
+    {
+        // The level is loaded again over stored switches, as a player coming back would find them.
+        SoundManager.Instance.ChangeState(sound == 0);
+        VibrationManager.Instance.ChangeState(vibration == 0);
+        LevelService.RetryLevel(0);
+        Frames(30);
+        Assert.Equal((sound == 0, sound != 0, vibration == 0, vibration != 0), Images);
+
+        Panel.ChangeSoundState();
+        Assert.Equal(sound == 0 ? 1 : 0, Rt.Preferences.GetInt(CommonTypes.SOUND_STATE_KEY));
+        Assert.Equal((sound != 0, sound == 0, vibration == 0, vibration != 0), Images);
+        Panel.ChangeVibrationState();
+        Assert.Equal(vibration == 0 ? 1 : 0, Rt.Preferences.GetInt(CommonTypes.VIBRATION_STATE_KEY));
+        Assert.Equal((sound != 0, sound == 0, vibration != 0, vibration == 0), Images);
+    }
+
+    [Fact]
+    public void The_settings_button_opens_it_and_requests_during_the_fade_are_dropped()
+    {
+        WaitForCover();
+        var settings = ButtonIn(Interface.m_menuCanvasGroup.Node, "Settings Button");
+        Tap(settings);
+        Assert.True(Interface.IsSettingsOpen());
+        Press(ActionButtons.Back); // inside the quarter second
+        Interface.ChangeSettingsPanelState(false);
+        Frames(14);
+        Assert.True(FullyOpen);
+        Assert.True(Interface.IsSettingsOpen());
+
+        Press(ActionButtons.Back);
+        Assert.False(FullyClosed); // still fading out
+        Press(ActionButtons.Pause); // dropped as well
+        Frames(12);
+        Assert.True(FullyClosed);
+        Press(ActionButtons.Pause);
+        Frames(16);
+        Assert.True(FullyOpen);
+    }
+
+    [Fact]
+    public void Opened_during_play_it_pauses_the_game_its_fades_run_on_real_time_and_closing_lets_it_go_on()
+    {
+        WaitForCover();
+        Game.StartGame();
+        Frames(20);
+        Press(ActionButtons.Back);
+        double pausedAt = Rt.Clock.Time;
+        Frames(20);
+        Assert.True(FullyOpen);
+        Assert.Equal(pausedAt, Rt.Clock.Time);
+        var close = ButtonIn(Layer.Node, "Close Button");
+        Tap(close);
+        Frames(20);
+        Assert.True(FullyClosed);
+        Assert.False(Rt.Clock.IsPaused);
+        Frames(1);
+        Assert.True(Rt.Clock.Time > pausedAt);
+    }
+
+    [Fact]
+    public void Closing_it_while_the_window_is_in_the_background_leaves_the_game_paused()
+    {
+        WaitForCover();
+        Game.StartGame();
+        Press(ActionButtons.Pause);
+        Frames(20);
+        Input.Buttons = ActionButtons.FocusLost;
+        Frames(2);
+        Interface.ChangeSettingsPanelState(false);
+        Frames(20);
+        Assert.True(FullyClosed);
+        Assert.True(Rt.Clock.IsPaused);
+        Input.Buttons = ActionButtons.None;
+        Frames(1);
+        Assert.False(Rt.Clock.IsPaused);
+    }
+
+    [Fact]
+    public void Opened_before_play_it_does_not_hold_the_loading_cover()
+    {
+        Interface.ChangeSettingsPanelState(true);
+        Assert.False(Rt.Clock.IsPaused);
+        WaitForCover();
+        Assert.False(Interface.m_loadingPanel.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void While_it_is_open_no_steer_starts_the_level()
+    {
+        WaitForCover();
+        Interface.ChangeSettingsPanelState(true);
+        Frames(20);
+        TouchManager.Instance.GetVariableJoystick()!.SetInput(System.Numerics.Vector2.UnitY);
+        Frames(5);
+        Assert.Equal(EGameState.STAND_BY, Game.GetGameState());
+    }
+}
