@@ -17,6 +17,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     private readonly SceneRenderer scene;
     private readonly RaylibInput input;
     private readonly TextPainter text;
+    private readonly UIRenderer ui;
     private bool firstFrame = true;
     private int targetFps;
     private long frame;
@@ -42,6 +43,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         meshes = new MeshLibrary();
         scene = new SceneRenderer(meshes);
         text = new TextPainter(options.FontFolder);
+        ui = new UIRenderer(text);
     }
 
     public bool QuitRequested => WindowShouldClose();
@@ -105,6 +107,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
             OverlayRenderer.DrawWorldLabels(render, view, text);
         }
         OverlayRenderer.DrawScreenLabels(render, text);
+        ui.Draw(render.Interface);
         OverlayRenderer.DrawJoystick(render.Joystick);
 
         if (options.ScreenshotPath is { } path && frame == options.ScreenshotFrame && !ScreenshotTaken)
