@@ -6,7 +6,8 @@ namespace Salvo.Engine.Raylib;
 
 /// <summary>
 /// The flat pieces of the render service's frame: rings on the ground (inside the 3D pass), world-space labels
-/// and bars over the 3D view, and the on-screen joystick on top.
+/// and bars over the 3D view, and the on-screen joystick on top. Labels are drawn in the interface font's
+/// bold face.
 /// </summary>
 internal static class OverlayRenderer
 {
@@ -21,24 +22,23 @@ internal static class OverlayRenderer
         }
     }
 
-    public static void DrawWorldLabels(RenderService render, Camera3D view)
+    public static void DrawWorldLabels(RenderService render, Camera3D view, TextPainter text)
     {
         foreach (var bar in render.Bars) DrawBar(bar, view);
-        foreach (var label in render.WorldLabels) DrawLabel(label, view);
+        foreach (var label in render.WorldLabels) DrawLabel(label, view, text);
     }
 
     private static bool InFront(Vector3 world, Camera3D view) => Vector3.Dot(world - view.Position, view.Target - view.Position) > 0f;
 
-    private static void DrawLabel(in WorldLabelItem label, Camera3D view)
+    private static void DrawLabel(in WorldLabelItem label, Camera3D view, TextPainter text)
     {
         var world = Convert.Point(label.Position);
         if (!InFront(world, view)) return;
-        var screen = GetWorldToScreen(world, view);
-        int size = (int)label.FontSize;
-        int width = MeasureText(label.Text, size);
-        int x = (int)screen.X - width / 2, y = (int)screen.Y - size / 2;
-        DrawShadowedText(label.Text, x, y, size, label.Color, 120);
+        text.DrawCentred(label.Text, GetWorldToScreen(world, view), FontWeight.Bold, label.FontSize, label.Color, LabelShadow);
     }
+
+    /// <summary>The shadow under labels over the 3D view, so they read over any floor or sky; it fades with the label.</summary>
+    private const float LabelShadow = 0.6f;
 
     /// <summary>A world-space bar (a health bar): a dark frame filled from the left by the image's fill amount.</summary>
     private static void DrawBar(in BarItem bar, Camera3D view)
@@ -48,23 +48,16 @@ internal static class OverlayRenderer
         var screen = GetWorldToScreen(world, view);
         float width = 56f * bar.Scale.X, height = 8f * bar.Scale.Y, border = 2f * MathF.Min(1f, bar.Scale.Y);
         var frame = new Rectangle(screen.X - width / 2f - border, screen.Y - height / 2f - border, width + 2f * border, height + 2f * border);
-        DrawRectangleRounded(frame, 0.5f, 4, new Raylib_cs.Color(20, 20, 24, 200));
-        DrawRectangleRounded(new Rectangle(screen.X - width / 2f, screen.Y - height / 2f, width * bar.Fill, height), 0.5f, 4, Convert.Color(bar.Color));
-    }
-
-    /// <summary>Text with a soft drop shadow, so it reads over any floor or sky.</summary>
-    private static void DrawShadowedText(string text, int x, int y, int size, Color color, int shadowAlpha)
-    {
-        DrawText(text, x + 2, y + 2, size, new Raylib_cs.Color(0, 0, 0, shadowAlpha));
-        DrawText(text, x, y, size, Convert.Color(color));
+        Shapes.RoundedRect(frame, frame.Height * 0.25f, new Raylib_cs.Color(20, 20, 24, 200));
+        Shapes.RoundedRect(new Rectangle(screen.X - width / 2f, screen.Y - height / 2f, width * bar.Fill, height), height * 0.25f, Convert.Color(bar.Color));
     }
 
     public static void DrawJoystick(Joystick? joystick)
     {
         if (joystick is not { IsActiveAndEnabled: true, BasePosition: { } origin }) return;
         var knob = origin + new Vector2(joystick.RawInput.X, -joystick.RawInput.Y) * joystick.HandleRange;
-        DrawCircleV(origin, joystick.HandleRange, new Raylib_cs.Color(255, 255, 255, 50));
-        DrawCircleLinesV(origin, joystick.HandleRange, new Raylib_cs.Color(255, 255, 255, 140));
-        DrawCircleV(knob, joystick.HandleRange * 0.4f, new Raylib_cs.Color(255, 255, 255, 170));
+        Shapes.Disc(origin, joystick.HandleRange, new Raylib_cs.Color(255, 255, 255, 50));
+        Shapes.Arc(origin, joystick.HandleRange, 1.5f, 0f, 360f, new Raylib_cs.Color(255, 255, 255, 140));
+        Shapes.Disc(knob, joystick.HandleRange * 0.4f, new Raylib_cs.Color(255, 255, 255, 170));
     }
 }

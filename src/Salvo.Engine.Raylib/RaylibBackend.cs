@@ -16,6 +16,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
     private readonly MeshLibrary meshes;
     private readonly SceneRenderer scene;
     private readonly RaylibInput input;
+    private readonly TextPainter text;
+    private readonly UIRenderer ui;
     private bool firstFrame = true;
     private int targetFps;
     private long frame;
@@ -40,6 +42,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
         if (options.Fullscreen) ToggleFullscreen();
         meshes = new MeshLibrary();
         scene = new SceneRenderer(meshes);
+        text = new TextPainter(options.FontFolder);
+        ui = new UIRenderer(text);
     }
 
     public bool QuitRequested => WindowShouldClose();
@@ -76,6 +80,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     public void Draw(Runtime runtime)
     {
         int width = GetScreenWidth(), height = GetScreenHeight();
+        text.NextFrame();
         BeginDrawing();
         // Clearing also resets the depth buffer, which the sky gradient alone would not.
         ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
@@ -99,8 +104,9 @@ public sealed class RaylibBackend : IBackend, IDisposable
             scene.Draw(render);
             OverlayRenderer.DrawRings(render);
             EndMode3D();
-            OverlayRenderer.DrawWorldLabels(render, view);
+            OverlayRenderer.DrawWorldLabels(render, view, text);
         }
+        ui.Draw(render.Interface);
         OverlayRenderer.DrawJoystick(render.Joystick);
 
         if (options.ScreenshotPath is { } path && frame == options.ScreenshotFrame && !ScreenshotTaken)
@@ -119,6 +125,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
 
     public void Dispose()
     {
+        text.Dispose();
         meshes.Dispose();
         CloseWindow();
     }

@@ -109,6 +109,7 @@ public static class App
                     Fullscreen = options.Fullscreen,
                     ScreenshotPath = options.ScreenshotFile,
                     ScreenshotFrame = options.Frames ?? 0,
+                    FontFolder = Path.Combine(contentDir, InterfaceFont.Folder),
                     Bindings = InputBindings.FromJson(preferences.GetObjectJson(InputBindings.PreferencesKey), log),
                     // A recorded run must be replayable, so it steps by the fixed step even in the window.
                     FixedDelta = options.FixedDeltaGiven || options.RecordFile is not null || replay is not null ? fixedDelta : null,

@@ -29,15 +29,18 @@ public static class InterfaceAuthoring
         manager.m_leaderBoardPanel = Leaderboard(gameLayer.Node);
         var levelPill = Card("Level", gameLayer.Node, At(Top, 0f, -InterfaceStyle.Margin, 220f, 52f));
         levelTexts.Add(Text("Text", levelPill, Fill(), "", 28f, FontWeight.Bold));
-        manager.m_rivalsLeftText = Text("Rivals Left", gameLayer.Node, At(Top, 0f, -InterfaceStyle.Margin - 58f, 260f, 32f), "", 22f, color: InterfaceStyle.MutedText);
+        // Texts that lie over the arena in white with a strong shadow: muted colours vanish over a bright floor or sky.
+        manager.m_rivalsLeftText = Text("Rivals Left", gameLayer.Node, At(Top, 0f, -InterfaceStyle.Margin - 58f, 260f, 32f), "", 22f, FontWeight.Bold, shadow: 0.9f);
         IconButton("Settings Button", gameLayer.Node, Corner(), IconKind.Settings, () => manager.ChangeSettingsPanelState(true));
 
         var menuLayer = Layer("Menu Layer", root, FocusMode.Menu, shown: true);
         manager.m_menuCanvasGroup = menuLayer;
+        // A light veil over the waiting arena so the title and the level read on any theme; presses pass through it to steer.
+        Panel(Element("Veil", menuLayer.Node, Fill()), new Color(0.05f, 0.06f, 0.1f, 0.35f), 0f, raycast: false);
         Text("Title", menuLayer.Node, At(Centre, 0f, 170f, 640f, 130f), TITLE, 112f, FontWeight.Bold, shadow: 0.6f);
-        levelTexts.Add(Text("Level", menuLayer.Node, At(Centre, 0f, 82f, 400f, 46f), "", 34f, color: InterfaceStyle.MutedText));
+        levelTexts.Add(Text("Level", menuLayer.Node, At(Centre, 0f, 82f, 400f, 46f), "", 34f, FontWeight.Bold, shadow: 0.8f));
         PrimaryButton("Play Button", menuLayer.Node, At(Centre, 0f, -50f, 320f, 96f), "Play", IconKind.Play, iconAfter: false, game.StartGame);
-        Text("Hint", menuLayer.Node, At(Centre, 0f, -150f, 700f, 30f), "Press Play, or steer to start", 22f, color: InterfaceStyle.MutedText);
+        Text("Hint", menuLayer.Node, At(Centre, 0f, -150f, 700f, 30f), "Press Play, or steer to start", 22f, shadow: 0.9f);
         IconButton("Settings Button", menuLayer.Node, Corner(), IconKind.Settings, () => manager.ChangeSettingsPanelState(true));
 
         manager.m_winPanel = WinPanel(root);

@@ -36,6 +36,7 @@ public sealed class ContentFileTests : IDisposable
     [InlineData("settings.json")]
     [InlineData("levels/level_02.json")]
     [InlineData("themes/night.json")]
+    [InlineData("fonts/DejaVuSans-Bold.ttf")]
     public async Task A_fifo_in_place_of_a_content_file_is_not_opened(string file)
     {
         ReplaceWithFifo(file);
@@ -64,6 +65,38 @@ public sealed class ContentFileTests : IDisposable
         Assert.Contains($"{folder}/: $: not a folder", content.Problems());
     }
 
+    [Theory]
+    [InlineData("fonts/DejaVuSans.ttf", "deleted", "missing file")]
+    [InlineData("fonts/DejaVuSans-Bold.ttf", "deleted", "missing file")]
+    [InlineData("fonts/DejaVuSans.ttf", "a folder", "not a regular file")]
+    [InlineData("fonts/DejaVuSans-Bold.ttf", "OpenType outlines", "not a TrueType font")]
+    [InlineData("fonts/DejaVuSans.ttf", "empty", "not a TrueType font")]
+    public void A_font_that_is_missing_or_not_a_TrueType_file_is_reported(string file, string breakage, string expected)
+    {
+        var path = content.PathOf(file);
+        File.Delete(path);
+        switch (breakage)
+        {
+            case "a folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "OpenType outlines":
+                File.WriteAllBytes(path, [.. "OTTO"u8, 0x00, 0x0B, 0x00, 0x80, 0x00, 0x03, 0x00, 0x30]);
+                break;
+            case "empty":
+                File.WriteAllBytes(path, []);
+                break;
+        }
+        Assert.Equal([$"{file}: $: {expected}"], content.Problems());
+    }
+
+    [Fact]
+    public void Without_its_fonts_folder_the_content_names_each_missing_face()
+    {
+        Directory.Delete(content.PathOf("fonts"), recursive: true);
+        Assert.Equal(["fonts/DejaVuSans.ttf: $: missing file", "fonts/DejaVuSans-Bold.ttf: $: missing file"], content.Problems());
+    }
+
     /// <summary>The disk, with one folder that cannot be listed or one file that cannot be read, as an unreadable folder or file would be.</summary>
     private sealed class FailingFiles(string? unlistable = null, string? unreadable = null) : ContentFiles
     {
@@ -83,11 +116,13 @@ public sealed class ContentFileTests : IDisposable
         Assert.Contains(problems, p => p.StartsWith($"{folder}/: $: cannot be listed: Access to the path", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_file_that_cannot_be_read_is_reported()
+    [Theory]
+    [InlineData("dusk.json", "themes/dusk.json")]
+    [InlineData("DejaVuSans.ttf", "fonts/DejaVuSans.ttf")]
+    public void A_file_that_cannot_be_read_is_reported(string name, string file)
     {
-        var problems = content.Problems(new FailingFiles(unreadable: "dusk.json"));
-        Assert.Contains("themes/dusk.json: $: cannot be read: Input/output error", problems);
+        var problems = content.Problems(new FailingFiles(unreadable: name));
+        Assert.Contains($"{file}: $: cannot be read: Input/output error", problems);
     }
 
     public static TheoryData<string, string> BrokenText => new()

@@ -4,8 +4,9 @@ using Salvo.Engine;
 namespace KESTREL;
 
 /// <summary>
-/// Loads and checks the content folder: settings.json, levels/*.json and themes/*.json. Every problem of every
-/// file is collected, with its file and JSON path, and reported together as a <see cref="ContentException"/>.
+/// Loads and checks the content folder: settings.json, levels/*.json, themes/*.json and the interface font's
+/// files in fonts/. Every problem of every file is collected, with its file and JSON path ("$" for a whole
+/// file), and reported together as a <see cref="ContentException"/>.
 /// </summary>
 public static class ContentLoader
 {
@@ -34,6 +35,7 @@ public static class ContentLoader
             }
         }
         if (settings is not null) CheckSettings(settings, levels, problems);
+        ContentFonts.Check(files, contentDirectory, problems);
         if (problems.Any) throw new ContentException(problems.All);
         return settings!;
     }
