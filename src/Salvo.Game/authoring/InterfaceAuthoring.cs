@@ -35,8 +35,6 @@ public static class InterfaceAuthoring
 
         var menuLayer = Layer("Menu Layer", root, FocusMode.Menu, shown: true);
         manager.m_menuCanvasGroup = menuLayer;
-        // A light veil over the waiting arena so the title and the level read on any theme; presses pass through it to steer.
-        Panel(Element("Veil", menuLayer.Node, Fill()), new Color(0.05f, 0.06f, 0.1f, 0.35f), 0f, raycast: false);
         Text("Title", menuLayer.Node, At(Centre, 0f, 170f, 640f, 130f), TITLE, 112f, FontWeight.Bold, shadow: 0.6f);
         levelTexts.Add(Text("Level", menuLayer.Node, At(Centre, 0f, 82f, 400f, 46f), "", 34f, FontWeight.Bold, shadow: 0.8f));
         PrimaryButton("Play Button", menuLayer.Node, At(Centre, 0f, -50f, 320f, 96f), "Play", IconKind.Play, iconAfter: false, game.StartGame);
