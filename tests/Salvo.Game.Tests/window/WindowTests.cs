@@ -24,7 +24,8 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void The_first_level_shows_the_sky_the_floor_and_the_player_at_the_centre()
     {
-        var image = PngImage.Load(Screenshot("--frames", "200", "--size", "960x540", "--seed", "1"));
+        // The idle bot presses Play and never steers: by frame 200 the menu has faded and the player stands where it began.
+        var image = PngImage.Load(Screenshot("--frames", "200", "--size", "960x540", "--seed", "1", "--bot", "idle"));
         Assert.Equal(960, image.Width);
         Assert.Equal(540, image.Height);
 
