@@ -25,7 +25,11 @@ switch (name)
     case "render":
         RenderBench.Run();
         return 0;
+    case "audio":
+        int write = Array.IndexOf(args, "--write");
+        AudioBench.Run(write > 0 && write + 1 < args.Length ? args[write + 1] : null);
+        return 0;
     default:
-        Console.Error.WriteLine("usage: Salvo.Bench engine|physics|nav|scene|render|arena [--stickmen K] [--sample-allocations]");
+        Console.Error.WriteLine("usage: Salvo.Bench engine|physics|nav|scene|render|arena [--stickmen K] [--sample-allocations]|audio [--write DIR]");
         return 2;
 }

@@ -123,6 +123,25 @@ public static class App
         using var windowLifetime = window;
         IBackend backend = window is not null ? window : new HeadlessBackend(fixedDelta);
         using var runtime = new Runtime(backend, log, random, preferences);
+        // Without a vibration motor the desktop answers haptics by shaking the camera.
+        if (window is not null) runtime.Haptics = new CameraShakeHaptics();
+        using var speakers = window is not null ? RaylibAudioOutput.Open(log) : null;
+        if (speakers is not null) runtime.Audio.AddOutput(speakers);
+        WavFileOutput? audioFile = null;
+        if (options.AudioOutFile is { } audioPath)
+        {
+            try
+            {
+                audioFile = new WavFileOutput(audioPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"salvo: cannot write the audio '{audioPath}': {e.Message}");
+                return 1;
+            }
+            runtime.Audio.AddOutput(audioFile);
+        }
+        using var audioFileLifetime = audioFile;
         using var report = new RunReport(runtime);
         SceneAuthoring.Register(runtime, settings);
         runtime.Scenes.Register(ShowcaseScene.Definition(registry));

@@ -30,6 +30,9 @@ public sealed class AudioClip
 
     public string Name { get; }
 
+    /// <summary>The same sound under another name: a clip of its own (plays count by clip) that shares the samples.</summary>
+    public AudioClip Renamed(string name) => new(name, samples);
+
     public ReadOnlySpan<float> Samples => samples;
 
     public int SampleCount => samples.Length;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Salvo.Engine;
 
 /// <summary>
@@ -15,7 +17,7 @@ public static class Synthesizer
     /// <summary>The part of a loop's end folded onto its start.</summary>
     public const float LoopCrossfade = 0.05f;
 
-    private const int CoefficientStride = 8;
+    private const int CoefficientStride = 16;
 
     public static AudioClip Render(SynthRecipe recipe)
     {
@@ -67,31 +69,40 @@ public static class Synthesizer
         return true;
     }
 
+    // Rendered once at start, when tiered compilation would still run the loop unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddNote(float[] buffer, SynthNote note, uint seed)
     {
         const float rate = AudioClip.SampleRate;
         int first = (int)MathF.Round(note.Start * rate);
         int count = Math.Min((int)MathF.Ceiling((note.Length + note.Release) * rate), buffer.Length - first);
-        float span = note.Length + note.Release;
-        float f0 = note.Frequency, f1 = note.EndFrequency > 0f ? note.EndFrequency : note.Frequency;
-        float c0 = note.Cutoff, c1 = note.CutoffEnd > 0f ? note.CutoffEnd : note.Cutoff;
+        double samplesOfSpan = (note.Length + note.Release) * (double)rate;
+        // Exponential sweeps as a constant factor per sample: no power function in the loop.
+        double frequency = note.Frequency;
+        double frequencyStep = Sweep(note.Frequency, note.EndFrequency, samplesOfSpan);
+        double cutoff = note.Cutoff;
+        double cutoffStep = Sweep(note.Cutoff, note.CutoffEnd, samplesOfSpan);
+        double vibratoStep = 2.0 * Math.PI * note.VibratoRate / rate;
+        float vibratoDepth = note.VibratoDepth / 12f * MathF.Log(2f);
         double phase = 0.0;
         uint noise = seed;
-        float held = 0f;
+        float held = 0f, vibrato = 1f;
         var filter = new StateVariableFilter(note.Resonance);
+        var envelope = new Envelope(note);
+        var wave = note.Wave;
+        var filterKind = note.Filter;
+        float gain = note.Gain;
         for (int i = 0; i < count; i++)
         {
-            float t = i / rate;
-            float progress = MathF.Min(t / span, 1f);
-            float frequency = f0 > 0f ? f0 * MathF.Pow(f1 / f0, progress) : 0f;
-            if (note.VibratoDepth != 0f) frequency *= MathF.Pow(2f, note.VibratoDepth / 12f * MathF.Sin(2f * MathF.PI * note.VibratoRate * t));
-            float step = MathF.Min(frequency / rate, 0.5f);
+            // The wobble changes slowly next to the sample rate: its factor is worked out every few samples.
+            if (vibratoDepth != 0f && i % CoefficientStride == 0) vibrato = MathF.Exp(vibratoDepth * MathF.Sin((float)(vibratoStep * i)));
+            float step = MathF.Min((float)frequency * vibrato / rate, 0.5f);
 
             float x;
             float p = (float)phase;
-            switch (note.Wave)
+            switch (wave)
             {
-                case Waveform.Sine: x = MathF.Sin(2f * MathF.PI * p); break;
+                case Waveform.Sine: x = SinOfTurns(p); break;
                 case Waveform.Square:
                     x = (p < 0.5f ? 1f : -1f) + PolyBlep(p, step) - PolyBlep(p + 0.5f >= 1f ? p - 0.5f : p + 0.5f, step);
                     break;
@@ -105,29 +116,69 @@ public static class Synthesizer
             }
             phase += step;
             if (phase >= 1.0) phase -= 1.0;
+            frequency *= frequencyStep;
 
-            if (note.Filter != FilterKind.None)
+            if (filterKind != FilterKind.None)
             {
-                if (i % CoefficientStride == 0) filter.Tune(MathF.Min(c0 * MathF.Pow(c1 / c0, progress), rate * 0.45f) / rate);
-                x = filter.Process(x, note.Filter);
+                if (i % CoefficientStride == 0) filter.Tune(MathF.Min((float)cutoff, rate * 0.45f) / rate);
+                x = filter.Process(x, filterKind);
+                cutoff *= cutoffStep;
             }
-            buffer[first + i] += x * note.Gain * Envelope(note, t);
+            buffer[first + i] += x * gain * envelope.Next();
         }
     }
 
-    /// <summary>Raised-cosine attack to 1, decay to the sustain level, release to silence: no corners, so no clicks.</summary>
-    private static float Envelope(SynthNote note, float t)
+    /// <summary>sin(2 pi <paramref name="turns"/>) for turns in [0, 1), to about 4e-6: the library's sine costs far more, sample by sample.</summary>
+    private static float SinOfTurns(float turns)
     {
-        float held = Math.Min(t, note.Length);
-        float level;
-        if (held < note.Attack) level = Smooth(held / note.Attack);
-        else if (held < note.Attack + note.Decay) level = 1f + (note.Sustain - 1f) * Smooth((held - note.Attack) / note.Decay);
-        else level = note.Sustain;
-        if (t <= note.Length) return level;
-        return note.Release > 0f ? level * (1f - Smooth(MathF.Min((t - note.Length) / note.Release, 1f))) : 0f;
+        float x = turns >= 0.5f ? turns - 1f : turns;
+        if (x > 0.25f) x = 0.5f - x;
+        else if (x < -0.25f) x = -0.5f - x;
+        float t = 2f * MathF.PI * x, t2 = t * t;
+        return t * (1f - t2 / 6f * (1f - t2 / 20f * (1f - t2 / 42f * (1f - t2 / 72f))));
     }
 
-    private static float Smooth(float x) => 0.5f - 0.5f * MathF.Cos(MathF.PI * Math.Clamp(x, 0f, 1f));
+    private static double Sweep(float from, float to, double samples) =>
+        to > 0f && from > 0f && samples > 0 ? Math.Exp(Math.Log(to / (double)from) / samples) : 1.0;
+
+    /// <summary>Smooth attack to 1, decay to the sustain level, release to silence: no corners, so no clicks.</summary>
+    private struct Envelope
+    {
+        private readonly int attack, decay, release, hold;
+        private readonly float sustain;
+        private int at;
+        private float releaseFrom;
+
+        public Envelope(SynthNote note)
+        {
+            const float rate = AudioClip.SampleRate;
+            attack = (int)(note.Attack * rate);
+            decay = (int)(note.Decay * rate);
+            hold = (int)(note.Length * rate);
+            release = (int)(note.Release * rate);
+            sustain = note.Sustain;
+        }
+
+        public float Next()
+        {
+            int i = at++;
+            if (i < hold)
+            {
+                float level = i < attack ? Smooth(i / (float)attack)
+                    : i < attack + decay ? 1f + (sustain - 1f) * Smooth((i - attack) / (float)decay)
+                    : sustain;
+                releaseFrom = level;
+                return level;
+            }
+            return release > 0 && i < hold + release ? releaseFrom * (1f - Smooth((i - hold) / (float)release)) : 0f;
+        }
+    }
+
+    private static float Smooth(float x)
+    {
+        x = Math.Clamp(x, 0f, 1f);
+        return x * x * (3f - 2f * x);
+    }
 
     private static float PolyBlep(float t, float dt)
     {
