@@ -13,6 +13,7 @@ if (name == "all")
     if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         Console.WriteLine("{\"bench\":\"render\",\"skipped\":\"no display\"}");
     else RenderBench.Run();
+    AudioBench.Run(null);
     StartupBench.Run();
     return 0;
 }
@@ -42,7 +43,11 @@ switch (name)
     case "startup":
         StartupBench.Run();
         return 0;
+    case "audio":
+        int write = Array.IndexOf(args, "--write");
+        AudioBench.Run(write > 0 && write + 1 < args.Length ? args[write + 1] : null);
+        return 0;
     default:
-        Console.Error.WriteLine("usage: Salvo.Bench all|engine|physics|nav|scene|render|arena|startup [--stickmen K] [--sample-allocations]");
+        Console.Error.WriteLine("usage: Salvo.Bench all|engine|physics|nav|scene|render|arena|startup|audio [--stickmen K] [--sample-allocations] [--write DIR]");
         return 2;
 }

@@ -48,6 +48,9 @@ public sealed class RaylibBackend : IBackend, IDisposable
 
     public bool QuitRequested => WindowShouldClose();
 
+    /// <summary>The open window's size in pixels now.</summary>
+    public static Vector2 ScreenSize => new(GetScreenWidth(), GetScreenHeight());
+
     /// <summary>Draw calls of the last frame (for the render benchmark).</summary>
     public int DrawCalls => scene.DrawCalls;
 

@@ -94,7 +94,7 @@ public sealed partial class Runtime : IDisposable
     /// <summary>The screen interface: canvases laid out, the pointer routed and the focus moved in the input phase.</summary>
     public InterfaceService Interface { get; }
 
-    /// <summary>The listener's volume and the one-shots of this frame, read by the backend when it draws.</summary>
+    /// <summary>The mix: voices, the listener's volume, and the outputs it renders to after every frame's drawing.</summary>
     public AudioMixer Audio { get; } = new();
 
     /// <summary>The primary pointer, as the input phase's final record left it.</summary>
@@ -209,8 +209,8 @@ public sealed partial class Runtime : IDisposable
 
     /// <summary>
     /// Runs one frame: clock, input, scene switches, start, physics, frame step, task continuations (and the
-    /// notifications that fell due by the wall clock), tweens, late step, draw, end-of-frame continuations,
-    /// destroy requests.
+    /// notifications that fell due by the wall clock), tweens, late step, draw (and the frame's audio mixed),
+    /// end-of-frame continuations, destroy requests.
     /// </summary>
     public void RunFrame(float realDelta)
     {
@@ -247,7 +247,7 @@ public sealed partial class Runtime : IDisposable
         Lifecycle.LateUpdate.Walk(static c => c.RunLateUpdate());
         if (Render.BuildsFrames) Render.BuildFrame();
         Backend.Draw(this);
-        Audio.EndFrame();
+        Audio.MixFrame(Clock.UnscaledDeltaTime, Render.Camera?.Node);
         Tasks.RunEndOfFrame();
         Lifecycle.RunDestroy();
     }

@@ -96,7 +96,9 @@ public static class App
         StoredData.Check(preferences, log);
         var random = replay is not null ? new SeededRandom(replay.Header.Seed) : options.Seed is { } seed ? new SeededRandom(seed) : SeededRandom.FromEntropy();
         float fixedDelta = replay?.Header.FixedDelta ?? options.FixedDelta;
-        var recordingHeader = new ReplayHeader(GameVersion, random.Seed, contentHash, fixedDelta, sceneName, preferences.ToJson());
+        // A replay opens at the size it was recorded at unless told otherwise, so its taps land where they did.
+        var recordedScreen = replay?.Header.Screen ?? System.Numerics.Vector2.Zero;
+        bool openAtRecordedSize = recordedScreen.X >= 1f && !options.SizeGiven && !options.Fullscreen;
         RaylibBackend? window = null;
         if (!options.Headless)
         {
@@ -104,8 +106,8 @@ public static class App
             {
                 window = new RaylibBackend(new DesktopOptions
                 {
-                    Width = options.Width,
-                    Height = options.Height,
+                    Width = openAtRecordedSize ? (int)recordedScreen.X : options.Width,
+                    Height = openAtRecordedSize ? (int)recordedScreen.Y : options.Height,
                     Fullscreen = options.Fullscreen,
                     ScreenshotPath = options.ScreenshotFile,
                     ScreenshotFrame = options.Frames ?? 0,
@@ -124,6 +126,28 @@ public static class App
         using var windowLifetime = window;
         IBackend backend = window is not null ? window : new HeadlessBackend(fixedDelta);
         using var runtime = new Runtime(backend, log, random, preferences);
+        if (window is not null) runtime.ScreenSize = RaylibBackend.ScreenSize;
+        else if (recordedScreen.X >= 1f) runtime.ScreenSize = recordedScreen;
+        var recordingHeader = new ReplayHeader(GameVersion, random.Seed, contentHash, fixedDelta, sceneName, preferences.ToJson(), runtime.ScreenSize);
+        // Without a vibration motor the desktop answers haptics by shaking the camera.
+        if (window is not null) runtime.Haptics = new CameraShakeHaptics();
+        using var speakers = window is not null ? RaylibAudioOutput.Open(log) : null;
+        if (speakers is not null) runtime.Audio.AddOutput(speakers);
+        WavFileOutput? audioFile = null;
+        if (options.AudioOutFile is { } audioPath)
+        {
+            try
+            {
+                audioFile = new WavFileOutput(audioPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"salvo: cannot write the audio '{audioPath}': {e.Message}");
+                return 1;
+            }
+            runtime.Audio.AddOutput(audioFile);
+        }
+        using var audioFileLifetime = audioFile;
         using var report = new RunReport(runtime);
         if (replay is null)
         {

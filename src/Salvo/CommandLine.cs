@@ -8,7 +8,7 @@ public sealed class CommandLine
 {
     public const string Usage =
         "usage: salvo [--headless] [--frames N] [--seed S] [--data-dir DIR] [--content DIR] [--fixed-dt SECONDS] [--report FILE] " +
-        "[--windowed] [--fullscreen] [--size WxH] [--screenshot FILE] [--scene NAME] [--bot play|idle] [--record FILE] [--replay FILE] [--help] [--version]";
+        "[--windowed] [--fullscreen] [--size WxH] [--screenshot FILE] [--scene NAME] [--bot play|idle] [--record FILE] [--replay FILE] [--audio-out FILE.wav] [--help] [--version]";
 
     /// <summary>The shortest step --fixed-dt takes: below it a run's time barely moves.</summary>
     public const float MinFixedDelta = 1f / 1000f;
@@ -28,9 +28,15 @@ public sealed class CommandLine
     public string? RecordFile { get; private set; }
     public string? ReplayFile { get; private set; }
     public string? ReportFile { get; private set; }
+
+    /// <summary>Where the run's mix is written as a WAV file, headless or not.</summary>
+    public string? AudioOutFile { get; private set; }
     public bool Fullscreen { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+
+    /// <summary>True when --size was given (a replay otherwise opens at the size it was recorded at).</summary>
+    public bool SizeGiven { get; private set; }
     public string? ScreenshotFile { get; private set; }
     public string? Scene { get; private set; }
     public BotMode? Bot { get; private set; }
@@ -42,6 +48,7 @@ public sealed class CommandLine
             if (ReportFile is not null) yield return (ReportFile, "--report");
             if (RecordFile is not null) yield return (RecordFile, "--record");
             if (ScreenshotFile is not null) yield return (ScreenshotFile, "--screenshot");
+            if (AudioOutFile is not null) yield return (AudioOutFile, "--audio-out");
         }
     }
 
@@ -87,6 +94,7 @@ public sealed class CommandLine
                 case "--data-dir": options.DataDir = Path("a folder"); break;
                 case "--content": options.ContentDir = Path("a folder"); break;
                 case "--report": options.ReportFile = Path("a file"); break;
+                case "--audio-out": options.AudioOutFile = Path("a file"); break;
                 case "--windowed": options.Fullscreen = false; break;
                 case "--fullscreen": options.Fullscreen = true; break;
                 case "--screenshot": options.ScreenshotFile = Path("a file"); break;
@@ -106,6 +114,7 @@ public sealed class CommandLine
                     {
                         options.Width = w;
                         options.Height = h;
+                        options.SizeGiven = true;
                     }
                     else
                     {

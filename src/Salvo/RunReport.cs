@@ -90,6 +90,7 @@ public sealed class RunReport : IDisposable
             json.WriteNumber("missilesFired", MissilesFired);
             json.WriteNumber("hits", Hits);
             json.WriteNumber("batches", runtime.Render.PeakBatchCount);
+            WriteSounds(json);
             json.WriteStartObject("live");
             json.WriteNumber("nodes", live.Nodes);
             json.WriteNumber("listeners", live.Listeners);
@@ -114,6 +115,23 @@ public sealed class RunReport : IDisposable
         var directory = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
         File.WriteAllBytes(path, buffer.ToArray());
+    }
+
+    /// <summary>Per key of the sound table, the plays asked of its clips (muted or not, heard or dropped by the voice limit).</summary>
+    private void WriteSounds(Utf8JsonWriter json)
+    {
+        json.WriteStartObject("sounds");
+        if (SoundManager.HasInstance)
+        {
+            foreach (var sound in SoundManager.Instance.Sounds)
+            {
+                int plays = 0;
+                foreach (var clip in sound.Clips.Distinct())
+                    if (clip is not null) plays += runtime.Audio.PlaysOf(clip);
+                json.WriteNumber(sound.Tag, plays);
+            }
+        }
+        json.WriteEndObject();
     }
 
     public void Dispose()

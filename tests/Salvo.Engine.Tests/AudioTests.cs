@@ -1,3 +1,4 @@
+using System.Numerics;
 using Salvo.Engine;
 
 namespace Salvo.Engine.Tests;
@@ -26,16 +27,176 @@ public class AudioTests
     }
 
     [Fact]
-    public void One_shots_wait_for_the_frame_that_draws_them_and_no_longer()
+    public void One_shots_overlap_and_the_master_volume_applies_last()
     {
         using var rt = TestRuntime.Create();
+        var capture = new AudioCapture();
+        rt.Audio.AddOutput(capture);
+        var clip = AudioCapture.Constant("tone", 0.2f, 1f);
         var source = rt.CreateNode("s").AddComponent(new AudioSource { Volume = 0.5f });
-        source.PlayOneShot(new AudioClip("hit", 0.1f));
+        source.PlayOneShot(clip);
+        source.PlayOneShot(clip);
         source.PlayOneShot(null);
-        Assert.Equal(0.5f, Assert.Single(rt.Audio.PendingOneShots).Volume);
         rt.RunFrame(TestRuntime.Dt);
-        Assert.Empty(rt.Audio.PendingOneShots);
+        Assert.Equal(2, rt.Audio.VoiceCount);
+        Assert.Equal(0.2f, capture.FirstFrame.left, 5);
+        Assert.Equal(0.2f, capture.FirstFrame.right, 5);
+
+        rt.Audio.MasterVolume = 0.25f;
+        rt.RunFrame(TestRuntime.Dt);
+        Assert.Equal(0.05f, capture.FirstFrame.left, 5);
         rt.Audio.MasterVolume = 3f;
         Assert.Equal(1f, rt.Audio.MasterVolume);
+        Assert.Equal(2, rt.Audio.PlaysOf(clip));
+
+        rt.RunFrames(9, TestRuntime.Dt); // the clip has run out
+        Assert.Equal(0, rt.Audio.VoiceCount);
+        Assert.All(capture.Last, s => Assert.Equal(0f, s));
+    }
+
+    [Fact]
+    public void The_mix_stays_under_minus_one_dbfs_however_many_sounds_meet()
+    {
+        using var rt = TestRuntime.Create();
+        var capture = new AudioCapture();
+        rt.Audio.AddOutput(capture);
+        var clip = AudioCapture.Constant("loud", 0.9f, 1f);
+        var source = rt.CreateNode("s").AddComponent(new AudioSource());
+        for (int i = 0; i < 100; i++) source.PlayOneShot(clip);
+        rt.RunFrames(2, TestRuntime.Dt);
+        Assert.Equal(AudioMixer.MaxVoices, rt.Audio.VoiceCount);
+        Assert.All(capture.Blocks.SelectMany(b => b), s => Assert.True(MathF.Abs(s) <= AudioMixer.Ceiling + 1e-6f));
+        Assert.Equal(AudioMixer.Ceiling, capture.Last[^1], 4);
+    }
+
+    /// <summary>
+    /// Voice k plays a clip of the constant value k + 1 thousandths, so the first frame of the mix is the sum
+    /// over the voices that were kept, and names the one dropped.
+    /// </summary>
+    [Theory]
+    [InlineData(-1, false, 0)]   // all alike: the oldest goes
+    [InlineData(7, false, 7)]    // one quieter: it goes, though younger than most
+    [InlineData(-1, true, 1)]    // the oldest loops: the oldest one-shot goes instead
+    public void Beyond_32_voices_the_quietest_oldest_one_shot_is_dropped(int quieter, bool oldestLoops, int dropped)
+    {
+        using var rt = TestRuntime.Create();
+        var capture = new AudioCapture();
+        rt.Audio.AddOutput(capture);
+        var node = rt.CreateNode("s");
+        const float volume = 0.02f;
+        for (int k = 0; k <= AudioMixer.MaxVoices; k++)
+        {
+            var clip = AudioCapture.Constant($"v{k}", (k + 1) / 1000f, 1f);
+            if (k == 0 && oldestLoops)
+            {
+                node.AddComponent(new AudioSource { Clip = clip, Loop = true, Volume = volume }).Play();
+                continue;
+            }
+            var shot = k == quieter ? volume / 2f : volume;
+            rt.Audio.Play(new OneShot(clip, shot, 1f));
+        }
+        rt.RunFrame(TestRuntime.Dt);
+
+        Assert.Equal(AudioMixer.MaxVoices, rt.Audio.VoiceCount);
+        float expected = 0f;
+        for (int k = 0; k <= AudioMixer.MaxVoices; k++)
+            if (k != dropped) expected += (k + 1) / 1000f * (k == quieter ? volume / 2f : volume);
+        Assert.Equal(expected, capture.FirstFrame.left, 6);
+    }
+
+    [Fact]
+    public void A_one_shot_quieter_than_every_playing_voice_is_the_one_dropped()
+    {
+        using var rt = TestRuntime.Create();
+        var loud = AudioCapture.Constant("loud", 0.01f, 1f);
+        var faint = AudioCapture.Constant("faint", 0.01f, 1f);
+        for (int k = 0; k < AudioMixer.MaxVoices; k++) rt.Audio.Play(new OneShot(loud, 0.5f, 1f));
+        rt.Audio.Play(new OneShot(faint, 0.1f, 1f));
+        var capture = new AudioCapture();
+        rt.Audio.AddOutput(capture);
+        rt.RunFrame(TestRuntime.Dt);
+        Assert.Equal(AudioMixer.MaxVoices * 0.01f * 0.5f, capture.FirstFrame.left, 5);
+        Assert.Equal(1, rt.Audio.PlaysOf(faint)); // asked for, though never heard
+    }
+
+    /// <summary>The camera at the origin looking along +z, +x to its right.</summary>
+    [Theory]
+    [InlineData(0f, 10f, 1f, 1f)]         // ahead, within full level: centre
+    [InlineData(10f, 10f, 0.6305f, 1f)]     // to the right: the left ear hears less
+    [InlineData(-10f, 10f, 1f, 0.6305f)]
+    [InlineData(0f, 60f, 0.28f, 0.28f)]   // 20/60 of the level, tapering to nothing at 120 m
+    [InlineData(0f, 130f, 0f, 0f)]        // past the silent distance
+    public void A_placed_sound_is_panned_and_attenuated_by_where_it_is_from_the_camera(float x, float z, float left, float right)
+    {
+        using var rt = TestRuntime.Create();
+        rt.CreateNode("camera").AddComponent(new Camera());
+        var capture = new AudioCapture();
+        rt.Audio.AddOutput(capture);
+        rt.RunFrame(TestRuntime.Dt); // the camera draws, so it listens
+        var node = rt.CreateNode("source");
+        node.Position = new Vector3(x, 0f, z);
+        node.AddComponent(new AudioSource { Spatial = true }).PlayOneShot(AudioCapture.Constant("tone", 0.5f, 1f));
+        rt.RunFrame(TestRuntime.Dt);
+        Assert.Equal(0.5f * left, capture.FirstFrame.left, 2);
+        Assert.Equal(0.5f * right, capture.FirstFrame.right, 2);
+    }
+
+    [Fact]
+    public void Without_a_camera_and_for_unplaced_sources_everything_is_centred_and_unattenuated()
+    {
+        using var rt = TestRuntime.Create();
+        var capture = new AudioCapture();
+        rt.Audio.AddOutput(capture);
+        var node = rt.CreateNode("source");
+        node.Position = new Vector3(50f, 0f, 0f);
+        node.AddComponent(new AudioSource { Spatial = true }).PlayOneShot(AudioCapture.Constant("tone", 0.5f, 1f));
+        rt.RunFrame(TestRuntime.Dt);
+        Assert.Equal((0.5f, 0.5f), capture.FirstFrame);
+    }
+
+    [Fact]
+    public void A_started_source_follows_its_node_and_a_destroyed_one_ends_its_loop_but_lets_a_one_off_play_out()
+    {
+        using var rt = TestRuntime.Create();
+        rt.CreateNode("camera").AddComponent(new Camera());
+        var capture = new AudioCapture();
+        rt.Audio.AddOutput(capture);
+        var node = rt.CreateNode("missile");
+        node.Position = new Vector3(0f, 0f, 10f);
+        var loop = node.AddComponent(new AudioSource { Clip = AudioCapture.Constant("hum", 0.1f, 0.05f), Loop = true, Spatial = true });
+        var hit = node.AddComponent(new AudioSource { Clip = AudioCapture.Constant("hit", 0.3f, 0.5f), Spatial = true });
+        loop.Play();
+        rt.RunFrame(TestRuntime.Dt);
+        node.Position = new Vector3(30f, 0f, 10f);
+        rt.RunFrame(TestRuntime.Dt);
+        var (left, right) = (capture.Last[^2], capture.Last[^1]);
+        Assert.True(right > 2f * left, $"moved right: {left} {right}");
+
+        hit.Play();
+        rt.Destroy(node);
+        rt.RunFrame(TestRuntime.Dt);
+        Assert.False(loop.IsPlaying);
+        Assert.Equal(1, rt.Audio.VoiceCount); // the hit plays on where its source last was
+        rt.RunFrames(5, TestRuntime.Dt);
+        Assert.Equal(0, rt.Audio.VoiceCount);
+    }
+
+    [Theory]
+    [InlineData(1f / 7f, 7, 48000)]
+    [InlineData(1f / 60f, 600, 480000)]
+    [InlineData(0.1f, 3, 14400)]
+    public void Each_frame_mixes_what_its_unscaled_delta_covers_and_the_remainder_carries_over(float dt, int frames, long total)
+    {
+        using var rt = TestRuntime.Create();
+        var capture = new AudioCapture();
+        rt.Audio.AddOutput(capture);
+        rt.Clock.TimeScale = 0f; // game time stands still; the sound does not
+        rt.RunFrames(frames, dt);
+        long exact = (long)Math.Floor(frames * (double)dt * AudioClip.SampleRate);
+        Assert.Equal(total, exact);
+        Assert.Equal(total, capture.Blocks.Sum(b => b.Length / 2L));
+        Assert.Equal(total, rt.Audio.FramesMixed);
+        int each = (int)(dt * AudioClip.SampleRate);
+        Assert.All(capture.Blocks, b => Assert.InRange(b.Length / 2, each, each + 1));
     }
 }

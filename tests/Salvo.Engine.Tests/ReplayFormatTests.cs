@@ -53,6 +53,7 @@ public class ReplayFormatTests
     [InlineData(0, "salvo-replay format=1 version=1 content=x dt=0.5 scene=Boot", "run.rec:1: the header has no 'seed='")]
     [InlineData(0, "salvo-replay format=1 version=1 seed=1 content=x dt=-1 scene=Boot", "run.rec:1: bad fixed step")]
     [InlineData(0, "salvo-replay format=1 version=1 seed=1 content=x dt=0.5", "run.rec:1: the header has no 'scene='")]
+    [InlineData(0, "salvo-replay format=1 version=1 seed=1 content=x dt=0.5 scene=Boot screen=0x720", "run.rec:1: bad screen size '0x720'")]
     [InlineData(1, "{}", "run.rec:2: expected 'prefs")]
     [InlineData(3, "move=1", "run.rec:4: bad field 'move=1'")]
     [InlineData(3, "move=NaN,0", "run.rec:4: bad field")]
@@ -116,6 +117,23 @@ public class ReplayFormatTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public void The_screen_it_was_recorded_on_is_kept_and_a_smaller_screen_gets_its_pointer_scaled()
+    {
+        var header = Header with { Screen = new Vector2(1280f, 720f) };
+        var text = new StringWriter();
+        using (var writer = new ReplayWriter(text, header)) writer.Record(new InputActions { Pointer = new Vector2(1000f, 600f), Buttons = ActionButtons.PointerPrimary });
+        Assert.Contains(" screen=1280x720\n", text.ToString());
+        var replay = Parse(text.ToString());
+        Assert.Equal(header, replay.Header);
+
+        using var rt = TestRuntime.Create();
+        rt.ScreenSize = new Vector2(640f, 360f);
+        rt.AddInputSource(new ReplayInput(replay));
+        rt.RunFrame(TestRuntime.Dt);
+        Assert.Equal(new Vector2(500f, 300f), rt.Actions.Pointer);
     }
 
     [Fact]

@@ -1,13 +1,37 @@
+using System.Numerics;
+
 namespace Salvo.Engine;
 
 /// <summary>
-/// What the backend's audio output reads each frame: the listener's master volume and the one-shots asked
-/// for since the previous frame's drawing. One-shots not taken by then are dropped, so a backend without
-/// audio (headless) holds nothing.
+/// The runtime's mix: 48 kHz stereo float, at most <see cref="MaxVoices"/> sounds at once. One-shots overlap;
+/// a started source plays until it stops, runs out or (a loop) is destroyed. A voice placed in the world is
+/// panned and attenuated by where it lies from the listener (the drawing camera; without one, everything is
+/// centred and unattenuated); the voices are summed, held under -1 dBFS by a limiter, and the master volume
+/// is applied last. In the draw phase of every frame the mixer renders the frames the frame's unscaled delta
+/// covers, the fraction left over carried to the next frame, and hands them to its outputs; without outputs
+/// the voices only advance. Nothing is allocated per frame once its buffer has grown to the longest frame.
 /// </summary>
 public sealed class AudioMixer
 {
-    private readonly List<OneShot> oneShots = new();
+    public const int SampleRate = AudioClip.SampleRate;
+    public const int MaxVoices = 32;
+
+    /// <summary>The ceiling of the mix before the master volume: -1 dBFS.</summary>
+    public static readonly float Ceiling = MathF.Pow(10f, -1f / 20f);
+
+    // Loudness closer than this counts as equal, and the older voice goes first.
+    private const float SameLoudness = 1e-6f;
+
+    // How far a placed sound leans to one side: the far ear keeps a little of it.
+    private const float PanWidth = 0.8f;
+
+    private readonly Voice[] voices = new Voice[MaxVoices];
+    private readonly List<IAudioOutput> outputs = new();
+    private readonly Dictionary<AudioClip, int> plays = new(ReferenceEqualityComparer.Instance);
+    private float[] buffer = Array.Empty<float>();
+    private BusLimiter limiter = new(Ceiling);
+    private long nextOrder = 1;
+    private double elapsed;
 
     /// <summary>The listener's volume over all game audio: 1 full, 0 silent.</summary>
     public float MasterVolume
@@ -17,11 +41,267 @@ public sealed class AudioMixer
     }
     private float masterVolume = 1f;
 
-    /// <summary>One-shots asked for in this frame, in order.</summary>
-    public IReadOnlyList<OneShot> PendingOneShots => oneShots;
+    /// <summary>Up to this distance from the listener a placed sound plays at its full volume.</summary>
+    public float FullLevelDistance { get; set; } = 20f;
 
-    internal void Request(OneShot shot) => oneShots.Add(shot);
+    /// <summary>From this distance on a placed sound is silent; between the two it fades.</summary>
+    public float SilentDistance { get; set; } = 120f;
 
-    /// <summary>After drawing: the backend has taken this frame's one-shots.</summary>
-    internal void EndFrame() => oneShots.Clear();
+    /// <summary>The node placed sounds are heard from: set to the drawing camera before each frame's mix.</summary>
+    public Node? Listener { get; set; }
+
+    /// <summary>Voices playing now.</summary>
+    public int VoiceCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (ref readonly var voice in voices.AsSpan())
+                if (voice.Clip is not null) count++;
+            return count;
+        }
+    }
+
+    /// <summary>Frames rendered (or advanced) by the frame loop so far.</summary>
+    public long FramesMixed { get; private set; }
+
+    /// <summary>How many times <paramref name="clip"/> was asked to play, dropped voices included.</summary>
+    public int PlaysOf(AudioClip clip) => plays.TryGetValue(clip, out var n) ? n : 0;
+
+    public void AddOutput(IAudioOutput output) => outputs.Add(output);
+
+    public bool RemoveOutput(IAudioOutput output) => outputs.Remove(output);
+
+    /// <summary>Starts one overlapping play of a clip.</summary>
+    public void Play(OneShot shot)
+    {
+        ArgumentNullException.ThrowIfNull(shot.Clip);
+        Count(shot.Clip);
+        var voice = new Voice
+        {
+            Clip = shot.Clip, Volume = shot.Volume, Pitch = shot.Pitch,
+            Placed = shot.Position.HasValue, Where = shot.Position.GetValueOrDefault(),
+        };
+        Admit(voice);
+    }
+
+    internal void Start(AudioSource source)
+    {
+        Stop(source);
+        var clip = source.Clip!;
+        Count(clip);
+        var voice = new Voice { Clip = clip, Source = source, Loop = source.Loop };
+        Follow(ref voice, source);
+        source.voice = Admit(voice);
+        source.voiceOrder = source.voice >= 0 ? voices[source.voice].Order : 0;
+    }
+
+    internal bool IsPlaying(AudioSource source) => VoiceOf(source) >= 0;
+
+    internal void Stop(AudioSource source)
+    {
+        int index = VoiceOf(source);
+        if (index >= 0) voices[index] = default;
+        source.voice = -1;
+    }
+
+    /// <summary>A destroyed source's loop ends with it; anything else plays out where the source last was.</summary>
+    internal void Release(AudioSource source)
+    {
+        int index = VoiceOf(source);
+        if (index >= 0)
+        {
+            if (voices[index].Loop) voices[index] = default;
+            else voices[index].Source = null;
+        }
+        source.voice = -1;
+    }
+
+    private int VoiceOf(AudioSource source)
+    {
+        int index = source.voice;
+        return index >= 0 && voices[index].Clip is not null && voices[index].Order == source.voiceOrder ? index : -1;
+    }
+
+    private void Count(AudioClip clip)
+    {
+        plays.TryGetValue(clip, out var n);
+        plays[clip] = n + 1;
+    }
+
+    /// <summary>Puts a voice in a free place, or in that of the quietest oldest voice that does not loop; returns -1 when the newcomer is the one dropped.</summary>
+    private int Admit(Voice voice)
+    {
+        voice.Order = nextOrder++;
+        int index = Array.FindIndex(voices, static v => v.Clip is null);
+        if (index < 0)
+        {
+            index = Quietest(loopsToo: false);
+            if (index < 0) index = Quietest(loopsToo: true);
+            if (Loudness(voice) < Loudness(voices[index]) - SameLoudness) return -1;
+            if (voices[index].Source is { } dropped) dropped.voice = -1;
+        }
+        voices[index] = voice;
+        return index;
+    }
+
+    private int Quietest(bool loopsToo)
+    {
+        int found = -1;
+        for (int i = 0; i < voices.Length; i++)
+        {
+            if (voices[i].Loop && !loopsToo) continue;
+            if (found < 0) { found = i; continue; }
+            float a = Loudness(voices[i]), b = Loudness(voices[found]);
+            if (a < b - SameLoudness || (a <= b + SameLoudness && voices[i].Order < voices[found].Order)) found = i;
+        }
+        return found;
+    }
+
+    private float Loudness(in Voice voice)
+    {
+        var (left, right) = Gains(voice);
+        return MathF.Max(left, right);
+    }
+
+    private static void Follow(ref Voice voice, AudioSource source)
+    {
+        voice.Volume = source.Volume;
+        voice.Pitch = source.Pitch;
+        voice.Placed = source.Spatial;
+        if (source.Spatial) voice.Where = source.Node.Position;
+    }
+
+    /// <summary>The voice's left and right gains as heard from the listener.</summary>
+    private (float left, float right) Gains(in Voice voice)
+    {
+        float volume = MathF.Max(voice.Volume, 0f);
+        var listener = Listener;
+        if (!voice.Placed || !EngineObject.IsAlive(listener)) return (volume, volume);
+        var local = listener.InverseTransformPoint(voice.Where);
+        float distance = local.Length();
+        float near = MathF.Max(FullLevelDistance, 0.01f), far = MathF.Max(SilentDistance, near + 0.01f);
+        if (distance >= far) return (0f, 0f);
+        float attenuation = 1f;
+        if (distance > near)
+        {
+            float x = (distance - near) / (far - near);
+            attenuation = near / distance * (1f - x * x);
+        }
+        float pan = distance > 1e-3f ? Math.Clamp(local.X / distance, -1f, 1f) : 0f;
+        float away = MathF.Cos(MathF.Abs(pan) * PanWidth * MathF.PI * 0.5f);
+        float gain = volume * attenuation;
+        return pan >= 0f ? (gain * away, gain) : (gain, gain * away);
+    }
+
+    /// <summary>
+    /// Renders <paramref name="stereo"/>.Length / 2 frames of the mix into <paramref name="stereo"/> (interleaved
+    /// left, right) and moves every voice on by as much.
+    /// </summary>
+    public void Render(Span<float> stereo)
+    {
+        stereo.Clear();
+        int frames = stereo.Length / 2;
+        if (frames == 0) return;
+        for (int i = 0; i < voices.Length; i++)
+        {
+            ref var voice = ref voices[i];
+            if (voice.Clip is null) continue;
+            MixVoice(ref voice, stereo, frames);
+        }
+        float master = masterVolume;
+        for (int f = 0; f < frames; f++)
+        {
+            float left = stereo[2 * f], right = stereo[2 * f + 1];
+            float gain = limiter.Next(MathF.Max(MathF.Abs(left), MathF.Abs(right))) * master;
+            stereo[2 * f] = left * gain;
+            stereo[2 * f + 1] = right * gain;
+        }
+    }
+
+    private void MixVoice(ref Voice voice, Span<float> stereo, int frames)
+    {
+        if (voice.Source is { } source) Follow(ref voice, source);
+        var (left, right) = Gains(voice);
+        float fromLeft = voice.Mixed ? voice.Left : left, fromRight = voice.Mixed ? voice.Right : right;
+        // The gains glide across the block, so a sound moving or changing volume does not step.
+        float stepLeft = (left - fromLeft) / frames, stepRight = (right - fromRight) / frames;
+        var samples = voice.Clip!.Samples;
+        int length = samples.Length;
+        double position = voice.Position, rate = Math.Clamp(voice.Pitch, 0.01f, 8f);
+        bool ended = false;
+        for (int f = 0; f < frames; f++)
+        {
+            if (position >= length)
+            {
+                if (!voice.Loop || length == 0)
+                {
+                    ended = true;
+                    break;
+                }
+                position %= length;
+            }
+            int at = (int)position;
+            float frac = (float)(position - at);
+            float next = at + 1 < length ? samples[at + 1] : voice.Loop ? samples[0] : 0f;
+            float s = samples[at] + (next - samples[at]) * frac;
+            fromLeft += stepLeft;
+            fromRight += stepRight;
+            stereo[2 * f] += s * fromLeft;
+            stereo[2 * f + 1] += s * fromRight;
+            position += rate;
+        }
+        if (ended || (!voice.Loop && position >= length))
+        {
+            End(ref voice);
+            return;
+        }
+        voice.Position = position;
+        voice.Left = left;
+        voice.Right = right;
+        voice.Mixed = true;
+    }
+
+    private void Advance(int frames)
+    {
+        for (int i = 0; i < voices.Length; i++)
+        {
+            ref var voice = ref voices[i];
+            if (voice.Clip is not { } clip) continue;
+            if (voice.Source is { } source) Follow(ref voice, source);
+            int length = clip.SampleCount;
+            double position = voice.Position + Math.Clamp(voice.Pitch, 0.01f, 8f) * frames;
+            if (position >= length && (!voice.Loop || length == 0)) End(ref voice);
+            else voice.Position = voice.Loop ? position % length : position;
+        }
+    }
+
+    private static void End(ref Voice voice)
+    {
+        if (voice.Source is { } source) source.voice = -1;
+        voice = default;
+    }
+
+    /// <summary>Phase 10, after drawing: mixes the frames <paramref name="unscaledDelta"/> covers and hands them to the outputs.</summary>
+    internal void MixFrame(float unscaledDelta, Node? listener)
+    {
+        Listener = EngineObject.IsAlive(listener) ? listener : null;
+        elapsed += unscaledDelta;
+        long due = (long)Math.Floor(elapsed * SampleRate);
+        int frames = (int)Math.Min(due - FramesMixed, int.MaxValue / 2);
+        if (frames <= 0) return;
+        FramesMixed = due;
+        if (outputs.Count == 0)
+        {
+            Advance(frames);
+            return;
+        }
+        if (buffer.Length < frames * 2) buffer = new float[frames * 2];
+        var block = buffer.AsSpan(0, frames * 2);
+        Render(block);
+        for (int i = 0; i < outputs.Count; i++) outputs[i].Write(block);
+    }
 }
+
+/// <summary>One overlapping play of a clip; <paramref name="Position"/> places it in the world, null plays it at the centre.</summary>
+public readonly record struct OneShot(AudioClip Clip, float Volume, float Pitch, Vector3? Position = null);

@@ -67,10 +67,10 @@ public sealed class InterfaceService
     {
         LayOut();
         var pointer = runtime.Pointer;
-        HitAt(pointer.Position, out var under);
+        bool hit = HitAt(pointer.Position, out var under);
         if (pointer.Pressed)
         {
-            pointer.OnInterface = HitAt(pointer.Position, out _);
+            pointer.OnInterface = hit;
             pressed = under is not null && under.IsInteractable() ? under : null;
         }
         Hovered = under;

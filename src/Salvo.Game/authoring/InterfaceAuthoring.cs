@@ -37,7 +37,7 @@ public static class InterfaceAuthoring
         manager.m_menuCanvasGroup = menuLayer;
         Text("Title", menuLayer.Node, At(Centre, 0f, 170f, 640f, 130f), TITLE, 112f, FontWeight.Bold, shadow: 0.6f);
         levelTexts.Add(Text("Level", menuLayer.Node, At(Centre, 0f, 82f, 400f, 46f), "", 34f, FontWeight.Bold, shadow: 0.8f));
-        PrimaryButton("Play Button", menuLayer.Node, At(Centre, 0f, -50f, 320f, 96f), "Play", IconKind.Play, iconAfter: false, game.StartGame);
+        PrimaryButton("Play Button", menuLayer.Node, At(Centre, 0f, -50f, 320f, 96f), "Play", IconKind.Play, iconAfter: false, manager.Play);
         Text("Hint", menuLayer.Node, At(Centre, 0f, -150f, 700f, 30f), "Press Play, or steer to start", 22f, shadow: 0.9f);
         IconButton("Settings Button", menuLayer.Node, Corner(), IconKind.Settings, () => manager.ChangeSettingsPanelState(true));
 

@@ -19,7 +19,7 @@ public static class PieceTemplates
     /// <summary>Width of the shadow disc under a missile.</summary>
     public const float MissileShadowSize = 0.5f;
 
-    private static readonly AudioClip FlightClip = new("missile_flight", 1.2f);
+    private static readonly AudioClip FlightClip = Synthesizer.Render(SoundRecipes.MissileFlight());
 
     public static Template<MissileComponent> Missile() => new("missile", () =>
     {
@@ -33,8 +33,8 @@ public static class PieceTemplates
         var trail = new Node("Trail");
         trail.SetParent(root, keepWorldPlacement: false);
         var trailEffect = trail.AddComponent(new ParticleEffect { Effect = EffectKind.Trail, Color = new Color(1f, 0.85f, 0.5f) });
-        var damageAudio = root.AddComponent(new AudioSource { Volume = 0.8f });
-        var flightAudio = root.AddComponent(new AudioSource { Clip = FlightClip, Loop = true, Volume = 0.35f });
+        var damageAudio = root.AddComponent(new AudioSource { Volume = 0.8f, Spatial = true });
+        var flightAudio = root.AddComponent(new AudioSource { Clip = FlightClip, Loop = true, Volume = 0.12f, Spatial = true });
         return root.AddComponent(new MissileComponent
         {
             m_renderer = renderer, m_auraParticle = auraEffect, m_trailParticle = trailEffect, m_damageAudio = damageAudio, m_fireLoopAudio = flightAudio,

@@ -28,7 +28,11 @@ public static class SceneAuthoring
         node.AddComponent(new BootstrapManager { m_gameSettings = settings, m_isPersistant = true });
         builder.Add(node);
         // The switches apply from the first frame and outlive every level scene.
-        builder.Add(new Node("SoundManager")).AddComponent(new SoundManager { m_isPersistant = true });
+        builder.Add(new Node("SoundManager")).AddComponent(new SoundManager
+        {
+            m_isPersistant = true,
+            Sounds = settings?.Sounds.Select(s => s.Copy()).ToList() ?? new List<Sound>(),
+        });
         builder.Add(new Node("VibrationManager")).AddComponent(new VibrationManager { m_isPersistant = true });
         // On the bus before the boot delay ends, to hear the first level start, and kept for every level after.
         builder.Add(new Node("AnalyticsManager")).AddComponent(new AnalyticsManager { m_isPersistant = true });

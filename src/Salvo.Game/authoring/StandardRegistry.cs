@@ -19,6 +19,7 @@ public static class StandardRegistry
         registry.Add(PieceTemplates.FloatingText());
         registry.Add(PieceTemplates.Explosion());
         registry.Add(InterfaceAuthoring.LeaderboardRow());
+        foreach (var recipe in SoundRecipes.All()) registry.Add(recipe);
         registry.Add(new Notification
         {
             Id = 1,

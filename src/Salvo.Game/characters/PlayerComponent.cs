@@ -19,11 +19,33 @@ public class PlayerComponent : StickmanComponent
         base.UpdateContent();
     }
 
-    /// <summary>A collected missile shows a rising "+1".</summary>
+    /// <summary>A collected missile shows a rising "+1", with its sound and a haptic.</summary>
     protected override void AddMissile(MissileComponent missile)
     {
         PrintFloatingText("+1");
+        SoundManager.Instance.Play(CommonTypes.SFX_TAKE_MISSILE);
+        HeavyImpact();
         base.AddMissile(missile);
+    }
+
+    /// <summary>A jump through a portal that starts is heard and felt.</summary>
+    protected override bool JumpToTarget(Node target)
+    {
+        bool jumped = base.JumpToTarget(target);
+        if (jumped)
+        {
+            SoundManager.Instance.Play(CommonTypes.SFX_JUMP);
+            HeavyImpact();
+        }
+        return jumped;
+    }
+
+    /// <summary>A hit that costs health is felt; one the shield takes has the shield's own feedback.</summary>
+    public override bool Damage(int amount)
+    {
+        bool hurt = base.Damage(amount);
+        if (hurt) HeavyImpact();
+        return hurt;
     }
 
     /// <summary>A text that grows in, rises, fades and goes, above the player.</summary>

@@ -43,6 +43,7 @@ public partial class StickmanComponent
                 case EUpgradeType.SHIELD: StartShieldUpgrade(); break;
                 case EUpgradeType.HEALTH: StartHealthUpgrade(); break;
             }
+            PlayerFeedback(CommonTypes.SFX_TAKE_UPGRADE);
             upgrade.Kill();
         }
         else if (node.CompareTag(CommonTypes.TAG_STICKMAN))
@@ -85,6 +86,7 @@ public partial class StickmanComponent
                 .Join(Node.TweenPositionY(startY + settings.StickmanStunPower * 0.5f, settings.StickmanStunAnimationDuration * 0.5f).SetLoops(2, LoopType.Yoyo));
             ThrowAllMissiles();
             m_animator?.SetBool(CommonTypes.ANIMATOR_IS_STUN, true);
+            PlayerFeedback(CommonTypes.SFX_STUN);
             await runtime.Tasks.Delay(settings.StickmanStunDuration, DestroyToken);
         }
         finally

@@ -118,6 +118,7 @@ public partial class StickmanComponent
             missiles.Remove(missile);
             await runtime.Tasks.Delay(settings.PlayerFireInterval, DestroyToken);
             if (IsPlayer()) m_fireParticle?.Play();
+            PlayerFeedback(CommonTypes.SFX_FIRE);
             // The glide id is shared: this completes the glides of every fire under way.
             tweens.Kill(CommonTypes.TWEEN_MISSILE_TO_FIRE_SLOT, complete: true);
             missile.Node.SetParent(null, keepWorldPlacement: true);

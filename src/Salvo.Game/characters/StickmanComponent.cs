@@ -221,6 +221,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
     {
         isShield = false;
         m_shieldParticle?.Stop();
+        PlayerFeedback(CommonTypes.SFX_SHIELD_BREAK);
     }
 
     public bool IsShield() => isShield;

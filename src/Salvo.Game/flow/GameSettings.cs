@@ -59,6 +59,9 @@ public class GameSettings : BaseScriptableObject
     public Template<ParticleEffect> MissileExplodeParticlePrefab = null!;
     public Template<UpgradeComponent>[] UpgradePrefabs = Array.Empty<Template<UpgradeComponent>>();
 
+    // Sound: the table the sound manager plays from, its clips rendered from the game's recipes
+    public Sound[] Sounds = Array.Empty<Sound>();
+
     // Datas
     public Level[] Levels = Array.Empty<Level>();
 

@@ -179,6 +179,7 @@ public class MissileComponent : BaseComponent, ITriggerHandler
         {
             var missile = other.AttachedRigidbody?.GetComponent<MissileComponent>();
             if (missile is null || missile.state != EMissileState.FIRED_UP) return;
+            PlayImpactSound(CommonTypes.SFX_DAMAGE_TO_WALL);
             missile.Kill();
             Kill();
         }
@@ -188,12 +189,22 @@ public class MissileComponent : BaseComponent, ITriggerHandler
             if (stickman is null || stickman.IsDeath()) return;
             stickman.Damage(1);
             if (EventService.ListenerCount<MissileStruckEvent>() > 0) EventService.DispatchEvent(new MissileStruckEvent { Missile = this, Stickman = stickman });
+            PlayImpactSound(CommonTypes.SFX_DAMAGE_TO_STICKMAN);
             Kill();
         }
         else if (node.CompareTag(CommonTypes.TAG_WALL) || node.CompareTag(CommonTypes.TAG_OBSTACLE))
         {
+            PlayImpactSound(CommonTypes.SFX_DAMAGE_TO_WALL);
             Kill();
         }
+    }
+
+    /// <summary>One of the key's clips on the missile's own source; it plays out after the missile is gone.</summary>
+    private void PlayImpactSound(string key)
+    {
+        if (m_damageAudio is null) return;
+        m_damageAudio.Clip = SoundManager.Instance.GetRandomAudioClipByKey(key);
+        m_damageAudio.Play();
     }
 
     public void OnTriggerExit(Collider other) { }

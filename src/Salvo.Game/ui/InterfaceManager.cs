@@ -80,9 +80,17 @@ public class InterfaceManager : Singleton<InterfaceManager>
         if (actions.WasPressed(ActionButtons.Back)) ChangeSettingsPanelState(!settingsOpen);
         else if (actions.WasPressed(ActionButtons.Pause) && !settingsOpen) ChangeSettingsPanelState(true);
         // A first steer starts the level as the Play button does.
-        if (!settingsOpen && GameManager.HasInstance && GameManager.Instance.GetGameState() == EGameState.STAND_BY &&
-            TouchManager.HasInstance && TouchManager.Instance.GetJoystickDirection().LengthSquared() > 0f)
-            GameManager.Instance.StartGame();
+        if (TouchManager.HasInstance && TouchManager.Instance.GetJoystickDirection().LengthSquared() > 0f) Play();
+    }
+
+    /// <summary>
+    /// Starts the level from the menu: the Play button and a first steer. Only once, at stand-by, and not while the
+    /// settings are open or opening (the menu still takes presses while they fade in).
+    /// </summary>
+    public void Play()
+    {
+        if (settingsOpen || !GameManager.HasInstance || GameManager.Instance.GetGameState() != EGameState.STAND_BY) return;
+        GameManager.Instance.StartGame();
     }
 
     public void OnGameStateChanged(GameStateChangedEvent e)
@@ -96,6 +104,8 @@ public class InterfaceManager : Singleton<InterfaceManager>
                 UpdateRivalsLeft();
                 break;
             case EGameState.STARTED:
+                // Settings left open as play begins hold it paused, as if opened during play.
+                if (settingsOpen) World.Clock.Pause(SettingsPause);
                 TouchManager.Instance.ChangeJoystickState(true);
                 GameUtils.SwitchCanvasGroup(m_menuCanvasGroup, m_gameCanvasGroup, UIPanel.FADE_DURATION);
                 break;

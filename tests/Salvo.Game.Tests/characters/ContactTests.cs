@@ -59,6 +59,7 @@ public class ContactTests : LevelSceneTestBase
         missile.Node.Position = stunned.Node.Position + new Vector3(0f, 0.3f, 0f);
         Frames(40);
         stunned.Enabled = false;
+        stunned.GetNavMeshAgent().IsStopped = true; // a still figure again: the walk it began must not drift it
         Assert.NotEmpty(stunned.GetMissiles());
         Face(stunned, new Vector3(0f, 0f, 0f), 0f);
 

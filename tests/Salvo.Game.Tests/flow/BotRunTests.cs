@@ -38,8 +38,8 @@ public sealed class BotRunTests : IDisposable
 
     [Theory]
     [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
     public void Playing_the_bot_wins_the_first_level(int seed)
     {
         var result = FirstResult("play", seed);

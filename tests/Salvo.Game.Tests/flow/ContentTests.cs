@@ -37,6 +37,12 @@ public sealed class ContentTests : IDisposable
         Assert.Equal(new[] { 0, 1, 2 }, settings.Levels.Select(l => l.Id));
         Assert.NotNull(settings.LoopNotification);
         Assert.Equal(3, settings.UpgradePrefabs.Length);
+        // Every key the game plays has a few clips, each its own clip rendered from a recipe.
+        var keys = new[] { "CLICK", "FIRE", "TAKE_MISSILE", "DAMAGE_STICKMAN", "DAMAGE_WALL", "TAKE_UPGRADE", "SHIELD_BREAK", "STUN", "JUMP", "WIN", "LOSE" };
+        Assert.Equal(keys, settings.Sounds.Select(s => s.Tag));
+        Assert.All(settings.Sounds, s => Assert.InRange(s.Clips.Length, 2, 3));
+        Assert.All(settings.Sounds.SelectMany(s => s.Clips), c => Assert.True(c!.SampleCount > 0));
+        Assert.Equal(settings.Sounds.Sum(s => s.Clips.Length), settings.Sounds.SelectMany(s => s.Clips).Distinct().Count());
     }
 
     public static TheoryData<string, string, string> Breakages => new()
@@ -65,6 +71,17 @@ public sealed class ContentTests : IDisposable
         { "levels/level_01.json", "SceneName=\"Arena\"", "levels/level_01.json: $.SceneName: not a level scene: \"Arena\" (levels load \"Level\")" },
         { "levels/level_01.json", "SceneName=\"Boot\"", "levels/level_01.json: $.SceneName: not a level scene: \"Boot\"" },
         { "levels/level_01.json", "PlayerPosition=[0,0]", "levels/level_01.json: $.PlayerPosition: expected [x, y, z] numbers, found an array" },
+        { "settings.json", "Sounds[2].Clips=[\"pop_1\",\"bang\"]", "settings.json: $.Sounds[2].Clips[1]: unknown sound recipe \"bang\"" },
+        { "settings.json", "Sounds[2].Clips=[\"pop_1\",3]", "settings.json: $.Sounds[2].Clips[1]: expected the name of a sound recipe, found the number 3" },
+        { "settings.json", "Sounds[4].Tag=\"CLICK\"", "settings.json: $.Sounds[4].Tag: the key \"CLICK\" is already that of $.Sounds[0]" },
+        { "settings.json", "Sounds[0].Tag=\"\"", "settings.json: $.Sounds[0].Tag: must not be empty" },
+        { "settings.json", "Sounds[1].Volume=1.5", "settings.json: $.Sounds[1].Volume: must be at most 1, found 1.5" },
+        { "settings.json", "Sounds[1].Volume=-0.1", "settings.json: $.Sounds[1].Volume: must be 0 or more, found -0.1" },
+        { "settings.json", "Sounds[1].Pitch=0", "settings.json: $.Sounds[1].Pitch: must be at least 0.25, found 0" },
+        { "settings.json", "Sounds[1].Pitch=\"high\"", "settings.json: $.Sounds[1].Pitch: expected a number, found the string \"high\"" },
+        { "settings.json", "Sounds[3].IsLoop=1", "settings.json: $.Sounds[3].IsLoop: expected true or false, found the number 1" },
+        { "settings.json", "Sounds[3].Echo=true", "settings.json: $.Sounds[3].Echo: unknown field" },
+        { "settings.json", "Sounds[3].Clips=[\"thud_1\",\"thud_2\",\"thud_3\",\"thud_1\",\"thud_2\",\"thud_3\",\"thud_1\",\"thud_2\",\"thud_3\"]", "settings.json: $.Sounds[3].Clips: at most 8 items, found 9" },
     };
 
     [Theory]

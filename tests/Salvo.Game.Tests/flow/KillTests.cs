@@ -61,8 +61,8 @@ public sealed class KillTests : IDisposable
         int counter = 0;
         for (int kill = 0; kill < KillsPerLane; kill++)
         {
-            // From start-up to a few levels into play: a level is won every few hundred milliseconds.
-            int delay = random.Next(300, 2000);
+            // From start-up (the first level is live after about a second) to a few levels into play.
+            int delay = random.Next(300, 3000);
             var when = $"lane {lane}, kill {kill} at {delay} ms";
             using var game = StartGame(dataDir, frames: 10_000_000, seed: (ulong)random.Next());
             if (game.WaitForExit(delay)) Assert.Fail($"{when}: the game exited by itself with {game.ExitCode}");

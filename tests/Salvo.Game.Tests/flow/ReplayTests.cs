@@ -26,8 +26,9 @@ public sealed class ReplayTests : IDisposable
     }
 
     /// <summary>A short bot run recorded into <paramref name="recording"/>.</summary>
+    /// <summary>A short bot run recorded into <paramref name="recording"/>, from a data folder of its own so that every recording starts alike.</summary>
     private void Record(string recording, int frames = 600) =>
-        Assert.Equal(0, Run("--headless", "--frames", frames.ToString(), "--seed", "4", "--bot", "play", "--data-dir", In("data"), "--record", recording).code);
+        Assert.Equal(0, Run("--headless", "--frames", frames.ToString(), "--seed", "4", "--bot", "play", "--data-dir", In("data-" + Path.GetFileName(recording)), "--record", recording).code);
 
     [Fact]
     public void A_recorded_bot_run_replayed_without_the_bot_gives_the_identical_report_and_leaves_the_stored_data_alone()

@@ -43,7 +43,7 @@ public sealed class ServicesRunTests : IDisposable
     [Fact]
     public void Losing_level_1_and_trying_again_reports_the_failure_and_the_same_level_again()
     {
-        var data = Run("lose", "--frames", "1800", "--seed", "1", "--bot", "idle");
+        var data = Run("lose", "--frames", "2400", "--seed", "1", "--bot", "idle");
         Assert.Equal(new[] { "level_started level_1", "level_finished completed=false level_1", "level_started level_1" }, Reports(data, 3));
         Assert.Equal(new[] { "Level Started. ID : 1", "Level Failed. ID : 1", "Level Started. ID : 1" }, LevelLines(data));
     }

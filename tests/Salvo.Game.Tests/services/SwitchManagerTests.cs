@@ -76,18 +76,16 @@ public class SwitchManagerTests : GameTestBase
         Assert.Equal(3, node.Components.OfType<AudioSource>().Count()); // a source for the sound without clips too
         Assert.Null(manager.Sounds[1].Source);
 
-        var heard = new HashSet<string>();
         for (int i = 0; i < 60; i++)
         {
             manager.Play("CLICK");
             manager.Play("NONE");
             manager.Play("EMPTY");
             manager.Play("click"); // keys are exact
-            foreach (var shot in Rt.Audio.PendingOneShots) heard.Add(shot.Clip.Name);
-            Assert.Single(Rt.Audio.PendingOneShots);
+            Assert.Equal(i + 1, clips.Sum(Rt.Audio.PlaysOf));
             Frames(1);
         }
-        Assert.Equal(new HashSet<string> { "a", "b", "c" }, heard);
+        Assert.All(clips, c => Assert.True(Rt.Audio.PlaysOf(c) > 0, $"{c.Name} never played"));
     }
 
     [Fact]

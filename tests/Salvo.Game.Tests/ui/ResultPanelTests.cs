@@ -145,7 +145,8 @@ public class ResultPanelTests : InterfaceTestBase
     public void A_button_sounds_and_shakes_only_when_it_can_be_pressed(bool interactable, int expected)
     {
         var sound = SoundManager.Instance;
-        sound.Sounds.Add(new Sound { Tag = "TICK", Clips = new AudioClip?[] { new AudioClip("tick", 0.1f) }, Source = sound.Node.AddComponent(new AudioSource()) });
+        var tick = new AudioClip("tick", 0.1f);
+        sound.Sounds.Add(new Sound { Tag = "TICK", Clips = new AudioClip?[] { tick }, Source = sound.Node.AddComponent(new AudioSource()) });
         var node = new Node("Button");
         node.AddComponent(new UIRect { Size = new Vector2(100f, 100f), AnchoredPosition = new Vector2(0f, -250f) });
         node.AddComponent(new Image());
@@ -155,7 +156,7 @@ public class ResultPanelTests : InterfaceTestBase
         var haptics = (HapticRequests)Rt.Haptics;
         int hapticsBefore = haptics.Count;
         button.Click();
-        Assert.Equal(expected, Rt.Audio.PendingOneShots.Count(s => s.Clip.Name == "tick"));
+        Assert.Equal(expected, Rt.Audio.PlaysOf(tick));
         Assert.Equal(expected, haptics.Count - hapticsBefore);
         Tap(button);
         Assert.Equal(expected * 2, haptics.Count - hapticsBefore);

@@ -117,4 +117,32 @@ public class SettingsLayerTests : InterfaceTestBase
         Frames(5);
         Assert.Equal(EGameState.STAND_BY, Game.GetGameState());
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Play_pressed_while_the_settings_fade_in_does_not_start_a_game_under_them(bool byKey)
+    {
+        WaitForCover();
+        var play = ButtonIn(Interface.m_menuCanvasGroup.Node, "Play Button");
+        if (byKey) Press(ActionButtons.Pause);
+        else Tap(ButtonIn(Interface.m_menuCanvasGroup.Node, "Settings Button"));
+        Assert.True(Interface.IsSettingsOpen());
+        if (byKey) Press(ActionButtons.Confirm); // Play still has the focus while the layer fades in
+        else Tap(play);
+        Seconds(0.5f);
+        Assert.Equal(EGameState.STAND_BY, Game.GetGameState());
+    }
+
+    [Fact]
+    public void Play_pressed_twice_during_the_cross_fade_starts_the_level_once()
+    {
+        WaitForCover();
+        int started = 0;
+        EventService.AddListener<GameStateChangedEvent>(e => started += e.GameState == EGameState.STARTED ? 1 : 0);
+        Press(ActionButtons.Confirm);
+        Press(ActionButtons.Confirm);
+        Seconds(0.5f);
+        Assert.Equal(1, started);
+    }
 }

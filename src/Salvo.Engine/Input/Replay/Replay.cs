@@ -109,7 +109,16 @@ public sealed class Replay
             throw ReplayException.AtLine(file, 1, $"bad seed '{Field("seed")}'");
         if (!ReplaySyntax.TryParseFloat(Field("dt"), out float dt) || !(dt > 0f))
             throw ReplayException.AtLine(file, 1, $"bad fixed step '{Field("dt")}'");
-        return new ReplayHeader(Field("version"), seed, Field("content"), dt, Field("scene"), "");
+        var screen = System.Numerics.Vector2.Zero;
+        if (fields.TryGetValue("screen", out var size))
+        {
+            var parts = size.Split('x');
+            if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width) ||
+                !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height) || width is < 1 or > 100_000 || height is < 1 or > 100_000)
+                throw ReplayException.AtLine(file, 1, $"bad screen size '{size}' (WIDTHxHEIGHT in pixels)");
+            screen = new System.Numerics.Vector2(width, height);
+        }
+        return new ReplayHeader(Field("version"), seed, Field("content"), dt, Field("scene"), "", screen);
     }
 
     private static InputActions ParseFrame(string line, in InputActions previous, string file, int number)

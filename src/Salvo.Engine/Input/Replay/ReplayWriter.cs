@@ -21,7 +21,10 @@ public sealed class ReplayWriter : IInputRecorder, IDisposable
         if (header.Scene.Length == 0 || header.Scene.Contains(' ')) throw new ArgumentException($"a recorded scene name needs to be one word, not '{header.Scene}'", nameof(header));
         this.writer = writer;
         writer.Write($"{ReplayHeader.Magic} format={ReplayHeader.Format} version={header.GameVersion} seed={header.Seed.ToString(CultureInfo.InvariantCulture)} ");
-        writer.Write($"content={header.ContentHash} dt={ReplaySyntax.Format(header.FixedDelta)} scene={header.Scene}\n");
+        writer.Write($"content={header.ContentHash} dt={ReplaySyntax.Format(header.FixedDelta)} scene={header.Scene}");
+        if (header.Screen.X >= 1f && header.Screen.Y >= 1f)
+            writer.Write(string.Create(CultureInfo.InvariantCulture, $" screen={(int)header.Screen.X}x{(int)header.Screen.Y}"));
+        writer.Write("\n");
         writer.Write($"{ReplaySyntax.PreferencesLine} {header.Preferences}\n");
     }
 

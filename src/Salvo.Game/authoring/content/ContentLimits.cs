@@ -68,6 +68,10 @@ public static class ContentLimits
     public static readonly NumberRange SniperDuration = new(1, 600, Unit: " seconds");
     public static readonly NumberRange FloorPadding = new(0, 50);
 
+    public static readonly NumberRange SoundVolume = new(0, 1);
+    public static readonly NumberRange SoundPitch = new(0.25, 4);
+    public const int MaxSoundClips = 8;
+
     /// <summary>The longest list of names, materials, templates, levels, colour keys or channels.</summary>
     public const int MaxListItems = 256;
 }

@@ -222,6 +222,7 @@ public static class ContentLoader
         s.floatingTextPrefab = registry.Resolve(registry.LabelTemplates, f, "floatingTextPrefab", "text label template")!;
         s.MissileExplodeParticlePrefab = registry.Resolve(registry.ParticleTemplates, f, "MissileExplodeParticlePrefab", "particle effect template")!;
         s.UpgradePrefabs = registry.ResolveAll(registry.UpgradeTemplates, f, "UpgradePrefabs", "upgrade template");
+        s.Sounds = SoundTableReader.Read(f, registry);
         var levelNames = f.Strings("Levels");
         var catalogue = new List<Level>();
         for (int i = 0; i < levelNames.Length; i++)

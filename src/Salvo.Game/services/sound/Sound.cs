@@ -13,4 +13,7 @@ public class Sound
 
     /// <summary>The source made for this sound on creation; unset for a sound without clips.</summary>
     public AudioSource? Source;
+
+    /// <summary>A fresh entry with the same key, clips and settings and no source yet, for another manager.</summary>
+    public Sound Copy() => new() { Clips = (AudioClip?[])Clips.Clone(), Tag = Tag, Volume = Volume, Pitch = Pitch, IsLoop = IsLoop };
 }

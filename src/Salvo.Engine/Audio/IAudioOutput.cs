@@ -1,0 +1,11 @@
+namespace Salvo.Engine;
+
+/// <summary>Where the mix goes: a device stream, a file. It gets every frame the mixer renders, in order.</summary>
+public interface IAudioOutput
+{
+    /// <summary>
+    /// Takes <paramref name="stereo"/>: interleaved left and right frames at <see cref="AudioClip.SampleRate"/>.
+    /// The span is the mixer's buffer, valid during the call only.
+    /// </summary>
+    void Write(ReadOnlySpan<float> stereo);
+}

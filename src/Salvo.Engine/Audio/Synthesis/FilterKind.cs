@@ -1,0 +1,10 @@
+namespace Salvo.Engine;
+
+/// <summary>The filter a synthesised note passes through.</summary>
+public enum FilterKind : byte
+{
+    None,
+    LowPass,
+    HighPass,
+    BandPass,
+}

@@ -1,0 +1,23 @@
+using Salvo.Engine;
+
+namespace Salvo.Engine.Tests;
+
+/// <summary>An audio output that keeps what the mixer hands it, frame block by frame block.</summary>
+internal sealed class AudioCapture : IAudioOutput
+{
+    public List<float[]> Blocks { get; } = new();
+
+    public void Write(ReadOnlySpan<float> stereo) => Blocks.Add(stereo.ToArray());
+
+    public float[] Last => Blocks[^1];
+
+    /// <summary>Left and right of the first frame of the last block.</summary>
+    public (float left, float right) FirstFrame => (Last[0], Last[1]);
+
+    public static AudioClip Constant(string name, float value, float seconds)
+    {
+        var samples = new float[(int)(seconds * AudioClip.SampleRate)];
+        Array.Fill(samples, value);
+        return new AudioClip(name, samples);
+    }
+}
