@@ -54,6 +54,17 @@ public static class App
             foreach (var problem in e.Problems) stderr.WriteLine(problem);
             return 1;
         }
+        if (options.BalanceRuns is not null)
+        {
+            try
+            {
+                return BalanceCommand.Run(options, settings, stdout);
+            }
+            catch (UsageException e)
+            {
+                return BadOption(e, stderr);
+            }
+        }
 
         var contentHash = options.RecordFile is not null || options.ReplayFile is not null ? ContentHash.Compute(contentDir) : "";
         Replay? replay = null;

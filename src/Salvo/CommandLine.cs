@@ -8,7 +8,8 @@ public sealed class CommandLine
 {
     public const string Usage =
         "usage: salvo [--headless] [--frames N] [--seed S] [--data-dir DIR] [--content DIR] [--fixed-dt SECONDS] [--report FILE] " +
-        "[--windowed] [--fullscreen] [--size WxH] [--screenshot FILE] [--scene NAME] [--bot play|idle] [--record FILE] [--replay FILE] [--audio-out FILE.wav] [--help] [--version]";
+        "[--windowed] [--fullscreen] [--size WxH] [--screenshot FILE] [--scene NAME] [--bot play|idle] [--record FILE] [--replay FILE] [--audio-out FILE.wav] [--help] [--version] " +
+        "| salvo --headless --balance RUNS [--levels A-B] [--jobs J] [--content DIR]";
 
     /// <summary>The shortest step --fixed-dt takes: below it a run's time barely moves.</summary>
     public const float MinFixedDelta = 1f / 1000f;
@@ -40,6 +41,15 @@ public sealed class CommandLine
     public string? ScreenshotFile { get; private set; }
     public string? Scene { get; private set; }
     public BotMode? Bot { get; private set; }
+
+    /// <summary>--balance RUNS: how many bot-played runs of each level to measure instead of playing a game.</summary>
+    public int? BalanceRuns { get; private set; }
+
+    /// <summary>--levels A-B: the level ids the balance runs cover, both included; checked against the catalogue once it is read.</summary>
+    public (int first, int last)? BalanceLevels { get; private set; }
+
+    /// <summary>--jobs J: the worker threads of the balance runs.</summary>
+    public int? Jobs { get; private set; }
     /// <summary>The files the run writes, with the option that names each.</summary>
     public IEnumerable<(string path, string option)> OutputFiles
     {
@@ -107,6 +117,17 @@ public sealed class CommandLine
                         _ => throw new UsageException($"--bot needs 'play' or 'idle', not '{args[i]}'"),
                     };
                     break;
+                case "--balance":
+                    options.BalanceRuns = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var runs) && runs > 0
+                        ? runs : throw new UsageException($"--balance needs a positive whole number of runs, not '{args[i]}'");
+                    break;
+                case "--levels":
+                    options.BalanceLevels = LevelRange.Parse(Value()) ?? throw new UsageException($"--levels needs A-B, two level ids with A <= B, not '{args[i]}'");
+                    break;
+                case "--jobs":
+                    options.Jobs = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var jobs) && jobs is > 0 and <= 1024
+                        ? jobs : throw new UsageException($"--jobs needs a whole number of threads from 1 to 1024, not '{args[i]}'");
+                    break;
                 case "--size":
                     var size = Value().Split('x');
                     if (size.Length == 2 && int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
@@ -129,7 +150,22 @@ public sealed class CommandLine
         if (options.ScreenshotFile is not null && options.Headless) throw new UsageException("--screenshot needs the window; leave out --headless");
         if (options.ReplayFile is not null && options.RecordFile is not null) throw new UsageException("--record and --replay cannot be used together");
         if (options.ReplayFile is not null && options.Bot is not null) throw new UsageException("--bot cannot be used with --replay: the recording already holds the bot's input");
+        if (options.BalanceRuns is null && (options.BalanceLevels is not null || options.Jobs is not null))
+            throw new UsageException($"{(options.BalanceLevels is not null ? "--levels" : "--jobs")} only goes with --balance");
+        if (options.BalanceRuns is not null) CheckBalance(options, args);
         return options;
+    }
+
+    /// <summary>The balance runs play their own games: they need no window and take none of a game's options.</summary>
+    private static void CheckBalance(CommandLine options, IReadOnlyList<string> args)
+    {
+        if (!options.Headless) throw new UsageException("--balance needs --headless");
+        string[] allowed = ["--headless", "--balance", "--levels", "--jobs", "--content", "--fixed-dt"];
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i].StartsWith("--", StringComparison.Ordinal) && !allowed.Contains(args[i]))
+                throw new UsageException($"{args[i]} cannot be used with --balance");
+        }
     }
 }
 

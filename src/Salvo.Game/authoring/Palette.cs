@@ -18,5 +18,7 @@ public static class Palette
         yield return new Material("sky_day", new Color(0.35f, 0.62f, 0.95f), new Color(0.85f, 0.93f, 1f));
         yield return new Material("sky_dusk", new Color(0.33f, 0.22f, 0.52f), new Color(0.98f, 0.62f, 0.45f));
         yield return new Material("sky_night", new Color(0.05f, 0.07f, 0.18f), new Color(0.2f, 0.28f, 0.5f));
+        yield return new Material("sky_frost", new Color(0.42f, 0.66f, 0.8f), new Color(0.82f, 0.9f, 0.94f));
+        yield return new Material("sky_ember", new Color(0.36f, 0.12f, 0.14f), new Color(0.95f, 0.5f, 0.28f));
     }
 }

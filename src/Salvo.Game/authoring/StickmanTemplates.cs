@@ -59,11 +59,17 @@ public static class StickmanTemplates
         return stickman;
     }
 
-    public static Template<AIComponent> AI(string name, Material material, float speed) =>
-        new(name, () =>
+    public static Template<AIComponent> AI(RivalKind kind, IReadOnlyDictionary<string, Material> materials)
+    {
+        var own = kind.Materials?.Select(m => materials[m]).ToArray();
+        var look = own is { Length: > 0 } ? own[0] : materials["stickman_red"];
+        return new(kind.Name, () =>
         {
-            var ai = Build($"AI ({name})", new AIComponent(), material);
-            ai.m_navMeshAgent = ai.Node.AddComponent(new NavAgent { Speed = speed, Acceleration = 14f, AngularSpeed = 540f, StoppingDistance = 0.2f, Radius = BodyRadius });
+            var ai = Build($"AI ({kind.Name})", new AIComponent { m_materials = own }, look);
+            ai.m_targetingAreaSize = kind.TargetingAreaSize;
+            ai.m_slotCount = kind.SlotCount;
+            ai.m_navMeshAgent = ai.Node.AddComponent(new NavAgent { Speed = kind.Speed, Acceleration = kind.Acceleration, AngularSpeed = 540f, StoppingDistance = 0.2f, Radius = BodyRadius });
             return ai;
         });
+    }
 }

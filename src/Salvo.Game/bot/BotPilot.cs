@@ -110,7 +110,7 @@ public sealed class BotPilot
             if (enemyRegion == region)
             {
                 var toEnemy = enemy.Node.Position - here;
-                float range = player.IsSniper() ? settings.UpgradeSniperTargetingAreaSize : settings.DefaultTargetingAreaSize;
+                float range = player.GetCurrentTargetingRadius(settings);
                 if (toEnemy.Length() >= range * IN_RANGE_SHARE) return Walk(world, GoalKind.Opponent, enemy.Node.Position, here);
                 Head(GoalKind.Opponent, enemy.Node.Position);
                 return Direction(toEnemy) * FACE_DEFLECTION;

@@ -11,6 +11,9 @@ public class AIComponent : StickmanComponent
 {
     public NavAgent m_navMeshAgent = null!;
 
+    /// <summary>The template's own body colours, taken by spawn index; none takes the settings' StickmanMaterials.</summary>
+    public Material[]? m_materials;
+
     protected int spawnIndex;
     private Node? targetGameObject;
     private CancellationTokenSource? movementCancellationToken, idleWalkSource;
@@ -25,8 +28,9 @@ public class AIComponent : StickmanComponent
             ? names.Draw(World.Random)
             : settings.AINames[World.Random.Range(0, settings.AINames.Length)];
         spawnIndex = parameters.Length > 0 && parameters[0] is int index ? index : 0;
-        if (m_renderer is not null && settings.StickmanMaterials.Length > 0)
-            m_renderer.Material = settings.StickmanMaterials[spawnIndex % settings.StickmanMaterials.Length].Clone();
+        var materials = m_materials is { Length: > 0 } own ? own : settings.StickmanMaterials;
+        if (m_renderer is not null && materials.Length > 0)
+            m_renderer.Material = materials[spawnIndex % materials.Length].Clone();
         base.Initialize(Array.Empty<object>());
     }
 

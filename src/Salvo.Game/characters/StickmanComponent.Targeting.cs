@@ -32,7 +32,7 @@ public partial class StickmanComponent
         try
         {
             started?.Invoke(settings);
-            m_areaImage?.Node.TweenScale(settings.UpgradeSniperTargetingAreaSize, 0.5f);
+            m_areaImage?.Node.TweenScale(GetCurrentTargetingRadius(settings), 0.5f);
             await World.Tasks.Delay(settings.UpgradeSniperDuration, DestroyToken);
         }
         finally
@@ -40,7 +40,7 @@ public partial class StickmanComponent
             isSniper = false;
         }
         ended?.Invoke(settings);
-        m_areaImage?.Node.TweenScale(settings.DefaultTargetingAreaSize, 0.5f);
+        m_areaImage?.Node.TweenScale(GetTargetingAreaSize(settings), 0.5f);
     }
 
     /// <summary>
@@ -53,7 +53,7 @@ public partial class StickmanComponent
         if (!IsCanMove() || missiles.Count == 0 || isTargeting) return;
         var runtime = World;
         var settings = BootstrapManager.Instance.GetGameSettings();
-        float radius = isSniper ? settings.UpgradeSniperTargetingAreaSize : settings.DefaultTargetingAreaSize;
+        float radius = GetCurrentTargetingRadius(settings);
         var colliders = targetColliders;
         colliders.Clear();
         runtime.Physics.OverlapSphere(Node.Position, radius, runtime.Physics.Layers.Mask(GameLayers.STICKMAN), colliders);

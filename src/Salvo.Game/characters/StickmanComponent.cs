@@ -23,6 +23,10 @@ public partial class StickmanComponent : Component, ITriggerHandler
     public Node m_throwSlotsRoot = null!;
     public Node m_fireSlotRoot = null!;
 
+    /// <summary>The template's own targeting radius and carry slots; none takes the settings' defaults.</summary>
+    public float? m_targetingAreaSize;
+    public int? m_slotCount;
+
     protected readonly List<SlotComponent> ammoSlots = new();
     protected readonly List<Node> missileThrowSlots = new();
     protected readonly List<MissileComponent> missiles = new();
@@ -69,7 +73,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
         health = BootstrapManager.Instance.GetGameSettings().StickmanHealth;
         CreateSlots();
         CreateThrowSlots();
-        if (m_areaImage is not null) m_areaImage.Node.LocalScale = new System.Numerics.Vector3(BootstrapManager.Instance.GetGameSettings().DefaultTargetingAreaSize);
+        if (m_areaImage is not null) m_areaImage.Node.LocalScale = new System.Numerics.Vector3(GetTargetingAreaSize(BootstrapManager.Instance.GetGameSettings()));
         UpdateContent();
     }
 
@@ -78,7 +82,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
     {
         var settings = BootstrapManager.Instance.GetGameSettings();
         float y = 0f;
-        for (int k = 0; k < settings.PlayerMaxSlotCount; k++)
+        for (int k = 0; k < GetSlotCount(settings); k++)
         {
             var slot = World.Instantiate(settings.slotPrefab, m_ammoSlotsRoot);
             slot.Node.LocalPosition = new System.Numerics.Vector3(0f, y, 0f);
@@ -104,6 +108,15 @@ public partial class StickmanComponent : Component, ITriggerHandler
             }
         }
     }
+
+    public int GetSlotCount(GameSettings settings) => m_slotCount ?? settings.PlayerMaxSlotCount;
+
+    /// <summary>The targeting radius out of sniper mode.</summary>
+    public float GetTargetingAreaSize(GameSettings settings) => m_targetingAreaSize ?? settings.DefaultTargetingAreaSize;
+
+    /// <summary>The radius now: sniper mode never narrows a template's wider own one.</summary>
+    public float GetCurrentTargetingRadius(GameSettings settings) =>
+        isSniper ? MathF.Max(settings.UpgradeSniperTargetingAreaSize, GetTargetingAreaSize(settings)) : GetTargetingAreaSize(settings);
 
     public List<SlotComponent> GetSlots() => ammoSlots;
     public List<Node> GetMissileThrowSlots() => missileThrowSlots;

@@ -3,7 +3,7 @@ using Salvo.Game.Tests.flow;
 
 namespace Salvo.Game.Tests.bot;
 
-/// <summary>Long bot runs on the shipped levels: results keep coming.</summary>
+/// <summary>Long bot runs on the fixture levels: results keep coming.</summary>
 public class LevelsKeepFinishingTests
 {
     [Theory]

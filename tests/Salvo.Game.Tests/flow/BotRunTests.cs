@@ -18,7 +18,7 @@ public sealed class BotRunTests : IDisposable
     {
         var data = Path.Combine(folder, $"{bot}-{seed}-{frames}");
         var report = Path.Combine(data, "report.json");
-        int code = App.Run(new[] { "--headless", "--frames", frames.ToString(), "--seed", seed.ToString(), "--bot", bot, "--data-dir", data, "--report", report },
+        int code = App.Run(new[] { "--headless", "--frames", frames.ToString(), "--seed", seed.ToString(), "--bot", bot, "--content", LevelSceneTestBase.ContentFolder, "--data-dir", data, "--report", report },
             new StringWriter(), new StringWriter());
         Assert.Equal(0, code);
         using var json = JsonDocument.Parse(File.ReadAllText(report));

@@ -3,7 +3,7 @@ using KESTREL;
 
 namespace Salvo.Game.Tests.flow;
 
-/// <summary>A throw-away copy of the shipped content, edited field by field or byte by byte, and loaded.</summary>
+/// <summary>A throw-away copy of the fixture content, edited field by field or byte by byte, and loaded.</summary>
 public sealed class ContentCopy : IDisposable
 {
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), "salvo-content-" + Guid.NewGuid().ToString("N"));

@@ -7,7 +7,7 @@ using KESTREL;
 namespace Salvo.Game.Tests.flow;
 
 /// <summary>
-/// Random damage to the shipped content either leaves a game that starts and runs, or ends in problem lines that
+/// Random damage to the fixture content either leaves a game that starts and runs, or ends in problem lines that
 /// name the damaged file with a JSON path; never in any other exception.
 /// </summary>
 public sealed class ContentMutationTests : IDisposable
@@ -158,7 +158,7 @@ public sealed class ContentMutationTests : IDisposable
         }
     }
 
-    /// <summary>The shipped content from disk, with one file's bytes replaced.</summary>
+    /// <summary>The fixture content from disk, with one file's bytes replaced.</summary>
     private sealed class DamagedFiles(string path, byte[] bytes) : ContentFiles
     {
         private bool Damaged(string p) => Path.GetFullPath(p) == path;

@@ -3,7 +3,7 @@ using KESTREL;
 
 namespace Salvo.Game.Tests.flow;
 
-/// <summary>Each case breaks a copy of the shipped content in one way and expects the problem named with its file and path.</summary>
+/// <summary>Each case breaks a copy of the fixture content in one way and expects the problem named with its file and path.</summary>
 public sealed class ContentTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "salvo-content-" + Guid.NewGuid().ToString("N"));
@@ -31,7 +31,7 @@ public sealed class ContentTests : IDisposable
         Assert.Throws<ContentException>(() => ContentLoader.Load(folder, StandardRegistry.Create(), SceneAuthoring.LevelScenes)).Problems;
 
     [Fact]
-    public void The_shipped_content_is_valid()
+    public void The_fixture_content_is_valid()
     {
         var settings = ContentLoader.Load(folder, StandardRegistry.Create(), SceneAuthoring.LevelScenes);
         Assert.Equal(new[] { 0, 1, 2 }, settings.Levels.Select(l => l.Id));

@@ -4,7 +4,7 @@ using Salvo.Engine;
 namespace Salvo.Game.Tests.flow;
 
 /// <summary>
-/// The game booted the way the executable boots it, headless on the shipped content with an in-memory
+/// The game booted the way the executable boots it, headless on the fixture content with an in-memory
 /// preference store and a playing bot, stepped one frame at a time by the test, with its run report.
 /// </summary>
 public sealed class HeadlessGame : IDisposable

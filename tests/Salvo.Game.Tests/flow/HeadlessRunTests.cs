@@ -3,7 +3,7 @@ using KESTREL;
 
 namespace Salvo.Game.Tests.flow;
 
-/// <summary>The executable run in-process, headless, on the shipped content and a fresh data folder.</summary>
+/// <summary>The executable run in-process, headless, on the fixture content and a fresh data folder.</summary>
 public sealed class HeadlessRunTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "salvo-data-" + Guid.NewGuid().ToString("N"));
@@ -16,7 +16,7 @@ public sealed class HeadlessRunTests : IDisposable
     private (int code, string stdout, string stderr, JsonElement report) Run(params string[] extra)
     {
         var report = Path.Combine(dataDir, "report.json");
-        var args = new List<string> { "--headless", "--frames", "90", "--seed", "3", "--data-dir", dataDir, "--report", report };
+        var args = new List<string> { "--headless", "--frames", "90", "--seed", "3", "--content", LevelSceneTestBase.ContentFolder, "--data-dir", dataDir, "--report", report };
         args.AddRange(extra);
         var stdout = new StringWriter();
         var stderr = new StringWriter();

@@ -24,7 +24,7 @@ public sealed class KillTests : IDisposable
     private static Process StartGame(string dataDir, long frames, ulong seed)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Salvo.dll"), "--headless", "--bot", "play", "--frames", frames.ToString(), "--data-dir", dataDir, "--seed", seed.ToString() })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Salvo.dll"), "--headless", "--bot", "play", "--frames", frames.ToString(), "--content", LevelSceneTestBase.ContentFolder, "--data-dir", dataDir, "--seed", seed.ToString() })
             start.ArgumentList.Add(a);
         var process = Process.Start(start)!;
         // Drained, so a full pipe never holds the child up.

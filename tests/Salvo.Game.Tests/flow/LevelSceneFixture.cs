@@ -3,13 +3,14 @@ using Salvo.Engine;
 
 namespace Salvo.Game.Tests.flow;
 
-/// <summary>The shipped content, booted into its first level scene with no boot delay.</summary>
+/// <summary>The fixture content, booted into its first level scene with no boot delay.</summary>
 public abstract class LevelSceneTestBase : GameTestBase
 {
     protected readonly List<EGameState> States = new();
     protected readonly GameSettings Settings;
 
-    public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>The content the tests play: the shipped settings with the fixture levels.</summary>
+    public static string ContentFolder => FixtureContent.Folder;
 
     protected LevelSceneTestBase()
     {

@@ -17,7 +17,7 @@ public sealed class ResultButtonRunTests : IDisposable
     {
         var data = Path.Combine(folder, "data");
         var reportPath = Path.Combine(folder, "report.json");
-        int code = App.Run(new[] { "--headless", "--frames", frames.ToString(), "--seed", seed.ToString(), "--bot", bot, "--data-dir", data, "--report", reportPath },
+        int code = App.Run(new[] { "--headless", "--frames", frames.ToString(), "--seed", seed.ToString(), "--bot", bot, "--content", LevelSceneTestBase.ContentFolder, "--data-dir", data, "--report", reportPath },
             new StringWriter(), new StringWriter());
         Assert.Equal(0, code);
         report = JsonDocument.Parse(File.ReadAllText(reportPath)).RootElement.Clone();

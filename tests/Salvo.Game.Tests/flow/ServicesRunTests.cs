@@ -12,7 +12,7 @@ public sealed class ServicesRunTests : IDisposable
 
     private string Run(string data, params string[] options)
     {
-        var args = new List<string> { "--headless", "--data-dir", Path.Combine(folder, data) };
+        var args = new List<string> { "--headless", "--content", LevelSceneTestBase.ContentFolder, "--data-dir", Path.Combine(folder, data) };
         args.AddRange(options);
         var stderr = new StringWriter();
         Assert.True(App.Run(args, new StringWriter(), stderr) == 0, stderr.ToString());

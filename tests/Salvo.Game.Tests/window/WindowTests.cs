@@ -1,3 +1,5 @@
+using Salvo.Game.Tests.flow;
+
 namespace Salvo.Game.Tests.window;
 
 /// <summary>
@@ -16,7 +18,8 @@ public sealed class WindowTests : IDisposable
     private string Screenshot(params string[] args)
     {
         var shot = Path.Combine(folder, "shots", "frame.png");
-        GameProcess.RunToSuccess(args.Concat(new[] { "--screenshot", shot, "--data-dir", Path.Combine(folder, "data") }));
+        // The fixture's first level, whose floor ends within the view, so the sky shows above it.
+        GameProcess.RunToSuccess(args.Concat(new[] { "--screenshot", shot, "--content", LevelSceneTestBase.ContentFolder, "--data-dir", Path.Combine(folder, "data") }));
         Assert.True(File.Exists(shot), "no screenshot at the path asked for");
         return shot;
     }

@@ -1,0 +1,75 @@
+using KESTREL;
+using Salvo.Engine;
+
+namespace Salvo;
+
+/// <summary>How one bot-played run of a level ended: won or not, and the seconds of game time from play starting.</summary>
+public readonly record struct BalanceOutcome(bool Won, double Seconds, bool Capped);
+
+/// <summary>
+/// One level played once by the play bot in a runtime of its own, from a fresh counter set to that level and an
+/// in-memory store, until the level's first result or the time cap.
+/// </summary>
+public static class BalanceRun
+{
+    /// <summary>Seconds of play after which a run stops and counts as a loss.</summary>
+    public const double TimeCap = 240.0;
+
+    /// <summary>Seconds allowed for the boot, the loading cover and the bot's press of Play.</summary>
+    private const double StartAllowance = 30.0;
+
+    /// <summary>The seed of a run: a fixed function of the level and the run's index, so any split over threads plays the same games.</summary>
+    public static ulong Seed(int levelId, int run) => 0x5A17_0000_0000UL + ((ulong)(uint)levelId << 20) + (ulong)(uint)run;
+
+    public static BalanceOutcome Play(GameSettings settings, int levelId, int run, float fixedDelta)
+    {
+        var preferences = new Preferences();
+        preferences.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, levelId);
+        using var runtime = new Runtime(new HeadlessBackend(fixedDelta), new Log(null), new SeededRandom(Seed(levelId, run)), preferences);
+        var watch = new ResultWatch(runtime);
+        try
+        {
+            SceneAuthoring.Register(runtime, settings);
+            runtime.Scenes.LoadNow(SceneAuthoring.BootScene);
+            runtime.AddInputSource(new PlayBot { Mode = BotMode.Play });
+            long frameCap = (long)Math.Ceiling((StartAllowance + TimeCap) / fixedDelta);
+            for (long frame = 0; frame < frameCap && watch.Result is null; frame++)
+            {
+                runtime.RunFrame();
+                if (watch.StartedAt is { } started && runtime.Clock.Time - started >= TimeCap) break;
+            }
+            if (watch.Result is { } result) return result;
+            return new BalanceOutcome(false, watch.StartedAt is { } start ? runtime.Clock.Time - start : TimeCap, Capped: true);
+        }
+        finally
+        {
+            watch.Dispose();
+        }
+    }
+
+    /// <summary>Hears the level start and its first result on the run's own bus.</summary>
+    private sealed class ResultWatch : IDisposable
+    {
+        private readonly Runtime runtime;
+        private readonly EventBus bus;
+
+        public ResultWatch(Runtime runtime)
+        {
+            this.runtime = runtime;
+            bus = EventBus.Of(runtime);
+            bus.AddListener<GameStateChangedEvent>(OnGameStateChanged);
+        }
+
+        public double? StartedAt { get; private set; }
+        public BalanceOutcome? Result { get; private set; }
+
+        private void OnGameStateChanged(GameStateChangedEvent e)
+        {
+            if (e.GameState == EGameState.STARTED) StartedAt = runtime.Clock.Time;
+            else if (e.GameState is EGameState.WIN or EGameState.LOSE && StartedAt is { } started && Result is null)
+                Result = new BalanceOutcome(e.GameState == EGameState.WIN, runtime.Clock.Time - started, Capped: false);
+        }
+
+        public void Dispose() => bus.RemoveListener<GameStateChangedEvent>(OnGameStateChanged);
+    }
+}

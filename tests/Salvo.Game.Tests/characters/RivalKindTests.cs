@@ -1,0 +1,50 @@
+using System.Numerics;
+using KESTREL;
+using Salvo.Engine;
+using Salvo.Game.Tests.flow;
+
+namespace Salvo.Game.Tests.characters;
+
+/// <summary>Each rival template builds a rival with its own agent, reach, carry column and colours.</summary>
+public class RivalKindTests : LevelSceneTestBase
+{
+    private static readonly ContentRegistry Registry = StandardRegistry.Create();
+
+    [Theory]
+    [InlineData("ai_basic", 4.5f, 14f, 7f, 5, "stickman_blue")]
+    [InlineData("ai_runner", 6f, 28f, 5.5f, 3, "stickman_yellow")]
+    [InlineData("ai_sniper", 3.6f, 10f, 10.5f, 4, "stickman_blue")]
+    [InlineData("ai_hoarder", 4f, 12f, 7f, 9, "stickman_yellow")]
+    public void A_rival_takes_its_templates_agent_reach_slots_and_colour(string template, float speed, float acceleration, float radius, int slots, string secondColour)
+    {
+        var ai = Rt.Instantiate(Registry.AITemplates[template], new Vector3(0f, 0f, 5f), Quaternion.Identity);
+        // Spawn index 1: the second colour of the template's set (or of the settings' when it has none).
+        ai.Initialize(new object[] { 1 });
+        Frames(1);
+
+        Assert.Equal(speed, ai.GetNavMeshAgent().Speed);
+        Assert.Equal(acceleration, ai.GetNavMeshAgent().Acceleration);
+        Assert.Equal(slots, ai.GetSlots().Count);
+        Assert.Equal(radius, ai.m_areaImage!.Node.LocalScale.X, 3);
+        Assert.Equal(radius, ai.GetCurrentTargetingRadius(Settings), 3);
+        Assert.Equal(Registry.Materials[secondColour].Color, ai.GetRenderer()!.Material.Color);
+    }
+
+    [Theory]
+    [InlineData("ai_basic", 13f)]
+    [InlineData("ai_sniper", 13f)]
+    public void Sniper_mode_reaches_at_least_the_sniper_radius(string template, float expected)
+    {
+        var ai = Rt.Instantiate(Registry.AITemplates[template], new Vector3(0f, 0f, 5f), Quaternion.Identity);
+        ai.Initialize(new object[] { 0 });
+        Game.StartGame();
+        Frames(1);
+        var upgrade = Rt.Instantiate(Registry.UpgradeTemplates["upgrade_sniper"], ai.Node.Position, Quaternion.Identity);
+        Frames(40);
+
+        Assert.True(ai.IsSniper());
+        Assert.Equal(expected, ai.GetCurrentTargetingRadius(Settings), 3);
+        Assert.Equal(expected, ai.m_areaImage!.Node.LocalScale.X, 2);
+        GC.KeepAlive(upgrade);
+    }
+}
