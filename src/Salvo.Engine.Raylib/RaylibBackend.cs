@@ -39,7 +39,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
             throw new WindowUnavailableException("the window could not be opened (is there a display? --headless runs without one)");
         // Escape belongs to the game (its settings layer), not to closing the window.
         SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen) ToggleFullscreen();
+        if (options.Fullscreen) WindowMode.ToggleFullscreen();
         meshes = new MeshLibrary();
         scene = new SceneRenderer(meshes);
         text = new TextPainter(options.FontFolder);

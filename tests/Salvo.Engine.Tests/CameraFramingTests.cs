@@ -63,6 +63,24 @@ public class CameraFramingTests
     }
 
     [Fact]
+    public void A_resized_window_is_framed_again_for_its_new_shape()
+    {
+        var (rt, camera, _, _) = Arena(1920, 1080, new Vector3(0f, Floor.Height, 0f));
+        using var _rt = rt;
+        rt.RunFrame();
+        // A window made narrow and tall: as the backend does, the screen size and the camera's aspect change together.
+        rt.ScreenSize = new Vector2(600f, 800f);
+        camera.Aspect = 600f / 800f;
+        rt.RunFrames(60, TestRuntime.Dt);
+        foreach (var corner in Corners(0f))
+        {
+            var p = camera.WorldToViewportPoint(corner);
+            Assert.InRange(p.X, 0f, 1f);
+            Assert.InRange(p.Y, 0f, 1f);
+        }
+    }
+
+    [Fact]
     public void A_wider_lens_shows_more_instead_of_moving_the_camera()
     {
         var (rt, camera, rig, _) = Arena(1280, 720, new Vector3(0f, Floor.Height, 0f));
