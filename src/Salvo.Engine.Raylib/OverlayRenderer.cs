@@ -5,23 +5,12 @@ using static Raylib_cs.Raylib;
 namespace Salvo.Engine.Raylib;
 
 /// <summary>
-/// The flat pieces of the render service's frame: rings on the ground (inside the 3D pass), world-space labels
-/// and bars over the 3D view, and the on-screen joystick on top. Labels are drawn in the interface font's
+/// The flat pieces of the render service's frame over the 3D view: world-space labels and bars, the arrows
+/// towards what is out of view, and the on-screen joystick on top. Labels are drawn in the interface font's
 /// bold face.
 /// </summary>
 internal static class OverlayRenderer
 {
-    /// <summary>World-space rings (the targeting area) drawn flat on the ground, inside the 3D pass.</summary>
-    public static void DrawRings(RenderService render)
-    {
-        foreach (var ring in render.Rings)
-        {
-            var centre = Convert.Point(ring.Centre) + new Vector3(0f, 0.03f, 0f);
-            var color = Convert.Color(ring.Color);
-            for (int k = 0; k < 3; k++) DrawCircle3D(centre, ring.Radius - k * 0.04f, Vector3.UnitX, 90f, color);
-        }
-    }
-
     public static void DrawWorldLabels(RenderService render, Camera3D view, TextPainter text)
     {
         foreach (var bar in render.Bars) DrawBar(bar, view);
@@ -50,6 +39,25 @@ internal static class OverlayRenderer
         var frame = new Rectangle(screen.X - width / 2f - border, screen.Y - height / 2f - border, width + 2f * border, height + 2f * border);
         Shapes.RoundedRect(frame, frame.Height * 0.25f, new Raylib_cs.Color(20, 20, 24, 200));
         Shapes.RoundedRect(new Rectangle(screen.X - width / 2f, screen.Y - height / 2f, width * bar.Fill, height), height * 0.25f, Convert.Color(bar.Color));
+    }
+
+    /// <summary>Each arrow is a triangle in its colour over a larger dark one, so it reads on sky and floor alike.</summary>
+    public static void DrawEdgeArrows(RenderService render)
+    {
+        foreach (var arrow in render.EdgeArrows)
+        {
+            Arrow(arrow.Position, arrow.Direction, 1.35f, new Raylib_cs.Color(20, 20, 24, 170));
+            Arrow(arrow.Position - arrow.Direction * 2f, arrow.Direction, 1f, Convert.Color(arrow.Color));
+        }
+    }
+
+    private static void Arrow(Vector2 tip, Vector2 direction, float scale, Raylib_cs.Color color)
+    {
+        var side = new Vector2(-direction.Y, direction.X) * 11f * scale;
+        var back = tip - direction * 22f * scale;
+        // raylib fills a triangle given counter-clockwise on the screen.
+        DrawTriangle(tip, back - side, back + side, color);
+        DrawTriangle(tip, back + side, back - side, color);
     }
 
     public static void DrawJoystick(Joystick? joystick)

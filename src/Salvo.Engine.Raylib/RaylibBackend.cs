@@ -102,9 +102,10 @@ public sealed class RaylibBackend : IBackend, IDisposable
             };
             BeginMode3D(view);
             scene.Draw(render);
-            OverlayRenderer.DrawRings(render);
+            GroundMarks.Draw(render);
             EndMode3D();
             OverlayRenderer.DrawWorldLabels(render, view, text);
+            OverlayRenderer.DrawEdgeArrows(render);
         }
         ui.Draw(render.Interface);
         OverlayRenderer.DrawJoystick(render.Joystick);
