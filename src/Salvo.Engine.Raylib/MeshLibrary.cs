@@ -19,6 +19,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
         in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragNormal;
+        out vec3 fragPosition;
         out vec4 fragTint;
         void main()
         {
@@ -30,26 +31,43 @@ internal sealed unsafe class MeshLibrary : IDisposable
             model[3][3] = 1.0;
             vec4 world = model * vec4(vertexPosition, 1.0);
             fragNormal = normalize(mat3(model) * vertexNormal);
+            fragPosition = world.xyz;
             gl_Position = mvp * world;
         }
         """;
 
-    // One directional light from above and in front, with a floor of ambient light.
+    // One directional light from above and in front over hemisphere light from the sky's two colours (from
+    // above and from the horizon), a rim that lifts silhouettes off the floor, and a highlight for round things.
     private const string FragmentShader = """
         #version 330
         in vec3 fragNormal;
+        in vec3 fragPosition;
         in vec4 fragTint;
+        uniform vec3 viewPosition;
+        uniform vec3 skyColor;
+        uniform vec3 horizonColor;
+        uniform float rimStrength;
+        uniform float specularStrength;
         out vec4 finalColor;
         void main()
         {
+            vec3 normal = normalize(fragNormal);
             vec3 light = normalize(vec3(0.35, 0.85, 0.4));
-            float diffuse = max(dot(normalize(fragNormal), light), 0.0);
-            finalColor = vec4(fragTint.rgb * (0.5 + 0.5 * diffuse), fragTint.a);
+            vec3 view = normalize(viewPosition - fragPosition);
+            float diffuse = max(dot(normal, light), 0.0);
+            vec3 hemisphere = mix(horizonColor * 0.6, skyColor, normal.y * 0.5 + 0.5);
+            vec3 lit = fragTint.rgb * (0.3 + 0.55 * diffuse + 0.3 * hemisphere);
+            float rim = pow(1.0 - max(dot(normal, view), 0.0), 3.0) * rimStrength;
+            float highlight = pow(max(dot(normal, normalize(light + view)), 0.0), 40.0) * specularStrength;
+            finalColor = vec4(lit + vec3(rim + highlight), fragTint.a);
         }
         """;
 
     private readonly Mesh[] meshes = new Mesh[9];
     public Raylib_cs.Material Material;
+
+    /// <summary>The lighting uniforms' locations in the instancing shader.</summary>
+    public readonly int ViewPosition, SkyColor, HorizonColor, RimStrength, SpecularStrength;
 
     public MeshLibrary()
     {
@@ -66,6 +84,11 @@ internal sealed unsafe class MeshLibrary : IDisposable
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
         Material = LoadMaterialDefault();
         Material.Shader = shader;
+        ViewPosition = GetShaderLocation(shader, "viewPosition");
+        SkyColor = GetShaderLocation(shader, "skyColor");
+        HorizonColor = GetShaderLocation(shader, "horizonColor");
+        RimStrength = GetShaderLocation(shader, "rimStrength");
+        SpecularStrength = GetShaderLocation(shader, "specularStrength");
     }
 
     public Mesh this[MeshKind kind] => meshes[(int)kind];

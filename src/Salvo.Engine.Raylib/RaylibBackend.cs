@@ -101,7 +101,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
                 Projection = CameraProjection.Perspective,
             };
             BeginMode3D(view);
-            scene.Draw(render);
+            scene.Draw(render, view.Position, sky);
             GroundMarks.Draw(render);
             EndMode3D();
             OverlayRenderer.DrawWorldLabels(render, view, text);
