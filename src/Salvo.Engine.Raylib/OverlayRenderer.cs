@@ -37,7 +37,8 @@ internal static class OverlayRenderer
         var screen = GetWorldToScreen(world, view);
         float width = 56f * bar.Scale.X, height = 8f * bar.Scale.Y, border = 2f * MathF.Min(1f, bar.Scale.Y);
         var frame = new Rectangle(screen.X - width / 2f - border, screen.Y - height / 2f - border, width + 2f * border, height + 2f * border);
-        Shapes.RoundedRect(frame, frame.Height * 0.25f, new Raylib_cs.Color(20, 20, 24, 200));
+        // The frame fades with the fill, so a fading bar leaves no dark outline behind.
+        Shapes.RoundedRect(frame, frame.Height * 0.25f, new Raylib_cs.Color(20, 20, 24, (int)(200 * Math.Clamp(bar.Color.A, 0f, 1f))));
         Shapes.RoundedRect(new Rectangle(screen.X - width / 2f, screen.Y - height / 2f, width * bar.Fill, height), height * 0.25f, Convert.Color(bar.Color));
     }
 

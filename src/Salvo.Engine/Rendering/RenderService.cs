@@ -33,6 +33,7 @@ public sealed class RenderService
     private readonly List<WorldLabelItem> worldLabels = new();
     private readonly List<BarItem> bars = new();
     private readonly List<RingItem> rings = new();
+    private readonly List<RingItem> blastRings = new();
     private readonly List<EdgeArrowItem> arrows = new();
     private readonly RenderList<EdgeArrow> edgeArrows = new();
     private readonly List<UIDrawItem> interfaceItems = new();
@@ -101,6 +102,7 @@ public sealed class RenderService
     public void BuildFrame()
     {
         foreach (var batch in batches) batch.Clear();
+        blastRings.Clear();
         Camera = cameras.FirstActive();
         var screen = runtime.ScreenSize;
         // Projections made before the backend draws (the edge arrows, the interface's world points) see this frame's shape.
@@ -119,6 +121,7 @@ public sealed class RenderService
             if (!renderer.Visible || !renderer.IsActiveAndEnabled) continue;
             var node = renderer.Node;
             var color = renderer.Material.Color;
+            if (renderer.Flash > 0f) color = Color.Lerp(color, Color.White, MathF.Min(1f, renderer.Flash)) with { A = color.A };
             var material = color.A < OpaqueAlpha ? DrawMaterial.SeeThrough : DrawMaterial.Opaque;
             var world = node.LocalToWorld;
             if (renderer.Mesh == MeshKind.Stickman)
@@ -141,6 +144,8 @@ public sealed class RenderService
         BatchFor(MeshKind.Cylinder, DrawMaterial.SeeThrough).Add(disc, ShadowColor);
     }
 
+    private static readonly Func<Vector3, float> GroundBelowPoint = GroundBelow;
+
     // Floors stand on a quarter-unit grid, so the ground under a figure is its height rounded down to it.
     private static float GroundBelow(Vector3 position) => MathF.Floor(position.Y * 4f + 0.05f) / 4f;
 
@@ -162,6 +167,7 @@ public sealed class RenderService
         }
         // A batch that every particle left this frame is recycled with the other empty ones.
         if (particles.Count > 0) particles.Advance(dt, BatchFor(MeshKind.Speck, DrawMaterial.SeeThrough));
+        if (particles.BlastCount > 0) particles.AdvanceBlasts(dt, BatchFor(MeshKind.Sphere, DrawMaterial.SeeThrough), blastRings, GroundBelowPoint);
     }
 
     private DrawBatch BatchFor(MeshKind mesh, DrawMaterial material)
@@ -201,6 +207,7 @@ public sealed class RenderService
         worldLabels.Clear();
         bars.Clear();
         rings.Clear();
+        rings.AddRange(blastRings);
         arrows.Clear();
         interfaceItems.Clear();
         runtime.Interface.BuildDrawItems(interfaceItems);

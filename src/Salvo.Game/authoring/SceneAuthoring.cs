@@ -79,6 +79,7 @@ public static class SceneAuthoring
         builder.Add(touch);
 
         builder.Add(new Node("ThemeManager")).AddComponent(new ThemeManager());
+        builder.Add(new Node("WinSlowMotion")).AddComponent(new WinSlowMotion());
         var manager = new GameManager { m_playerComponent = player, m_playerController = controller, m_navMeshSurface = surface };
         InterfaceAuthoring.Build(builder, manager);
 

@@ -67,6 +67,7 @@ public static class StickmanTemplates
             markers.m_edgeArrow = hitRoot.AddComponent(new EdgeArrow { TopInset = EdgeArrowTopInset });
         }
         root.AddComponent(markers);
+        stickman.m_feedback = root.AddComponent(new StickmanFeedback { m_stickman = stickman });
         var health = new Node("Health Panel") { LocalPosition = new Vector3(0f, BodyHeight + 1f, 0f) };
         health.SetParent(root, keepWorldPlacement: false);
         stickman.m_healthPanel = health;

@@ -22,6 +22,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
     public Node m_ammoSlotsRoot = null!;
     public Node m_throwSlotsRoot = null!;
     public Node m_fireSlotRoot = null!;
+    public StickmanFeedback? m_feedback;
 
     protected readonly List<SlotComponent> ammoSlots = new();
     protected readonly List<Node> missileThrowSlots = new();
@@ -192,6 +193,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
     public virtual bool Damage(int amount)
     {
         if (health <= 0) return false;
+        m_feedback?.Struck();
         if (isShield)
         {
             StopShieldUpgrade();
