@@ -34,6 +34,7 @@ internal sealed class SceneRenderer(MeshLibrary library)
                 if (batch.Material != material) continue;
                 int count = Pack(batch);
                 SetShaderValue(shader, library.RimStrength, Rim(batch.Mesh), ShaderUniformDataType.Float);
+                SetShaderValue(shader, library.SurfaceDetail, batch.Mesh == MeshKind.Box ? 1f : 0f, ShaderUniformDataType.Float);
                 SetShaderValue(shader, library.SpecularStrength, batch.Mesh == MeshKind.Sphere ? 0.45f : 0f, ShaderUniformDataType.Float);
                 DrawMeshInstanced(library[batch.Mesh], library.Material, upload, count);
                 DrawCalls++;
