@@ -11,31 +11,32 @@ namespace Salvo.Engine.Raylib;
 /// </summary>
 internal static class OverlayRenderer
 {
-    public static void DrawWorldLabels(RenderService render, Camera3D view, TextPainter text)
+    /// <summary>Bars and labels over the 3D view, sized with the interface's <paramref name="scale"/> so they read alike at every window size.</summary>
+    public static void DrawWorldLabels(RenderService render, Camera3D view, TextPainter text, float scale)
     {
-        foreach (var bar in render.Bars) DrawBar(bar, view);
-        foreach (var label in render.WorldLabels) DrawLabel(label, view, text);
+        foreach (var bar in render.Bars) DrawBar(bar, view, scale);
+        foreach (var label in render.WorldLabels) DrawLabel(label, view, text, scale);
     }
 
     private static bool InFront(Vector3 world, Camera3D view) => Vector3.Dot(world - view.Position, view.Target - view.Position) > 0f;
 
-    private static void DrawLabel(in WorldLabelItem label, Camera3D view, TextPainter text)
+    private static void DrawLabel(in WorldLabelItem label, Camera3D view, TextPainter text, float scale)
     {
         var world = Convert.Point(label.Position);
         if (!InFront(world, view)) return;
-        text.DrawCentred(label.Text, GetWorldToScreen(world, view), FontWeight.Bold, label.FontSize, label.Color, LabelShadow);
+        text.DrawCentred(label.Text, GetWorldToScreen(world, view), FontWeight.Bold, label.FontSize * scale, label.Color, LabelShadow);
     }
 
     /// <summary>The shadow under labels over the 3D view, so they read over any floor or sky; it fades with the label.</summary>
     private const float LabelShadow = 0.6f;
 
     /// <summary>A world-space bar (a health bar): a dark frame filled from the left by the image's fill amount.</summary>
-    private static void DrawBar(in BarItem bar, Camera3D view)
+    private static void DrawBar(in BarItem bar, Camera3D view, float scale)
     {
         var world = Convert.Point(bar.Position);
         if (!InFront(world, view)) return;
         var screen = GetWorldToScreen(world, view);
-        float width = 56f * bar.Scale.X, height = 8f * bar.Scale.Y, border = 2f * MathF.Min(1f, bar.Scale.Y);
+        float width = 56f * bar.Scale.X * scale, height = 8f * bar.Scale.Y * scale, border = 2f * MathF.Min(1f, bar.Scale.Y) * scale;
         var frame = new Rectangle(screen.X - width / 2f - border, screen.Y - height / 2f - border, width + 2f * border, height + 2f * border);
         // The frame fades with the fill, so a fading bar leaves no dark outline behind.
         Shapes.RoundedRect(frame, frame.Height * 0.25f, new Raylib_cs.Color(20, 20, 24, (int)(200 * Math.Clamp(bar.Color.A, 0f, 1f))));

@@ -104,7 +104,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         if (antiAliasing.Active) antiAliasing.End();
         if (view is { } seen)
         {
-            OverlayRenderer.DrawWorldLabels(render, seen, text);
+            OverlayRenderer.DrawWorldLabels(render, seen, text, runtime.Interface.Scale);
             OverlayRenderer.DrawEdgeArrows(render);
         }
         ui.Draw(render.Interface);
