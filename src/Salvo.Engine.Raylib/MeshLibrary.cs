@@ -62,7 +62,6 @@ internal sealed unsafe class MeshLibrary : IDisposable
         {
             vec3 normal = normalize(fragNormal);
             vec3 light = normalize(vec3(0.35, 0.85, 0.4));
-            vec3 view = normalize(viewPosition - fragPosition);
             float diffuse = max(dot(normal, light), 0.0);
             vec3 hemisphere = mix(horizonColor * 0.6, skyColor, normal.y * 0.5 + 0.5);
             vec3 base = fragTint.rgb;
@@ -74,9 +73,15 @@ internal sealed unsafe class MeshLibrary : IDisposable
                 base *= mix(0.8, 1.0, smoothstep(0.15, 0.45, edge));
             }
             vec3 lit = base * (0.3 + 0.55 * diffuse + 0.3 * hemisphere);
-            float rim = pow(1.0 - max(dot(normal, view), 0.0), 3.0) * rimStrength;
-            float highlight = pow(max(dot(normal, normalize(light + view)), 0.0), 40.0) * specularStrength;
-            finalColor = vec4(lit + vec3(rim + highlight), fragTint.a);
+            // Most of the screen is floor, which has neither: skip the view-dependent terms there.
+            if (rimStrength > 0.0 || specularStrength > 0.0)
+            {
+                vec3 view = normalize(viewPosition - fragPosition);
+                float rim = pow(1.0 - max(dot(normal, view), 0.0), 3.0) * rimStrength;
+                float highlight = pow(max(dot(normal, normalize(light + view)), 0.0), 40.0) * specularStrength;
+                lit += vec3(rim + highlight);
+            }
+            finalColor = vec4(lit, fragTint.a);
         }
         """;
 
