@@ -39,7 +39,7 @@ internal static class StartupBench
     private static double TimeToFirstLevel(string executable, string content, string data)
     {
         var start = new ProcessStartInfo(executable) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { "--headless", "--frames", "100000", "--seed", "1", "--content", content, "--data-dir", data }) start.ArgumentList.Add(arg);
+        foreach (var arg in new[] { "--headless", "--verbose", "--frames", "100000", "--seed", "1", "--content", content, "--data-dir", data }) start.ArgumentList.Add(arg);
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"{executable} did not start");
         try

@@ -19,6 +19,9 @@ internal sealed unsafe class MeshLibrary : IDisposable
         in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragNormal;
+        out vec3 fragPosition;
+        out vec3 fragLocal;
+        out vec3 fragScale;
         out vec4 fragTint;
         void main()
         {
@@ -30,26 +33,63 @@ internal sealed unsafe class MeshLibrary : IDisposable
             model[3][3] = 1.0;
             vec4 world = model * vec4(vertexPosition, 1.0);
             fragNormal = normalize(mat3(model) * vertexNormal);
+            fragPosition = world.xyz;
+            fragLocal = vertexPosition;
+            fragScale = vec3(length(model[0].xyz), length(model[1].xyz), length(model[2].xyz));
             gl_Position = mvp * world;
         }
         """;
 
-    // One directional light from above and in front, with a floor of ambient light.
+    // One directional light from above and in front over hemisphere light from the sky's two colours (from
+    // above and from the horizon), a rim that lifts silhouettes off the floor, and a highlight for round things.
+    // The tops of boxes (floors above all) get a faint checker of two-unit tiles and a darker band along their
+    // edges, so a floor's shape and size read at a glance.
     private const string FragmentShader = """
         #version 330
         in vec3 fragNormal;
+        in vec3 fragPosition;
+        in vec3 fragLocal;
+        in vec3 fragScale;
         in vec4 fragTint;
+        uniform vec3 viewPosition;
+        uniform float surfaceDetail;
+        uniform vec3 skyColor;
+        uniform vec3 horizonColor;
+        uniform float rimStrength;
+        uniform float specularStrength;
         out vec4 finalColor;
         void main()
         {
+            vec3 normal = normalize(fragNormal);
             vec3 light = normalize(vec3(0.35, 0.85, 0.4));
-            float diffuse = max(dot(normalize(fragNormal), light), 0.0);
-            finalColor = vec4(fragTint.rgb * (0.5 + 0.5 * diffuse), fragTint.a);
+            float diffuse = max(dot(normal, light), 0.0);
+            vec3 hemisphere = mix(horizonColor * 0.6, skyColor, normal.y * 0.5 + 0.5);
+            vec3 base = fragTint.rgb;
+            if (surfaceDetail > 0.5 && normal.y > 0.9)
+            {
+                vec2 tile = floor(fragPosition.xz * 0.5);
+                base *= mod(tile.x + tile.y, 2.0) < 0.5 ? 1.0 : 0.965;
+                float edge = min((0.5 - abs(fragLocal.x)) * fragScale.x, (0.5 - abs(fragLocal.z)) * fragScale.z);
+                base *= mix(0.8, 1.0, smoothstep(0.15, 0.45, edge));
+            }
+            vec3 lit = base * (0.3 + 0.55 * diffuse + 0.3 * hemisphere);
+            // Most of the screen is floor, which has neither: skip the view-dependent terms there.
+            if (rimStrength > 0.0 || specularStrength > 0.0)
+            {
+                vec3 view = normalize(viewPosition - fragPosition);
+                float rim = pow(1.0 - max(dot(normal, view), 0.0), 3.0) * rimStrength;
+                float highlight = pow(max(dot(normal, normalize(light + view)), 0.0), 40.0) * specularStrength;
+                lit += vec3(rim + highlight);
+            }
+            finalColor = vec4(lit, fragTint.a);
         }
         """;
 
     private readonly Mesh[] meshes = new Mesh[9];
     public Raylib_cs.Material Material;
+
+    /// <summary>The lighting uniforms' locations in the instancing shader.</summary>
+    public readonly int ViewPosition, SkyColor, HorizonColor, RimStrength, SpecularStrength, SurfaceDetail;
 
     public MeshLibrary()
     {
@@ -66,6 +106,12 @@ internal sealed unsafe class MeshLibrary : IDisposable
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
         Material = LoadMaterialDefault();
         Material.Shader = shader;
+        ViewPosition = GetShaderLocation(shader, "viewPosition");
+        SkyColor = GetShaderLocation(shader, "skyColor");
+        HorizonColor = GetShaderLocation(shader, "horizonColor");
+        RimStrength = GetShaderLocation(shader, "rimStrength");
+        SpecularStrength = GetShaderLocation(shader, "specularStrength");
+        SurfaceDetail = GetShaderLocation(shader, "surfaceDetail");
     }
 
     public Mesh this[MeshKind kind] => meshes[(int)kind];

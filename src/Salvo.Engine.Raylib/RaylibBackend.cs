@@ -18,6 +18,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     private readonly RaylibInput input;
     private readonly TextPainter text;
     private readonly UIRenderer ui;
+    private readonly AntiAliasing antiAliasing;
     private bool firstFrame = true;
     private int targetFps;
     private long frame;
@@ -39,11 +40,12 @@ public sealed class RaylibBackend : IBackend, IDisposable
             throw new WindowUnavailableException("the window could not be opened (is there a display? --headless runs without one)");
         // Escape belongs to the game (its settings layer), not to closing the window.
         SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen) ToggleFullscreen();
+        if (options.Fullscreen) WindowMode.ToggleFullscreen();
         meshes = new MeshLibrary();
         scene = new SceneRenderer(meshes);
         text = new TextPainter(options.FontFolder);
         ui = new UIRenderer(text);
+        antiAliasing = new AntiAliasing();
     }
 
     public bool QuitRequested => WindowShouldClose();
@@ -85,29 +87,28 @@ public sealed class RaylibBackend : IBackend, IDisposable
         int width = GetScreenWidth(), height = GetScreenHeight();
         text.NextFrame();
         BeginDrawing();
+        if (antiAliasing.Active) antiAliasing.Begin(width, height);
         // Clearing also resets the depth buffer, which the sky gradient alone would not.
         ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
         var sky = runtime.Sky;
         if (sky is not null) DrawRectangleGradientV(0, 0, width, height, Convert.Color(sky.Color), Convert.Color(sky.SecondaryColor));
 
         var render = runtime.Render;
+        Camera3D? view = null;
         if (render.Camera is { } camera)
         {
             camera.Aspect = height > 0 ? (float)width / height : 1f;
-            var node = camera.Node;
-            var view = new Camera3D
-            {
-                Position = Convert.Point(node.Position),
-                Target = Convert.Point(node.Position + node.Forward),
-                Up = Convert.Point(node.Up),
-                FovY = camera.FieldOfView,
-                Projection = CameraProjection.Perspective,
-            };
-            BeginMode3D(view);
-            scene.Draw(render);
-            OverlayRenderer.DrawRings(render);
+            view = ViewOf(camera);
+            BeginMode3D(view.Value);
+            scene.Draw(render, view.Value.Position, sky);
+            GroundMarks.Draw(render);
             EndMode3D();
-            OverlayRenderer.DrawWorldLabels(render, view, text);
+        }
+        if (antiAliasing.Active) antiAliasing.End();
+        if (view is { } seen)
+        {
+            OverlayRenderer.DrawWorldLabels(render, seen, text, runtime.Interface.Scale);
+            OverlayRenderer.DrawEdgeArrows(render);
         }
         ui.Draw(render.Interface);
         OverlayRenderer.DrawJoystick(render.Joystick);
@@ -126,8 +127,22 @@ public sealed class RaylibBackend : IBackend, IDisposable
         EndDrawing();
     }
 
+    private static Camera3D ViewOf(Camera camera)
+    {
+        var node = camera.Node;
+        return new Camera3D
+        {
+            Position = Convert.Point(node.Position),
+            Target = Convert.Point(node.Position + node.Forward),
+            Up = Convert.Point(node.Up),
+            FovY = camera.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+    }
+
     public void Dispose()
     {
+        antiAliasing.Dispose();
         text.Dispose();
         meshes.Dispose();
         CloseWindow();

@@ -52,7 +52,7 @@ internal sealed class RaylibInput(InputBindings bindings)
         };
 
         bool fullscreen = held[(int)InputAction.Fullscreen];
-        if (fullscreen && !fullscreenWasHeld) ToggleFullscreen();
+        if (fullscreen && !fullscreenWasHeld) WindowMode.ToggleFullscreen();
         fullscreenWasHeld = fullscreen;
     }
 

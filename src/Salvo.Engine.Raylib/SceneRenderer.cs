@@ -1,4 +1,5 @@
 using System.Numerics;
+using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Salvo.Engine.Raylib;
@@ -14,9 +15,16 @@ internal sealed class SceneRenderer(MeshLibrary library)
 
     public int DrawCalls { get; private set; }
 
-    public void Draw(RenderService render)
+    /// <summary>The day sky's colours, for a scene without a sky.</summary>
+    private static readonly Vector3 DefaultSky = new(0.55f, 0.7f, 0.95f), DefaultHorizon = new(0.85f, 0.9f, 1f);
+
+    public void Draw(RenderService render, Vector3 viewPosition, Material? sky)
     {
         DrawCalls = 0;
+        var shader = library.Material.Shader;
+        SetShaderValue(shader, library.ViewPosition, viewPosition, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, library.SkyColor, sky is null ? DefaultSky : Rgb(sky.Color), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, library.HorizonColor, sky is null ? DefaultHorizon : Rgb(sky.SecondaryColor), ShaderUniformDataType.Vec3);
         var batches = render.Batches;
         for (int pass = 0; pass < 2; pass++)
         {
@@ -25,11 +33,19 @@ internal sealed class SceneRenderer(MeshLibrary library)
             {
                 if (batch.Material != material) continue;
                 int count = Pack(batch);
+                SetShaderValue(shader, library.RimStrength, Rim(batch.Mesh), ShaderUniformDataType.Float);
+                SetShaderValue(shader, library.SurfaceDetail, batch.Mesh == MeshKind.Box ? 1f : 0f, ShaderUniformDataType.Float);
+                SetShaderValue(shader, library.SpecularStrength, batch.Mesh == MeshKind.Sphere ? 0.45f : 0f, ShaderUniformDataType.Float);
                 DrawMeshInstanced(library[batch.Mesh], library.Material, upload, count);
                 DrawCalls++;
             }
         }
     }
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    /// <summary>Figures and balls (the round meshes) get a rim; the flat pieces of the arena do not.</summary>
+    private static float Rim(MeshKind mesh) => mesh is MeshKind.Sphere or MeshKind.Cylinder or MeshKind.Capsule ? 0.55f : 0f;
 
     private int Pack(DrawBatch batch)
     {

@@ -31,7 +31,7 @@ public static class App
         }
         if (options.Help)
         {
-            stdout.WriteLine(CommandLine.Usage);
+            stdout.Write(HelpText.Full);
             return 0;
         }
         if (options.Version)
@@ -90,7 +90,8 @@ public static class App
         if (!KnownScenes.Contains(sceneName)) return BadOption(UnknownScene(sceneName), stderr);
 
         // Everything that could stop the game from keeping progress is found now, before anything is played.
-        using var log = new Log(stdout);
+        // The console shows what needs the player's eye; salvo.log keeps every line.
+        using var log = new Log(stdout) { Verbose = options.Verbose };
         Preferences preferences;
         try
         {

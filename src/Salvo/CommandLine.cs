@@ -6,10 +6,8 @@ namespace Salvo;
 /// <summary>The executable's options. A bad option or value is reported as a <see cref="UsageException"/>.</summary>
 public sealed class CommandLine
 {
-    public const string Usage =
-        "usage: salvo [--headless] [--frames N] [--seed S] [--data-dir DIR] [--content DIR] [--fixed-dt SECONDS] [--report FILE] " +
-        "[--windowed] [--fullscreen] [--size WxH] [--screenshot FILE] [--scene NAME] [--bot play|idle] [--record FILE] [--replay FILE] [--audio-out FILE.wav] [--help] [--version] " +
-        "| salvo --headless --balance RUNS [--levels A-B] [--jobs J] [--content DIR]";
+    /// <summary>The one-line usage, made from the help's table of options.</summary>
+    public static string Usage => HelpText.Usage;
 
     /// <summary>The shortest step --fixed-dt takes: below it a run's time barely moves.</summary>
     public const float MinFixedDelta = 1f / 1000f;
@@ -62,6 +60,9 @@ public sealed class CommandLine
         }
     }
 
+    /// <summary>Every log line on the console, not only the errors.</summary>
+    public bool Verbose { get; private set; }
+
     public bool Help { get; private set; }
     public bool Version { get; private set; }
 
@@ -86,6 +87,7 @@ public sealed class CommandLine
                 case "--headless": options.Headless = true; break;
                 case "--help" or "-h": options.Help = true; break;
                 case "--version": options.Version = true; break;
+                case "--verbose": options.Verbose = true; break;
                 case "--frames":
                     options.Frames = long.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0
                         ? frames : throw new UsageException($"--frames needs a positive whole number, not '{args[i]}'");

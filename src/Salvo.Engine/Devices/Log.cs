@@ -3,8 +3,9 @@ namespace Salvo.Engine;
 public enum LogLevel { Info, Error }
 
 /// <summary>
-/// The log: plain lines, written to standard output and, once <see cref="OpenFile"/> has been called, to a
-/// log file. Listeners see every line (tests and the run report use them).
+/// The log: plain lines, written to the log file once <see cref="OpenFile"/> has been called and echoed to the
+/// console, which shows errors only unless <see cref="Verbose"/> is set. Listeners see every line (tests and the
+/// run report use them).
 /// </summary>
 public sealed class Log : IDisposable
 {
@@ -28,6 +29,9 @@ public sealed class Log : IDisposable
 
     public string? FilePath { get; private set; }
 
+    /// <summary>Echo every line to the console, not only the errors.</summary>
+    public bool Verbose { get; set; }
+
     /// <summary>Starts writing to <paramref name="path"/>; the previous run's file is kept beside it as ".1".</summary>
     public void OpenFile(string path)
     {
@@ -45,7 +49,7 @@ public sealed class Log : IDisposable
 
     private void Write(LogLevel level, string line)
     {
-        console?.WriteLine(line);
+        if (level == LogLevel.Error || Verbose) console?.WriteLine(line);
         file?.WriteLine(level == LogLevel.Error ? "ERROR " + line : line);
         LineWritten?.Invoke(level, line);
     }

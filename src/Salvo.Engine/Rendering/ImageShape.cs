@@ -11,6 +11,11 @@ public enum ImageShape : byte
     Icon,
     /// <summary>A world-space ring lying flat on the ground, its diameter the node's x scale.</summary>
     Ring,
+    /// <summary>
+    /// A world-space soft disc lying on the ground, its diameter the node's x scale: a faint fill and a brighter
+    /// rim, cut to the image's <see cref="Image.Clip"/> when it has one.
+    /// </summary>
+    Disc,
     /// <summary>A world-space bar facing the screen, filled from the left by the fill amount.</summary>
     Bar,
 }

@@ -16,8 +16,23 @@ internal sealed class ParticleSystem
         public Color Color;
     }
 
+    private struct Blast
+    {
+        public Vector3 Position;
+        public float Age;
+        public Color Color;
+    }
+
+    /// <summary>An explosion's flash (a see-through ball that swells and fades) and its shockwave ring on the ground.</summary>
+    public const float FlashLife = 0.18f, FlashStart = 0.4f, FlashEnd = 1.6f;
+    public const float WaveLife = 0.35f, WaveStart = 0.3f, WaveEnd = 2.4f;
+
     private readonly Particle[] particles = new Particle[4096];
     private int count;
+    private readonly Blast[] blasts = new Blast[64];
+    private int blastCount;
+
+    public int BlastCount => blastCount;
     private readonly SeededRandom random = new(12345);
 
     public int Count => count;
@@ -49,6 +64,7 @@ internal sealed class ParticleSystem
                     int n = explosion ? 36 : 12;
                     float speed = explosion ? 5f : 2.5f;
                     for (int i = Math.Min(n, Room); i > 0; i--) Spawn(at, RandomDirection() * speed * random.Range(0.4f, 1f), 0.5f, 0.16f, effect.Color);
+                    if (explosion && blastCount < blasts.Length) blasts[blastCount++] = new Blast { Position = at, Color = effect.Color };
                 }
                 break;
             case EffectKind.Aura when effect.IsPlaying:
@@ -99,6 +115,38 @@ internal sealed class ParticleSystem
             batch.AddScaled(p.Size * (0.5f + 0.5f * left), p.Position, p.Color with { A = alpha });
         }
     }
+
+    /// <summary>
+    /// Ages the blasts, drops the spent ones, and adds each live one's flash to <paramref name="flashes"/> and
+    /// its shockwave to <paramref name="waves"/> as a ring on the ground below it.
+    /// </summary>
+    public void AdvanceBlasts(float dt, DrawBatch flashes, List<RingItem> waves, Func<Vector3, float> groundBelow)
+    {
+        for (int i = blastCount - 1; i >= 0; i--)
+        {
+            ref var b = ref blasts[i];
+            b.Age += dt;
+            if (b.Age >= MathF.Max(FlashLife, WaveLife))
+            {
+                blasts[i] = blasts[--blastCount];
+                continue;
+            }
+            if (b.Age < FlashLife)
+            {
+                float t = b.Age / FlashLife;
+                var flash = Color.Lerp(Color.White, b.Color, t);
+                flashes.AddScaled(FlashStart + (FlashEnd - FlashStart) * EaseOut(t), b.Position, flash with { A = 0.85f * (1f - t) });
+            }
+            if (b.Age < WaveLife)
+            {
+                float t = b.Age / WaveLife;
+                var centre = b.Position with { Y = groundBelow(b.Position) };
+                waves.Add(new RingItem(centre, WaveStart + (WaveEnd - WaveStart) * EaseOut(t), Color.White.WithAlpha(0.8f * (1f - t))));
+            }
+        }
+    }
+
+    private static float EaseOut(float t) => 1f - (1f - t) * (1f - t);
 
     private Vector3 RandomDirection()
     {

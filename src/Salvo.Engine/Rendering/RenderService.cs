@@ -33,6 +33,9 @@ public sealed class RenderService
     private readonly List<WorldLabelItem> worldLabels = new();
     private readonly List<BarItem> bars = new();
     private readonly List<RingItem> rings = new();
+    private readonly List<RingItem> blastRings = new();
+    private readonly List<EdgeArrowItem> arrows = new();
+    private readonly RenderList<EdgeArrow> edgeArrows = new();
     private readonly List<UIDrawItem> interfaceItems = new();
     private readonly FigurePart[] parts = new FigurePart[StickmanPose.PartCount];
     private readonly ParticleSystem particles = new();
@@ -55,6 +58,9 @@ public sealed class RenderService
     public ReadOnlySpan<WorldLabelItem> WorldLabels => CollectionsMarshal.AsSpan(worldLabels);
     public ReadOnlySpan<BarItem> Bars => CollectionsMarshal.AsSpan(bars);
     public ReadOnlySpan<RingItem> Rings => CollectionsMarshal.AsSpan(rings);
+
+    /// <summary>Arrows at the screen's edge towards the marked nodes that are out of view, drawn over the labels.</summary>
+    public ReadOnlySpan<EdgeArrowItem> EdgeArrows => CollectionsMarshal.AsSpan(arrows);
 
     /// <summary>The screen's interface in drawing order (later on top), drawn over the 3D view and its labels.</summary>
     public ReadOnlySpan<UIDrawItem> Interface => CollectionsMarshal.AsSpan(interfaceItems);
@@ -79,6 +85,8 @@ public sealed class RenderService
     internal void Add(Camera camera) => cameras.Add(camera);
     internal void Remove(Camera camera) => cameras.Remove(camera);
     internal void Add(Joystick joystick) => joysticks.Add(joystick);
+    internal void Add(EdgeArrow arrow) => edgeArrows.Add(arrow);
+    internal void Remove(EdgeArrow arrow) => edgeArrows.Remove(arrow);
     internal void Remove(Joystick joystick) => joysticks.Remove(joystick);
 
     /// <summary>
@@ -94,7 +102,11 @@ public sealed class RenderService
     public void BuildFrame()
     {
         foreach (var batch in batches) batch.Clear();
+        blastRings.Clear();
         Camera = cameras.FirstActive();
+        var screen = runtime.ScreenSize;
+        // Projections made before the backend draws (the edge arrows, the interface's world points) see this frame's shape.
+        if (Camera is not null && screen.Y > 0f) Camera.Aspect = screen.X / screen.Y;
         AddRenderers();
         AddEffects(runtime.Clock.DeltaTime);
         RecycleEmptyBatches();
@@ -109,6 +121,7 @@ public sealed class RenderService
             if (!renderer.Visible || !renderer.IsActiveAndEnabled) continue;
             var node = renderer.Node;
             var color = renderer.Material.Color;
+            if (renderer.Flash > 0f) color = Color.Lerp(color, Color.White, MathF.Min(1f, renderer.Flash)) with { A = color.A };
             var material = color.A < OpaqueAlpha ? DrawMaterial.SeeThrough : DrawMaterial.Opaque;
             var world = node.LocalToWorld;
             if (renderer.Mesh == MeshKind.Stickman)
@@ -131,6 +144,8 @@ public sealed class RenderService
         BatchFor(MeshKind.Cylinder, DrawMaterial.SeeThrough).Add(disc, ShadowColor);
     }
 
+    private static readonly Func<Vector3, float> GroundBelowPoint = GroundBelow;
+
     // Floors stand on a quarter-unit grid, so the ground under a figure is its height rounded down to it.
     private static float GroundBelow(Vector3 position) => MathF.Floor(position.Y * 4f + 0.05f) / 4f;
 
@@ -152,6 +167,7 @@ public sealed class RenderService
         }
         // A batch that every particle left this frame is recycled with the other empty ones.
         if (particles.Count > 0) particles.Advance(dt, BatchFor(MeshKind.Speck, DrawMaterial.SeeThrough));
+        if (particles.BlastCount > 0) particles.AdvanceBlasts(dt, BatchFor(MeshKind.Sphere, DrawMaterial.SeeThrough), blastRings, GroundBelowPoint);
     }
 
     private DrawBatch BatchFor(MeshKind mesh, DrawMaterial material)
@@ -191,6 +207,8 @@ public sealed class RenderService
         worldLabels.Clear();
         bars.Clear();
         rings.Clear();
+        rings.AddRange(blastRings);
+        arrows.Clear();
         interfaceItems.Clear();
         runtime.Interface.BuildDrawItems(interfaceItems);
         for (int i = 0; i < labels.Count; i++)
@@ -204,14 +222,22 @@ public sealed class RenderService
             var image = images[i];
             if (image.Shape == ImageShape.Rect || !image.IsActiveAndEnabled) continue;
             var scale = image.Node.LossyScale;
-            if (image.Shape == ImageShape.Ring)
+            if (image.Shape is ImageShape.Ring or ImageShape.Disc)
             {
-                rings.Add(new RingItem(image.Node.Position, MathF.Abs(scale.X) * 0.5f, image.Color));
+                rings.Add(new RingItem(image.Node.Position, MathF.Abs(scale.X) * 0.5f, image.Color, image.Shape, image.Clip));
                 continue;
             }
             // The bar follows its node's scale, so a panel shrunk to nothing (a dead stickman's) leaves no trace.
             if (MathF.Abs(scale.X) < 0.01f || MathF.Abs(scale.Y) < 0.01f) continue;
             bars.Add(new BarItem(image.Node.Position, new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)), image.FillAmount, image.Color));
+        }
+        if (Camera is null) return;
+        for (int i = 0; i < edgeArrows.Count; i++)
+        {
+            var arrow = edgeArrows[i];
+            if (!arrow.IsActiveAndEnabled) continue;
+            if (EdgeArrow.Place(Camera.WorldToViewportPoint(arrow.Node.Position), runtime.ScreenSize, arrow.Inset, arrow.TopInset) is { } placed)
+                arrows.Add(new EdgeArrowItem(placed.position, placed.direction, arrow.Color));
         }
     }
 }

@@ -35,6 +35,9 @@ public sealed class Image : Component, IRenderSlot
     /// <summary>Alpha of a soft shadow under a panel; 0 draws none.</summary>
     public float ShadowAlpha { get; set; }
 
+    /// <summary>In world space: the ground area a disc is cut to (the floor it lies on); null draws it whole.</summary>
+    public GroundArea? Clip { get; set; }
+
     /// <summary>On a canvas: whether the pointer hits it, so that a press on it does not reach what lies behind.</summary>
     public bool RaycastTarget { get; set; } = true;
 

@@ -33,6 +33,8 @@ public static class InterfaceAuthoring
         manager.m_rivalsLeftText = Text("Rivals Left", gameLayer.Node, At(Top, 0f, -InterfaceStyle.Margin - 58f, 260f, 32f), "", 22f, FontWeight.Bold, shadow: 0.9f);
         IconButton("Settings Button", gameLayer.Node, Corner(), IconKind.Settings, () => manager.ChangeSettingsPanelState(true));
 
+        LevelIntro(root, levelTexts);
+
         var menuLayer = Layer("Menu Layer", root, FocusMode.Menu, shown: true);
         manager.m_menuCanvasGroup = menuLayer;
         Text("Title", menuLayer.Node, At(Centre, 0f, 170f, 640f, 130f), TITLE, 112f, FontWeight.Bold, shadow: 0.6f);
@@ -60,6 +62,20 @@ public static class InterfaceAuthoring
 
         root.AddComponent(manager);
         builder.Add(root);
+    }
+
+    public const string FIRST_LEVEL_HINT = "Drag, or use WASD, to run. Walk over balls to pick them up.";
+
+    /// <summary>"Level N" large over the arena as play starts, and the first level's hint near the bottom.</summary>
+    private static void LevelIntro(Node root, List<Label> levelTexts)
+    {
+        var title = Layer("Level Intro", root, FocusMode.None, shown: false);
+        levelTexts.Add(Text("Level", title.Node, At(Centre, 0f, 40f, 900f, 130f), "", 104f, FontWeight.Bold, shadow: 0.9f));
+        var hint = Layer("First Level Hint", root, FocusMode.None, shown: false);
+        var card = Card("Card", hint.Node, At(Bottom, 0f, 60f, 760f, 64f));
+        card.GetComponent<Image>()!.RaycastTarget = false;
+        Text("Hint", card, Fill(), FIRST_LEVEL_HINT, 26f, FontWeight.Bold);
+        title.Node.AddComponent(new UILevelIntro { m_titleGroup = title, m_hintGroup = hint });
     }
 
     /// <summary>The top-right corner's square button.</summary>

@@ -69,6 +69,7 @@ public static class SceneAuthoring
         builder.Add(cameraNode);
         var rigNode = new Node("Camera Rig");
         var rig = rigNode.AddComponent(new CameraRig { Camera = camera, Follow = player.Node, Offset = new Vector3(0f, 14f, -11f), FieldOfView = 60f });
+        rigNode.AddComponent(new FloorFraming { m_rig = rig, m_player = player.Node });
         builder.Add(rigNode);
         var cameraManager = new Node("CameraManager");
         cameraManager.AddComponent(new CameraManager { m_camera = camera, m_virtualCamera = rig });
@@ -82,6 +83,7 @@ public static class SceneAuthoring
         builder.Add(touch);
 
         builder.Add(new Node("ThemeManager")).AddComponent(new ThemeManager());
+        builder.Add(new Node("WinSlowMotion")).AddComponent(new WinSlowMotion());
         var manager = new GameManager { m_playerComponent = player, m_playerController = controller, m_navMeshSurface = surface };
         InterfaceAuthoring.Build(builder, manager);
 

@@ -25,19 +25,20 @@ public static class ShowcaseScene
         builder.Add(level.Node);
 
         var materials = registry.Materials;
-        var poses = new (string name, Vector3 at, string material, Action<Animator> pose)[]
+        // The fallen figure faces sideways: falling onto its back away from the camera, it would look upright from above.
+        var poses = new (string name, Vector3 at, float facing, string material, Action<Animator> pose)[]
         {
-            ("Runner", new Vector3(-3f, 0f, 0f), "stickman_red", a => a.SetFloat(CommonTypes.ANIMATOR_SPEED, 1f)),
-            ("Dizzy", new Vector3(-1f, 0f, 0f), "stickman_blue", a => a.SetBool(CommonTypes.ANIMATOR_IS_STUN, true)),
-            ("Jumper", new Vector3(1f, 0.8f, 0f), "stickman_yellow", a => a.SetBool(CommonTypes.ANIMATOR_IS_FALLING, true)),
-            ("Fallen", new Vector3(3f, 0f, 0f), "stickman_purple", a => a.SetTrigger(CommonTypes.ANIMATOR_DEATH)),
+            ("Runner", new Vector3(-3f, 0f, 0f), 180f, "stickman_red", a => a.SetFloat(CommonTypes.ANIMATOR_SPEED, 1f)),
+            ("Dizzy", new Vector3(-1f, 0f, 0f), 180f, "stickman_blue", a => a.SetBool(CommonTypes.ANIMATOR_IS_STUN, true)),
+            ("Jumper", new Vector3(1f, 0.8f, 0f), 180f, "stickman_yellow", a => a.SetBool(CommonTypes.ANIMATOR_IS_FALLING, true)),
+            ("Fallen", new Vector3(3.5f, 0f, 0f), 90f, "stickman_purple", a => a.SetTrigger(CommonTypes.ANIMATOR_DEATH)),
         };
         var figures = new Dictionary<string, Node>();
-        foreach (var (name, at, material, pose) in poses)
+        foreach (var (name, at, facing, material, pose) in poses)
         {
             var stickman = StickmanTemplates.Build(name, new StickmanComponent(), materials[material]);
             stickman.Node.LocalPosition = at;
-            stickman.Node.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+            stickman.Node.LocalEulerAngles = new Vector3(0f, facing, 0f);
             if (stickman.m_nameLabel is { } label) label.Text = name;
             pose(stickman.Node.GetComponent<Animator>()!);
             builder.Add(stickman.Node);

@@ -12,6 +12,13 @@ public static class StickmanTemplates
     /// <summary>Width of the shadow disc under a stickman.</summary>
     public const float ShadowSize = 0.9f;
 
+    /// <summary>Diameter and colour of the ring at the player's feet.</summary>
+    public const float MarkerSize = 1.5f;
+    /// <summary>The top of the screen that the interface covers: a rival there is pointed at from below it.</summary>
+    public const float EdgeArrowTopInset = 0.16f;
+
+    public static readonly Color MarkerColor = new(1f, 0.92f, 0.35f, 0.95f);
+
     /// <summary>The root carries the character, a kinematic body and its hit volume; children carry its looks.</summary>
     public static T Build<T>(string name, T stickman, Material material) where T : StickmanComponent
     {
@@ -45,8 +52,22 @@ public static class StickmanTemplates
         area.SetParent(root, keepWorldPlacement: false);
         var ring = new Node("Ring") { LocalScale = new Vector3(2f, 1f, 2f) };
         ring.SetParent(area, keepWorldPlacement: false);
-        ring.AddComponent(new Image { Shape = ImageShape.Ring, Color = new Color(1f, 1f, 1f, 0.35f) });
+        var disc = ring.AddComponent(new Image { Shape = ImageShape.Disc, Color = new Color(1f, 1f, 1f, 0.35f) });
         stickman.m_areaImage = area.AddComponent(new Image { Shape = ImageShape.Rect, Color = Color.Clear });
+        var markers = new StickmanMarkers { m_stickman = stickman, m_disc = disc };
+        if (stickman is PlayerComponent)
+        {
+            // A bright ring at the player's feet finds it on any floor, the darkest themes included.
+            var marker = new Node("Marker") { LocalPosition = new Vector3(0f, 0.03f, 0f), LocalScale = new Vector3(MarkerSize, 1f, MarkerSize) };
+            marker.SetParent(root, keepWorldPlacement: false);
+            markers.m_marker = marker.AddComponent(new Image { Shape = ImageShape.Ring, Color = MarkerColor });
+        }
+        else
+        {
+            markers.m_edgeArrow = hitRoot.AddComponent(new EdgeArrow { TopInset = EdgeArrowTopInset });
+        }
+        root.AddComponent(markers);
+        stickman.m_feedback = root.AddComponent(new StickmanFeedback { m_stickman = stickman });
         var health = new Node("Health Panel") { LocalPosition = new Vector3(0f, BodyHeight + 1f, 0f) };
         health.SetParent(root, keepWorldPlacement: false);
         stickman.m_healthPanel = health;

@@ -7,6 +7,9 @@ public class PlayerComponent : StickmanComponent
 {
     public const string PLAYER_NAME = "Me";
 
+    /// <summary>The least height between two floating texts, in world units, so that fast pickups read one by one.</summary>
+    public const float FLOATING_TEXT_SPACING = 0.45f;
+
     public Node? m_floatingTextSlot;
     public Label? m_maxSlotText;
 
@@ -53,16 +56,27 @@ public class PlayerComponent : StickmanComponent
     {
         if (IsDeath() || m_floatingTextSlot is null) return;
         var settings = BootstrapManager.Instance.GetGameSettings();
+        // A text that would start inside one still rising starts above the highest instead, so fast pickups stack.
+        float start = 0f, highest = float.NegativeInfinity;
+        bool crowded = false;
+        foreach (var other in m_floatingTextSlot.Children)
+        {
+            float y = other.LocalPosition.Y;
+            highest = Math.Max(highest, y);
+            crowded |= y < FLOATING_TEXT_SPACING;
+        }
+        if (crowded) start = highest + FLOATING_TEXT_SPACING;
         var label = World.Instantiate(settings.floatingTextPrefab, m_floatingTextSlot);
         label.Text = text;
         var node = label.Node;
+        node.LocalPosition = node.LocalPosition with { Y = start };
         var tweens = World.Tweens;
         var color = label.Color;
         var runtime = World;
         tweens.Sequence()
             .OnStart(() => node.LocalScale = Vector3.Zero)
             .Insert(0f, node.TweenScale(1f, 0.25f))
-            .Insert(0f, node.TweenLocalPosition(node.LocalPosition with { Y = 1f }, 1f))
+            .Insert(0f, node.TweenLocalPosition(node.LocalPosition with { Y = start + 1f }, 1f))
             .Insert(0.5f, tweens.ColorTo(() => label.Color, c => label.Color = c, color.WithAlpha(0f), 0.25f))
             .OnComplete(() => runtime.Destroy(node));
     }

@@ -22,6 +22,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
     public Node m_ammoSlotsRoot = null!;
     public Node m_throwSlotsRoot = null!;
     public Node m_fireSlotRoot = null!;
+    public StickmanFeedback? m_feedback;
 
     /// <summary>The template's own targeting radius and carry slots; none takes the settings' defaults.</summary>
     public float? m_targetingAreaSize;
@@ -205,6 +206,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
     public virtual bool Damage(int amount)
     {
         if (health <= 0) return false;
+        m_feedback?.Struck();
         if (isShield)
         {
             StopShieldUpgrade();

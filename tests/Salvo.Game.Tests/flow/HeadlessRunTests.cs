@@ -34,7 +34,7 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void A_fresh_data_folder_opens_level_zero_and_logs_the_player_record_as_not_found()
     {
-        var (code, stdout, _, report) = Run();
+        var (code, stdout, _, report) = Run("--verbose");
         Assert.Equal(0, code);
         Assert.Contains("Data Not Found. Type : KESTREL.Player", stdout);
         Assert.Equal(0, report.GetProperty("levelId").GetInt32());
@@ -52,7 +52,7 @@ public sealed class HeadlessRunTests : IDisposable
     public void A_stored_counter_of_five_opens_level_five_mod_three_and_a_stored_record_is_found()
     {
         Store("{\"level_data\":5,\"player_data\":\"{\\\"Currency\\\":7}\"}");
-        var (code, stdout, _, report) = Run();
+        var (code, stdout, _, report) = Run("--verbose");
         Assert.Equal(0, code);
         Assert.Equal(2, report.GetProperty("levelId").GetInt32());
         Assert.Equal(5, report.GetProperty("levelCounter").GetInt32());
@@ -110,11 +110,55 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void Help_prints_the_usage()
+    public void Help_prints_the_usage_then_one_line_for_every_option_the_controls_the_data_folder_and_the_exit_codes()
     {
         var stdout = new StringWriter();
         Assert.Equal(0, App.Run(new[] { "--help" }, stdout, new StringWriter()));
-        Assert.StartsWith("usage: salvo", stdout.ToString());
+        var help = stdout.ToString();
+        Assert.StartsWith("usage: salvo", help);
+        var lines = help.Split('\n');
+        foreach (var (syntax, meaning) in HelpText.Options)
+        {
+            Assert.Contains($"[{syntax}]", lines[0]);
+            Assert.Single(lines, l => l.TrimStart().StartsWith(syntax + " ", StringComparison.Ordinal) && l.TrimEnd().EndsWith(meaning, StringComparison.Ordinal));
+        }
+        foreach (var heading in new[] { "Controls:", "Data folder:", "Exit codes:" }) Assert.Contains(heading, lines);
+        Assert.Contains(lines, l => l.Contains("WASD", StringComparison.Ordinal) || l.Contains("W A S D", StringComparison.Ordinal));
+        foreach (var code in new[] { "0  ", "1  ", "2  ", "3  " }) Assert.Contains(lines, l => l.TrimStart().StartsWith(code, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Every_option_in_the_help_is_one_the_command_line_takes()
+    {
+        foreach (var (syntax, _) in HelpText.Options)
+        {
+            var words = syntax.Split(' ');
+            var args = new List<string> { words[0] };
+            if (words.Length > 1) args.Add(words[1] switch { "WxH" => "800x600", "play|idle" => "play", "NAME" => "showcase", "SECONDS" => "0.02", "FILE.wav" => "a.wav", _ => "5" });
+            try
+            {
+                CommandLine.Parse(args);
+            }
+            catch (UsageException e)
+            {
+                Assert.DoesNotContain("unknown option", e.Message);
+            }
+        }
+    }
+
+    [Fact]
+    public void The_console_shows_only_errors_and_the_log_file_keeps_every_line()
+    {
+        Store("{ not json");
+        var (code, stdout, _, _) = Run();
+        Assert.Equal(0, code);
+        Assert.Contains("could not be read", stdout);
+        Assert.DoesNotContain("Data Not Found", stdout);
+        Assert.DoesNotContain("Level Started", stdout);
+        var file = File.ReadAllText(Path.Combine(dataDir, "salvo.log"));
+        Assert.Contains("Data Not Found. Type : KESTREL.Player", file);
+        Assert.Contains("Level Started. ID : 1", file);
+        Assert.Contains("ERROR Preferences file", file);
     }
 
     [Fact]

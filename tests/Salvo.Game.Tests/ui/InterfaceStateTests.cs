@@ -75,6 +75,7 @@ public class InterfaceStateTests : InterfaceTestBase
         else Lose();
         Assert.False(joystickAtShow);
         Assert.Equal(0f, group.Alpha);
+        if (result == EGameState.WIN) PastWinSlowMotion();
         Frames(16);
         Assert.Equal((1f, true), (group.Alpha, group.BlocksRaycasts));
         var other = result == EGameState.WIN ? Interface.m_losePanel.m_canvasGroup : Interface.m_winPanel.m_canvasGroup;

@@ -57,6 +57,12 @@ public abstract class InterfaceTestBase : LevelSceneTestBase
     /// <summary>Seconds of frames, rounded up.</summary>
     protected void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / Dt));
 
+    /// <summary>
+    /// Waits out the last kill's slow motion, after which game time runs at full speed again; it has then moved
+    /// on by <see cref="WinSlowMotion.DURATION"/> x <see cref="WinSlowMotion.TIME_SCALE"/> seconds.
+    /// </summary>
+    protected void PastWinSlowMotion() => Seconds(WinSlowMotion.DURATION);
+
     protected void WaitForCover() => Seconds(UILoadingPanel.COVER_DURATION + 0.1f);
 
     protected void KillAll(IEnumerable<StickmanComponent> stickmen)

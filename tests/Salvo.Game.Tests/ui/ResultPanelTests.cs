@@ -56,6 +56,7 @@ public class ResultPanelTests : InterfaceTestBase
     {
         WaitForCover();
         Win();
+        PastWinSlowMotion();
         Seconds(0.4f);
         var next = Interface.m_winPanel.m_nextButton!;
         Assert.Same(next, Rt.Interface.Focused);
@@ -101,6 +102,8 @@ public class ResultPanelTests : InterfaceTestBase
         Assert.Equal(InterfaceManager.FLYING_COIN_COUNT, coins.Count);
         Assert.All(coins, c => Assert.False(c.ActiveSelf)); // none shows before it leaves
 
+        // The coins' timings are in game time, which the last kill's slow motion stretches at first.
+        Seconds(WinSlowMotion.DURATION - WinSlowMotion.DURATION * WinSlowMotion.TIME_SCALE);
         Seconds(InterfaceManager.COIN_FLY_DELAY + InterfaceManager.COIN_FLY_DURATION + 0.5f * InterfaceManager.CURRENCY_COUNT_DURATION);
         int halfway = int.Parse(Interface.m_currencyText.Text, System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(halfway, 1, bonus - 1);

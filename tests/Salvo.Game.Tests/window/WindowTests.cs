@@ -25,7 +25,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
-    public void The_first_level_shows_the_sky_the_floor_and_the_player_at_the_centre()
+    public void The_first_level_shows_the_sky_the_whole_floor_and_the_player_on_it()
     {
         // The idle bot presses Play and never steers: by frame 200 the menu has faded and the player stands where it began.
         var image = PngImage.Load(Screenshot("--frames", "200", "--size", "960x540", "--seed", "1", "--bot", "idle"));
@@ -40,9 +40,16 @@ public sealed class WindowTests : IDisposable
         (r, g, b) = image.Pixel(image.Width / 2 + 40, image.Height / 2 + 60);
         Assert.True(g > r + 0.1f && g > b + 0.1f, $"floor under the player is ({r:0.00}, {g:0.00}, {b:0.00})");
 
-        // The player's dark figure stands near the centre.
+        // The whole floor is in view: the sky shows below it at both bottom corners.
+        foreach (int x in new[] { 4, image.Width - 5 })
+        {
+            (r, g, b) = image.Pixel(x, image.Height - 5);
+            Assert.True(b > r + 0.1f, $"the bottom corner at x {x} is ({r:0.00}, {g:0.00}, {b:0.00}), not sky");
+        }
+
+        // The player's dark figure stands where it began, on the middle line of the floor, below its centre.
         int dark = 0;
-        for (int y = image.Height / 2 - 60; y < image.Height / 2 + 40; y++)
+        for (int y = image.Height / 2 - 60; y < image.Height / 2 + 100; y++)
             for (int x = image.Width / 2 - 40; x < image.Width / 2 + 40; x++)
             {
                 var (pr, pg, pb) = image.Pixel(x, y);

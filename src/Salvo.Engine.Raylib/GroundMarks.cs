@@ -1,0 +1,114 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Salvo.Engine.Raylib;
+
+/// <summary>
+/// Rings and soft discs lying on the ground, drawn inside the 3D pass as triangle fans in the immediate batch.
+/// A disc is cut to its clip area by pulling each rim point into the area: with the centre inside, that keeps
+/// the fan inside both the circle and the area.
+/// </summary>
+internal static class GroundMarks
+{
+    private const int Segments = 48;
+    private const int Triangles = 0x0004;
+    private const float Lift = 0.03f;
+
+    /// <summary>Fill alpha of a disc relative to its colour's, and where its brighter rim starts.</summary>
+    private const float DiscFill = 0.45f, DiscRimStart = 0.86f;
+
+    /// <summary>A marker ring's band: solid from its inner edge to the radius, then fading out beyond it.</summary>
+    private const float RingInner = 0.78f, RingFade = 1.18f;
+
+    private static readonly Vector2[] Circle = MakeCircle();
+
+    public static void Draw(RenderService render)
+    {
+        if (render.Rings.Length == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(Triangles);
+        foreach (var ring in render.Rings)
+        {
+            if (ring.Shape == ImageShape.Disc) Disc(ring);
+            else Band(ring);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Disc(in RingItem ring)
+    {
+        var centre = new Vector2(ring.Centre.X, ring.Centre.Z);
+        float height = (ring.Clip?.Height ?? ring.Centre.Y) + Lift;
+        if (ring.Clip is { } clip && !clip.Contains(ring.Centre)) return;
+        var c = ring.Color;
+        var fill = c.WithAlpha(c.A * DiscFill);
+        for (int i = 0; i < Segments; i++)
+        {
+            var a = Circle[i];
+            var b = Circle[i + 1];
+            var innerA = Clip(centre + a * ring.Radius * DiscRimStart, ring.Clip);
+            var innerB = Clip(centre + b * ring.Radius * DiscRimStart, ring.Clip);
+            var outerA = Clip(centre + a * ring.Radius, ring.Clip);
+            var outerB = Clip(centre + b * ring.Radius, ring.Clip);
+            Triangle(centre, fill, innerA, fill, innerB, fill, height);
+            Quad(innerA, innerB, fill, outerB, outerA, c, height);
+        }
+    }
+
+    private static void Band(in RingItem ring)
+    {
+        var centre = new Vector2(ring.Centre.X, ring.Centre.Z);
+        float height = ring.Centre.Y + Lift;
+        var c = ring.Color;
+        var clear = c.WithAlpha(0f);
+        for (int i = 0; i < Segments; i++)
+        {
+            var a = Circle[i];
+            var b = Circle[i + 1];
+            Quad(centre + a * ring.Radius * RingInner, centre + b * ring.Radius * RingInner, c,
+                centre + b * ring.Radius, centre + a * ring.Radius, c, height);
+            Quad(centre + a * ring.Radius, centre + b * ring.Radius, c,
+                centre + b * ring.Radius * RingFade, centre + a * ring.Radius * RingFade, clear, height);
+        }
+    }
+
+    private static Vector2 Clip(Vector2 point, GroundArea? clip) => clip is { } area ? Vector2.Clamp(point, area.Min, area.Max) : point;
+
+    /// <summary>Two triangles: the inner edge (a, b) in one colour, the outer edge (c, d) in another.</summary>
+    private static void Quad(Vector2 a, Vector2 b, Color inner, Vector2 c, Vector2 d, Color outer, float height)
+    {
+        Triangle(a, inner, b, inner, c, outer, height);
+        Triangle(a, inner, c, outer, d, outer, height);
+    }
+
+    private static void Triangle(Vector2 a, Color ca, Vector2 b, Color cb, Vector2 c, Color cc, float height)
+    {
+        Vertex(a, ca, height);
+        Vertex(b, cb, height);
+        Vertex(c, cc, height);
+    }
+
+    private static void Vertex(Vector2 ground, Color color, float height)
+    {
+        var rc = Convert.Color(color);
+        Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+        var p = Convert.Point(new Vector3(ground.X, height, ground.Y));
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static Vector2[] MakeCircle()
+    {
+        var points = new Vector2[Segments + 1];
+        for (int i = 0; i <= Segments; i++)
+        {
+            float angle = i * MathF.Tau / Segments;
+            points[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        }
+        return points;
+    }
+}
