@@ -61,6 +61,8 @@ public sealed class CameraRig : Component
 
     private GroundArea? area;
     private bool placed;
+    // The fit changes only with the area, the screen's shape or the rig's settings: worked out again only then.
+    private (GroundArea area, CameraFraming framing, float margin, float distance)? fitted;
     private Vector3 lookAt;
     private float distance;
 
@@ -116,7 +118,9 @@ public sealed class CameraRig : Component
         if (area is { } framed)
         {
             var framing = Framing;
-            wanted = framing.FitDistance(framed.Expanded(Margin));
+            if (fitted is not { } fit || fit.area != framed || fit.framing != framing || fit.margin != Margin)
+                fitted = fit = (framed, framing, Margin, framing.FitDistance(framed.Expanded(Margin)));
+            wanted = fit.distance;
             var centre = framed.Centre;
             var lean = Vector3.Clamp(Follow.Position - centre, new Vector3(-MaxLean), new Vector3(MaxLean));
             target = framing.Follow(framed, wanted, centre + lean with { Y = 0f });
