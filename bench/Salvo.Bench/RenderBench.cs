@@ -11,7 +11,8 @@ namespace Salvo.Bench;
 /// </summary>
 internal static class RenderBench
 {
-    private const int Frames = 600, Warmup = 60;
+    // The warm-up covers the loading cover and the menu, so the frames measured are of play.
+    private const int Frames = 600, Warmup = 180;
 
     public static void Run()
     {
@@ -25,6 +26,8 @@ internal static class RenderBench
         using var runtime = new Runtime(window, new Log(null), new SeededRandom(1), preferences);
         SceneAuthoring.Register(runtime, settings);
         runtime.Scenes.LoadNow(SceneAuthoring.BootScene);
+        // The play bot presses Play and steers, so the level is measured as it is played, the game layer shown.
+        runtime.AddInputSource(new PlayBot { Mode = BotMode.Play });
 
         var times = new List<double>(Frames);
         for (int frame = 0; frame < Warmup + Frames; frame++)
