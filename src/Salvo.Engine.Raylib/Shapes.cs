@@ -11,8 +11,20 @@ namespace Salvo.Engine.Raylib;
 /// </summary>
 internal static class Shapes
 {
-    /// <summary>Segments of a quarter circle: about one every two pixels of arc, so that large corners stay round.</summary>
-    public static int QuarterSegments(float radius) => Math.Clamp((int)MathF.Ceiling(radius * 0.8f), 2, 32);
+    /// <summary>
+    /// Segments of a quarter circle: as few as keep every chord within a quarter of a pixel of the true curve,
+    /// which the soft edge hides. Each triangle costs a software rasteriser far more than its few pixels, and
+    /// a pixel per segment would draw four times as many for the same look.
+    /// </summary>
+    public static int QuarterSegments(float radius)
+    {
+        if (!(radius > MaxChordError)) return 1;
+        float step = MathF.Acos(1f - MaxChordError / radius);
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 4f / step), 1, 32);
+    }
+
+    /// <summary>How far, in pixels, a chord of an arc may stand inside the curve.</summary>
+    private const float MaxChordError = 0.25f;
 
     /// <summary>Segments of an arc of <paramref name="degrees"/> on a circle of <paramref name="radius"/> pixels.</summary>
     public static int ArcSegments(float radius, float degrees) =>
