@@ -11,36 +11,55 @@ namespace Salvo.Engine.Raylib;
 /// </summary>
 internal static class OverlayRenderer
 {
-    /// <summary>Bars and labels over the 3D view, sized with the interface's <paramref name="scale"/> so they read alike at every window size.</summary>
-    public static void DrawWorldLabels(RenderService render, Camera3D view, TextPainter text, float scale)
+    /// <summary>
+    /// Bars and labels over the 3D view, sized with the interface's <paramref name="scale"/> so they read alike
+    /// at every window size. They are drawn as the interface's own panels and text, so that a name or a bar that
+    /// does not change is drawn from its texture as the stickman runs.
+    /// </summary>
+    public static void DrawWorldLabels(RenderService render, Camera3D view, TextPainter text, UIRenderer ui, float scale)
     {
-        foreach (var bar in render.Bars) DrawBar(bar, view, scale);
-        foreach (var label in render.WorldLabels) DrawLabel(label, view, text, scale);
+        foreach (var bar in render.Bars) DrawBar(bar, view, ui, scale);
+        foreach (var label in render.WorldLabels) DrawLabel(label, view, text, ui, scale);
     }
 
     private static bool InFront(Vector3 world, Camera3D view) => Vector3.Dot(world - view.Position, view.Target - view.Position) > 0f;
 
-    private static void DrawLabel(in WorldLabelItem label, Camera3D view, TextPainter text, float scale)
+    private static void DrawLabel(in WorldLabelItem label, Camera3D view, TextPainter text, UIRenderer ui, float scale)
     {
         var world = Convert.Point(label.Position);
         if (!InFront(world, view)) return;
-        text.DrawCentred(label.Text, GetWorldToScreen(world, view), FontWeight.Bold, label.FontSize * scale, label.Color, LabelShadow);
+        float size = label.FontSize * scale;
+        var block = text.Measure(label.Text, FontWeight.Bold, size);
+        var centre = GetWorldToScreen(world, view);
+        ui.Draw(new UIDrawItem
+        {
+            Kind = UIDrawKind.Text,
+            Rect = new ScreenRect(centre.X - block.X * 0.5f, centre.Y - block.Y * 0.5f, block.X, block.Y),
+            Text = label.Text,
+            FontSize = size,
+            Weight = FontWeight.Bold,
+            Align = TextAlign.Centre,
+            Color = label.Color,
+            ShadowAlpha = LabelShadow,
+        });
     }
 
     /// <summary>The shadow under labels over the 3D view, so they read over any floor or sky; it fades with the label.</summary>
     private const float LabelShadow = 0.6f;
 
     /// <summary>A world-space bar (a health bar): a dark frame filled from the left by the image's fill amount.</summary>
-    private static void DrawBar(in BarItem bar, Camera3D view, float scale)
+    private static void DrawBar(in BarItem bar, Camera3D view, UIRenderer ui, float scale)
     {
         var world = Convert.Point(bar.Position);
         if (!InFront(world, view)) return;
         var screen = GetWorldToScreen(world, view);
         float width = 56f * bar.Scale.X * scale, height = 8f * bar.Scale.Y * scale, border = 2f * MathF.Min(1f, bar.Scale.Y) * scale;
-        var frame = new Rectangle(screen.X - width / 2f - border, screen.Y - height / 2f - border, width + 2f * border, height + 2f * border);
+        var frame = new ScreenRect(screen.X - width / 2f - border, screen.Y - height / 2f - border, width + 2f * border, height + 2f * border);
         // The frame fades with the fill, so a fading bar leaves no dark outline behind.
-        Shapes.RoundedRect(frame, frame.Height * 0.25f, new Raylib_cs.Color(20, 20, 24, (int)(200 * Math.Clamp(bar.Color.A, 0f, 1f))));
-        Shapes.RoundedRect(new Rectangle(screen.X - width / 2f, screen.Y - height / 2f, width * bar.Fill, height), height * 0.25f, Convert.Color(bar.Color));
+        var frameColor = new Color(20f / 255f, 20f / 255f, 24f / 255f, 200f / 255f * Math.Clamp(bar.Color.A, 0f, 1f));
+        ui.Draw(new UIDrawItem { Kind = UIDrawKind.Panel, Rect = frame, Radius = frame.Height * 0.25f, Color = frameColor });
+        var fill = new ScreenRect(screen.X - width / 2f, screen.Y - height / 2f, width * Math.Clamp(bar.Fill, 0f, 1f), height);
+        ui.Draw(new UIDrawItem { Kind = UIDrawKind.Panel, Rect = fill, Radius = height * 0.25f, Color = bar.Color });
     }
 
     /// <summary>Each arrow is a triangle in its colour over a larger dark one, so it reads on sky and floor alike.</summary>

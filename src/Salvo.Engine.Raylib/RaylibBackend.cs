@@ -86,6 +86,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     {
         int width = GetScreenWidth(), height = GetScreenHeight();
         text.NextFrame();
+        ui.NextFrame();
         BeginDrawing();
         if (antiAliasing.Active) antiAliasing.Begin(width, height);
         // Clearing also resets the depth buffer, which the sky gradient alone would not.
@@ -107,7 +108,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         if (antiAliasing.Active) antiAliasing.End();
         if (view is { } seen)
         {
-            OverlayRenderer.DrawWorldLabels(render, seen, text, runtime.Interface.Scale);
+            OverlayRenderer.DrawWorldLabels(render, seen, text, ui, runtime.Interface.Scale);
             OverlayRenderer.DrawEdgeArrows(render);
         }
         ui.Draw(render.Interface);
@@ -143,6 +144,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     public void Dispose()
     {
         antiAliasing.Dispose();
+        ui.Dispose();
         text.Dispose();
         meshes.Dispose();
         CloseWindow();

@@ -53,7 +53,7 @@ internal sealed class TextPainter : IDisposable
         float shadow = shadowAlpha * color.A;
         if (shadow > 0f)
         {
-            int step = Math.Max(1, (int)MathF.Round(face.Size / 28f));
+            int step = ShadowStep(face.Size);
             foreach (var (x, y, share) in ShadowCopies)
                 DrawBlock(face, text, rect, align, new Vector2(x * step, y * step), new RColor((byte)0, (byte)0, (byte)0, ToByte(shadow * share)));
         }
@@ -79,6 +79,16 @@ internal sealed class TextPainter : IDisposable
             if (end < 0) break;
             rest = rest[(end + 1)..];
         }
+    }
+
+    private static int ShadowStep(int pixelSize) => Math.Max(1, (int)MathF.Round(pixelSize / 28f));
+
+    /// <summary>How far, in pixels, the shadow of text drawn at <paramref name="size"/> reaches past the text.</summary>
+    public static float ShadowReach(float size)
+    {
+        int furthest = 0;
+        foreach (var (x, y, _) in ShadowCopies) furthest = Math.Max(furthest, Math.Max(x, y));
+        return furthest * ShadowStep(FontSizeCache<GlyphFont>.PixelSize(size));
     }
 
     private static float BlockHeight(GlyphFont face, int lines) => face.Size + (lines - 1) * face.LineAdvance;

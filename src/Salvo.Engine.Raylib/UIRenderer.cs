@@ -7,37 +7,79 @@ namespace Salvo.Engine.Raylib;
 /// <summary>
 /// Draws the render service's interface over everything else, item by item in its order (later on top):
 /// rounded panels with their outlines and shadows, icons, text and the focus ring. The items come in final
-/// pixels and colours; nothing here lays them out.
+/// pixels and colours; nothing here lays them out. Panels, icons and text that hold still are drawn from
+/// <see cref="SpriteCache"/>; the labels over the 3D view come through here for the same reason.
 /// </summary>
-internal sealed class UIRenderer(TextPainter text)
+internal sealed class UIRenderer : IDisposable
 {
     // The panel shadow is this many rounded rectangles, each larger and fainter, summing to its alpha.
     private const int ShadowLayers = 4;
 
+    private static readonly SpriteCache.Painter PanelPainter = DrawPanel, IconPainter = PaintIcon;
+
+    private readonly TextPainter text;
+    private readonly SpriteCache.Painter textPainter;
+    private readonly SpriteCache sprites = new();
+
+    public UIRenderer(TextPainter text)
+    {
+        this.text = text;
+        textPainter = PaintText;
+    }
+
+    /// <summary>Once a frame, before anything is drawn.</summary>
+    public void NextFrame() => sprites.NextFrame();
+
     public void Draw(ReadOnlySpan<UIDrawItem> items)
     {
-        foreach (ref readonly var item in items)
+        foreach (ref readonly var item in items) Draw(item);
+    }
+
+    public void Draw(in UIDrawItem item)
+    {
+        switch (item.Kind)
         {
-            switch (item.Kind)
-            {
-                case UIDrawKind.Panel:
-                    DrawPanel(item);
-                    break;
-                case UIDrawKind.Icon:
-                    IconPainter.Paint(item.Icon, item.Rect, item.Color);
-                    break;
-                case UIDrawKind.Text:
-                    if (item.Text is { } value)
-                        text.Draw(value, item.Rect, item.Align, item.Weight, item.FontSize, item.Color, item.ShadowAlpha);
-                    break;
-                case UIDrawKind.FocusRing:
-                    DrawFocusRing(item);
-                    break;
-            }
+            case UIDrawKind.Panel:
+                float margin = PanelMargin(item);
+                sprites.Draw(item, margin, margin, PanelPainter);
+                break;
+            case UIDrawKind.Icon:
+                sprites.Draw(item, SoftEdge, SoftEdge, IconPainter);
+                break;
+            case UIDrawKind.Text:
+                if (!string.IsNullOrEmpty(item.Text)) DrawText(item);
+                break;
+            case UIDrawKind.FocusRing:
+                DrawFocusRing(item);
+                break;
         }
     }
 
+    /// <summary>The pixels a shape's soft edge reaches past its outline, and one to spare.</summary>
+    private const float SoftEdge = PathMesh.Fringe + 1f;
+
+    /// <summary>Text may reach past its rectangle (a long name, a line taller than its row), and its shadow lies below and right.</summary>
+    private void DrawText(in UIDrawItem item)
+    {
+        var block = text.Measure(item.Text, item.Weight, item.FontSize);
+        float shadow = item.ShadowAlpha > 0f ? TextPainter.ShadowReach(item.FontSize) : 0f;
+        float padX = MathF.Max(0f, block.X - item.Rect.Width) + shadow + SoftEdge;
+        float padY = MathF.Max(0f, (block.Y - item.Rect.Height) * 0.5f) + shadow + SoftEdge;
+        sprites.Draw(item, padX, padY, textPainter);
+    }
+
+    private void PaintText(in UIDrawItem item) =>
+        text.Draw(item.Text, item.Rect, item.Align, item.Weight, item.FontSize, item.Color, item.ShadowAlpha);
+
     private static Rectangle RectOf(ScreenRect rect) => new(rect.X, rect.Y, rect.Width, rect.Height);
+
+    private static void PaintIcon(in UIDrawItem item) => Raylib.IconPainter.Paint(item.Icon, item.Rect, item.Color);
+
+    /// <summary>How far past its rectangle a panel reaches: its soft edge, and its shadow's spread and drop.</summary>
+    private static float PanelMargin(in UIDrawItem item) =>
+        SoftEdge + (item.ShadowAlpha > 0f ? 2.2f * ShadowSpread(RectOf(item.Rect)) : 0f);
+
+    private static float ShadowSpread(Rectangle rect) => Math.Clamp(MathF.Min(rect.Width, rect.Height) * 0.1f, 3f, 20f);
 
     private static void DrawPanel(in UIDrawItem item)
     {
@@ -57,7 +99,7 @@ internal sealed class UIRenderer(TextPainter text)
     /// </summary>
     private static void DrawPanelShadow(Rectangle rect, float radius, float alpha)
     {
-        float spread = Math.Clamp(MathF.Min(rect.Width, rect.Height) * 0.1f, 3f, 20f);
+        float spread = ShadowSpread(rect);
         var color = new RColor(0, 0, 0, (int)MathF.Round(Math.Clamp(alpha / ShadowLayers, 0f, 1f) * 255f));
         for (int layer = 1; layer <= ShadowLayers; layer++)
         {
@@ -75,4 +117,6 @@ internal sealed class UIRenderer(TextPainter text)
         float gap = MathF.Max(2f, item.OutlineWidth * 0.75f);
         RoundedOutlineOutside(Grow(RectOf(item.Rect), gap), item.Radius + gap, item.OutlineWidth, Convert.Color(item.Color));
     }
+
+    public void Dispose() => sprites.Dispose();
 }
