@@ -94,13 +94,15 @@ internal sealed unsafe class MeshLibrary : IDisposable
     public MeshLibrary()
     {
         meshes[(int)MeshKind.Box] = GenMeshCube(1f, 1f, 1f);
-        meshes[(int)MeshKind.Sphere] = GenMeshSphere(0.5f, 16, 16);
-        meshes[(int)MeshKind.Cylinder] = GenMeshCylinder(0.5f, 1f, 12);
-        meshes[(int)MeshKind.Capsule] = GenMeshCylinder(0.5f, 1f, 12);
+        // Balls and heads are small on the screen, the shield bubble the largest round thing: 16 slices keep
+        // its outline within a pixel. Limbs are thin; sparks are a few pixels across.
+        meshes[(int)MeshKind.Sphere] = PrimitiveMeshes.Sphere(rings: 10, slices: 16);
+        meshes[(int)MeshKind.Cylinder] = PrimitiveMeshes.Cylinder(slices: 10);
+        meshes[(int)MeshKind.Capsule] = PrimitiveMeshes.Cylinder(slices: 10);
         meshes[(int)MeshKind.Plane] = GenMeshPlane(1f, 1f, 1, 1);
-        meshes[(int)MeshKind.Ring] = GenMeshCylinder(0.5f, 1f, 24);
+        meshes[(int)MeshKind.Ring] = PrimitiveMeshes.Cylinder(slices: 24);
         meshes[(int)MeshKind.Stickman] = meshes[(int)MeshKind.Cylinder];
-        meshes[(int)MeshKind.Speck] = GenMeshSphere(0.5f, 4, 6);
+        meshes[(int)MeshKind.Speck] = PrimitiveMeshes.Sphere(rings: 3, slices: 4);
         var shader = LoadShaderFromMemory(VertexShader, FragmentShader);
         shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(shader, "mvp");
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
