@@ -3,13 +3,16 @@ using Salvo.Engine;
 
 /// <summary>
 /// The moment of the last kill: when the level is won, game time runs at <see cref="TIME_SCALE"/> for
-/// <see cref="DURATION"/> seconds of real time while the win panel fades in. The game state itself changes
-/// exactly when it would without it; only what runs on scaled time after it slows.
+/// <see cref="DURATION"/> seconds of real time, and the win panel fades in after it, so the fall is seen. The
+/// game state itself changes exactly when it would without it; only what runs on scaled time after it slows.
 /// </summary>
 public class WinSlowMotion : Component
 {
     public const float TIME_SCALE = 0.3f;
     public const float DURATION = 0.6f;
+
+    /// <summary>The game time the slow motion lasts: what the win panel and its coins wait before they show.</summary>
+    public const float GAME_TIME = DURATION * TIME_SCALE;
 
     private float left;
 

@@ -165,7 +165,7 @@ public class InterfaceManager : Singleton<InterfaceManager>
     }
 
     /// <summary>A few coins fly, one after another, from a point of the screen (pixels, y down) to the balance's coin.</summary>
-    public void FlyCurrencyFromScreen(Vector2 screenPosition)
+    public void FlyCurrencyFromScreen(Vector2 screenPosition, float delay = 0f)
     {
         if (m_currencyPrefab is null || m_flyLayer is null || m_currencyIcon is null) return;
         var runtime = World;
@@ -186,7 +186,7 @@ public class InterfaceManager : Singleton<InterfaceManager>
             coin.Node.SetActive(false);
             runtime.Tweens.FromTo(0f, 1f, t => coin.AnchoredPosition = Vector2.Lerp(start, to, t), COIN_FLY_DURATION)
                 .SetEase(Ease.InOutQuad)
-                .SetDelay(COIN_FLY_DELAY + i * COIN_STAGGER)
+                .SetDelay(delay + COIN_FLY_DELAY + i * COIN_STAGGER)
                 .OnStart(() => coin.Node.SetActive(true))
                 .OnComplete(() => runtime.Destroy(coin.Node));
         }
@@ -217,8 +217,9 @@ public class InterfaceManager : Singleton<InterfaceManager>
     {
         if (LevelService.GetCurrentLevel() is not { } level || !GameManager.HasInstance) return;
         int bonus = level.EndGameBonusCurrency;
-        GameManager.Instance.GetPlayerController().IncreaseCurrency(bonus, COIN_FLY_DELAY + COIN_FLY_DURATION, CURRENCY_COUNT_DURATION);
-        if (bonus > 0 && m_winPanel.m_rewardIcon is { } icon) FlyCurrencyFromScreen(icon.ScreenRect.Centre);
+        // The coins leave the panel once it shows, after the last kill's slow motion.
+        GameManager.Instance.GetPlayerController().IncreaseCurrency(bonus, WinSlowMotion.GAME_TIME + COIN_FLY_DELAY + COIN_FLY_DURATION, CURRENCY_COUNT_DURATION);
+        if (bonus > 0 && m_winPanel.m_rewardIcon is { } icon) FlyCurrencyFromScreen(icon.ScreenRect.Centre, WinSlowMotion.GAME_TIME);
     }
 
     private void UpdateRivalsLeft()

@@ -2,7 +2,10 @@ using System.Globalization;
 using KESTREL;
 using Salvo.Engine;
 
-/// <summary>The panel a won level shows: its reward and the button to the next level, faded in with the win sound.</summary>
+/// <summary>
+/// The panel a won level shows: its reward and the button to the next level, faded in once the last kill's
+/// slow motion is over; the win sound plays at once.
+/// </summary>
 public class UIWinPanel : UIPanel
 {
     public ParticleEffect? m_confettiParticle;
@@ -27,7 +30,7 @@ public class UIWinPanel : UIPanel
     {
         if (m_rewardText is not null)
             m_rewardText.Text = "+" + (LevelService.GetCurrentLevel()?.EndGameBonusCurrency ?? 0).ToString(CultureInfo.InvariantCulture);
-        GameUtils.SwitchCanvasGroup(null, m_canvasGroup, FADE_DURATION);
+        GameUtils.SwitchCanvasGroup(null, m_canvasGroup, FADE_DURATION, delay: WinSlowMotion.GAME_TIME);
         SoundManager.Instance.Play(CommonTypes.SFX_WIN);
     }
 

@@ -83,6 +83,22 @@ public class InterfaceStateTests : InterfaceTestBase
     }
 
     [Fact]
+    public void The_win_panel_and_its_coins_wait_for_the_last_kills_slow_motion()
+    {
+        WaitForCover();
+        Win();
+        Seconds(WinSlowMotion.DURATION * 0.9f);
+        Assert.Equal(0f, Interface.m_winPanel.m_canvasGroup.Alpha);
+        Assert.Equal(0, FlyingCoins());
+        Seconds(WinSlowMotion.DURATION * 0.1f + UIPanel.FADE_DURATION + 0.05f);
+        Assert.Equal(1f, Interface.m_winPanel.m_canvasGroup.Alpha);
+        Seconds(InterfaceManager.COIN_FLY_DELAY);
+        Assert.True(FlyingCoins() > 0, "no coin left the panel once it showed");
+    }
+
+    private int FlyingCoins() => Interface.m_flyLayer!.Children.Count(coin => coin.ActiveSelf);
+
+    [Fact]
     public void Deaths_count_down_the_rivals_left()
     {
         Game.StartGame();

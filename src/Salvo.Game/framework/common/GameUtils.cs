@@ -11,11 +11,11 @@ public static class GameUtils
     /// <paramref name="duration"/> seconds; either may be null. Input blocking changes only when both fades have
     /// ended: a stops blocking, b starts.
     /// </summary>
-    public static void SwitchCanvasGroup(CanvasGroup? a, CanvasGroup? b, float duration)
+    public static void SwitchCanvasGroup(CanvasGroup? a, CanvasGroup? b, float duration, float delay = 0f)
     {
         var sequence = Runtime.Current.Tweens.Sequence();
-        if (a is not null) sequence.Insert(0f, a.TweenAlpha(0f, duration));
-        if (b is not null) sequence.Insert(0f, b.TweenAlpha(1f, duration));
+        if (a is not null) sequence.Insert(delay, a.TweenAlpha(0f, duration));
+        if (b is not null) sequence.Insert(delay, b.TweenAlpha(1f, duration));
         sequence.OnComplete(() =>
         {
             if (a is not null) a.BlocksRaycasts = false;
