@@ -16,6 +16,8 @@ public static class InterfaceAuthoring
     public const float RowWidth = 250f;
     public const float RowHeight = 38f;
 
+    public const float LevelPillWidth = 330f, LevelPillHeight = 42f;
+
     public static void Build(SceneBuilder builder, GameManager game)
     {
         var manager = new InterfaceManager();
@@ -27,10 +29,11 @@ public static class InterfaceAuthoring
         var gameLayer = Layer("Game Layer", root, FocusMode.Manual, shown: false);
         manager.m_gameCanvasGroup = gameLayer;
         manager.m_leaderBoardPanel = Leaderboard(gameLayer.Node);
-        var levelPill = Card("Level", gameLayer.Node, At(Top, 0f, -InterfaceStyle.Margin, 220f, 52f));
-        levelTexts.Add(Text("Text", levelPill, Fill(), "", 28f, FontWeight.Bold));
-        // Texts that lie over the arena in white with a strong shadow: muted colours vanish over a bright floor or sky.
-        manager.m_rivalsLeftText = Text("Rivals Left", gameLayer.Node, At(Top, 0f, -InterfaceStyle.Margin - 58f, 260f, 32f), "", 22f, FontWeight.Bold, shadow: 0.9f);
+        // The level and the rivals left share one low card at the top's centre: further floors lie just beyond
+        // the player's, high on the screen, and a taller stack there hid the rivals on them.
+        var levelPill = Card("Level", gameLayer.Node, At(Top, 0f, -InterfaceStyle.Margin, LevelPillWidth, LevelPillHeight));
+        levelTexts.Add(Text("Text", levelPill, At(Left, 20f, 0f, 130f, LevelPillHeight), "", 25f, FontWeight.Bold, align: TextAlign.Left));
+        manager.m_rivalsLeftText = Text("Rivals Left", levelPill, At(Right, -20f, 0f, 160f, LevelPillHeight), "", 21f, color: InterfaceStyle.MutedText, align: TextAlign.Right);
         IconButton("Settings Button", gameLayer.Node, Corner(), IconKind.Settings, () => manager.ChangeSettingsPanelState(true));
 
         LevelIntro(root, levelTexts);

@@ -15,7 +15,7 @@ public static class StickmanTemplates
     /// <summary>Diameter and colour of the ring at the player's feet.</summary>
     public const float MarkerSize = 1.5f;
     /// <summary>The top of the screen that the interface covers: a rival there is pointed at from below it.</summary>
-    public const float EdgeArrowTopInset = 0.16f;
+    public const float EdgeArrowTopInset = 0.1f;
 
     public static readonly Color MarkerColor = new(1f, 0.92f, 0.35f, 0.95f);
 
