@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Salvo.Engine;
 
 /// <summary>
@@ -17,6 +18,7 @@ internal struct StateVariableFilter
     }
 
     /// <summary>Sets the cutoff as a fraction of the sample rate.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Tune(float cutoff)
     {
         float g = MathF.Tan(MathF.PI * cutoff);
@@ -25,6 +27,7 @@ internal struct StateVariableFilter
         a3 = g * a2;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Process(float x, FilterKind kind)
     {
         float v3 = x - ic2;

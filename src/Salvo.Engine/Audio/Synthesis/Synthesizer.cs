@@ -69,7 +69,8 @@ public static class Synthesizer
         return true;
     }
 
-    // Rendered once at start, when tiered compilation would still run the loop unoptimised.
+    // Rendered once at start, when tiered compilation would still run the loop unoptimised; what it calls per
+    // sample is inlined into it, or it would run unoptimised code until tiering caught up, well after start.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddNote(float[] buffer, SynthNote note, uint seed)
     {
@@ -129,6 +130,7 @@ public static class Synthesizer
     }
 
     /// <summary>sin(2 pi <paramref name="turns"/>) for turns in [0, 1), to about 4e-6: the library's sine costs far more, sample by sample.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float SinOfTurns(float turns)
     {
         float x = turns >= 0.5f ? turns - 1f : turns;
@@ -159,6 +161,7 @@ public static class Synthesizer
             sustain = note.Sustain;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public float Next()
         {
             int i = at++;
@@ -180,6 +183,7 @@ public static class Synthesizer
         return x * x * (3f - 2f * x);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float PolyBlep(float t, float dt)
     {
         if (dt <= 0f) return 0f;
@@ -203,6 +207,7 @@ public static class Synthesizer
         return h == 0 ? 0x6D2B79F5u : h;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float NextNoise(ref uint state)
     {
         state ^= state << 13;
