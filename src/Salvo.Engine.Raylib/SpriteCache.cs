@@ -6,8 +6,8 @@ using RColor = Raylib_cs.Color;
 namespace Salvo.Engine.Raylib;
 
 /// <summary>
-/// Interface pieces that look the same from frame to frame (a panel with its shadow and outline, an icon),
-/// drawn once into a texture of their own and from then on as one quad. Their soft edges are hundreds of thin
+/// Interface pieces that look the same from frame to frame (a panel with its shadow and outline, an icon, a
+/// text with its shadow), drawn once into a texture of their own and from then on as one quad. Their soft edges are hundreds of thin
 /// triangles, and a software rasteriser pays for each far more than for its pixels, every frame. A piece is
 /// kept once it has looked the same for two frames running, so one that changes shape as it animates is drawn
 /// directly instead of made anew each frame. A fade does not change the look: the texture holds the piece at
@@ -20,8 +20,6 @@ internal sealed class SpriteCache : IDisposable
 
     private readonly FrameCache<UIDrawItem, RenderTexture2D> sprites = new(UnloadRenderTexture, capacity: 128);
     private readonly SteadyLooks<UIDrawItem> steady = new();
-
-    public int Count => sprites.Count;
 
     /// <summary>Once a frame, before anything is drawn.</summary>
     public void NextFrame()
@@ -45,16 +43,16 @@ internal sealed class SpriteCache : IDisposable
         look = look with { Rect = item.Rect with { X = marginX, Y = marginY } };
         int width = (int)MathF.Ceiling(item.Rect.Width) + 2 * marginX, height = (int)MathF.Ceiling(item.Rect.Height) + 2 * marginY;
 
+        bool heldStill = steady.DrawnAgain(look);
         if (!sprites.TryGet(look, out var sprite))
         {
-            if (!steady.DrawnAgain(look) || width > MaxSide || height > MaxSide || width <= 0 || height <= 0)
+            if (!heldStill || width > MaxSide || height > MaxSide || width <= 0 || height <= 0)
             {
                 paint(item);
                 return;
             }
             sprite = sprites.Add(look, Render(look, width, height, paint));
         }
-        steady.DrawnAgain(look);
         byte tint = (byte)Math.Clamp(MathF.Round(strength * 255f), 0f, 255f);
         var texture = sprite.Texture;
         // Render textures are upside down to the screen; the texture holds colour already multiplied by its alpha.

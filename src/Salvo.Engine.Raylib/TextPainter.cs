@@ -38,10 +38,6 @@ internal sealed class TextPainter : IDisposable
         return new Vector2(width, BlockHeight(face, lines + 1));
     }
 
-    /// <summary>Draws the text centred on a point.</summary>
-    public void DrawCentred(string text, Vector2 centre, FontWeight weight, float size, Color color, float shadowAlpha) =>
-        Draw(text, new ScreenRect(centre.X, centre.Y, 0f, 0f), TextAlign.Centre, weight, size, color, shadowAlpha);
-
     /// <summary>
     /// Draws the text in <paramref name="rect"/>, each line aligned across it and the block centred from top to
     /// bottom. The shadow's alpha is <paramref name="shadowAlpha"/> times the text's own.
