@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using KESTREL;
+using Salvo.Engine;
 
 namespace Salvo.Game.Tests.flow;
 
@@ -43,6 +44,16 @@ public sealed class ContentTests : IDisposable
         Assert.All(settings.Sounds, s => Assert.InRange(s.Clips.Length, 2, 3));
         Assert.All(settings.Sounds.SelectMany(s => s.Clips), c => Assert.True(c!.SampleCount > 0));
         Assert.Equal(settings.Sounds.Sum(s => s.Clips.Length), settings.Sounds.SelectMany(s => s.Clips).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_recipe_that_cannot_render_fails_the_load_on_its_own_thread()
+    {
+        // The recipes render on helper threads; their fault must reach the caller, not end the process there.
+        var registry = StandardRegistry.Create();
+        registry.SoundRecipes["pop_1"] = new SynthRecipe("pop_1", [new SynthNote { Frequency = float.NaN }]);
+        var error = Assert.Throws<ArgumentException>(() => ContentLoader.Load(folder, registry, SceneAuthoring.LevelScenes));
+        Assert.Contains("'pop_1'", error.Message);
     }
 
     public static TheoryData<string, string, string> Breakages => new()

@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using Salvo.Engine;
 
@@ -54,9 +55,41 @@ public static class SoundTableReader
         // Each recipe once, side by side: the renders share nothing, and start-up waits for them.
         var distinct = wanted.Select(w => w.recipe).Distinct().ToArray();
         var rendered = new AudioClip[distinct.Length];
-        Parallel.For(0, distinct.Length, i => rendered[i] = Synthesizer.Render(distinct[i]));
+        RenderSideBySide(distinct, rendered);
         foreach (var (sound, clip, recipe) in wanted)
             sound.Clips[clip] = rendered[Array.IndexOf(distinct, recipe)].Renamed($"{sound.Tag}/{recipe.Name}");
         return sounds;
     }
+
+    /// <summary>
+    /// Renders the recipes on threads of their own, longest first, each taking the next recipe left. At start
+    /// the thread pool is cold, and a parallel loop over it ran hardly faster than one thread.
+    /// </summary>
+    private static void RenderSideBySide(SynthRecipe[] recipes, AudioClip[] rendered)
+    {
+        var order = Enumerable.Range(0, recipes.Length).OrderByDescending(i => recipes[i].Notes.Select(n => n.End).DefaultIfEmpty().Max()).ToArray();
+        int next = -1;
+        ExceptionDispatchInfo? failure = null;
+        void Work()
+        {
+            try
+            {
+                for (int k = Interlocked.Increment(ref next); k < order.Length; k = Interlocked.Increment(ref next))
+                    rendered[order[k]] = Synthesizer.Render(recipes[order[k]]);
+            }
+            catch (Exception e)
+            {
+                // A fault on a helper thread is the caller's, as if it had rendered alone.
+                Interlocked.CompareExchange(ref failure, ExceptionDispatchInfo.Capture(e), null);
+                Interlocked.Exchange(ref next, order.Length);
+            }
+        }
+        var threads = new Thread[Math.Clamp(Environment.ProcessorCount - 1, 0, MaxHelperThreads)];
+        for (int t = 0; t < threads.Length; t++) (threads[t] = new Thread(Work) { IsBackground = true, Name = "sound table" }).Start();
+        Work();
+        foreach (var thread in threads) thread.Join();
+        failure?.Throw();
+    }
+
+    private const int MaxHelperThreads = 7;
 }
