@@ -30,7 +30,7 @@ internal static class OverlayRenderer
         if (!InFront(world, view)) return;
         float size = label.FontSize * scale;
         var block = text.Measure(label.Text, FontWeight.Bold, size);
-        var centre = GetWorldToScreen(world, view);
+        var centre = GetWorldToScreen(world, view) - new Vector2(0f, label.ScreenLift * scale);
         ui.Draw(new UIDrawItem
         {
             Kind = UIDrawKind.Text,

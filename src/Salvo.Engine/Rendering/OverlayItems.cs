@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Salvo.Engine;
 
 /// <summary>A world-space label to draw centred on the screen point of <see cref="Position"/>.</summary>
-public readonly record struct WorldLabelItem(Vector3 Position, string Text, float FontSize, Color Color);
+public readonly record struct WorldLabelItem(Vector3 Position, string Text, float FontSize, Color Color, float ScreenLift = 0f);
 
 /// <summary>A world-space health bar at <see cref="Position"/>, sized by its node's scale and filled from the left.</summary>
 public readonly record struct BarItem(Vector3 Position, Vector2 Scale, float Fill, Color Color);

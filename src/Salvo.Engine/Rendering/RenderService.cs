@@ -215,7 +215,7 @@ public sealed class RenderService
         {
             var label = labels[i];
             if (label.Text.Length == 0 || !label.IsActiveAndEnabled) continue;
-            worldLabels.Add(new WorldLabelItem(label.Node.Position, label.Text, label.FontSize, label.Color));
+            worldLabels.Add(new WorldLabelItem(label.Node.Position, label.Text, label.FontSize, label.Color, label.ScreenLift));
         }
         for (int i = 0; i < images.Count; i++)
         {

@@ -18,6 +18,12 @@ public sealed class Label : Component, IRenderSlot
     /// <summary>Alpha of the soft shadow under the text, multiplied by the text's own alpha; 0 draws none.</summary>
     public float ShadowAlpha { get; set; } = 0.5f;
 
+    /// <summary>
+    /// In the world: how far above its node's point on the screen the text is drawn, in pixels of the 720-line
+    /// reference, so that it keeps clear of what is drawn at that point (a health bar) at any distance.
+    /// </summary>
+    public float ScreenLift { get; set; }
+
     int IRenderSlot.RenderSlot { get; set; } = -1;
 
     /// <summary>The rect that places it on the screen, found when it went live.</summary>

@@ -56,7 +56,7 @@ public static class PieceTemplates
     {
         var node = new Node("Floating Text");
         node.AddComponent(new FaceToCamera());
-        return node.AddComponent(new Label { Text = "+1", FontSize = 28f, Color = new Color(1f, 0.9f, 0.3f) });
+        return node.AddComponent(new Label { Text = "+1", FontSize = 28f, Color = new Color(1f, 0.9f, 0.3f), ScreenLift = StickmanTemplates.FloatingTextLift });
     });
 
     public static Template<ParticleEffect> Explosion() => new("missile_explosion", () =>

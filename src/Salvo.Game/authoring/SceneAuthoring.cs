@@ -43,13 +43,13 @@ public static class SceneAuthoring
     private static void BuildLevel(SceneBuilder builder)
     {
         var player = StickmanTemplates.Build("Player", new PlayerComponent(), Palette.Materials().First(m => m.Name == "stickman_player"));
-        var floating = new Node("Floating Text") { LocalPosition = new Vector3(0f, StickmanTemplates.BodyHeight + 1.3f, 0f) };
+        var floating = new Node("Floating Text") { LocalPosition = new Vector3(0f, StickmanTemplates.BarHeight, 0f) };
         floating.SetParent(player.Node, keepWorldPlacement: false);
         player.m_floatingTextSlot = floating;
-        var full = new Node("Max Slot Text") { LocalPosition = new Vector3(0f, StickmanTemplates.BodyHeight + 1.5f, 0f) };
+        var full = new Node("Max Slot Text") { LocalPosition = new Vector3(0f, StickmanTemplates.BarHeight, 0f) };
         full.SetParent(player.Node, keepWorldPlacement: false);
         full.SetActive(false);
-        player.m_maxSlotText = full.AddComponent(new Label { Text = "FULL", FontSize = 22f, Color = new Color(1f, 0.45f, 0.35f) });
+        player.m_maxSlotText = full.AddComponent(new Label { Text = "FULL", FontSize = 22f, Color = new Color(1f, 0.45f, 0.35f), ScreenLift = StickmanTemplates.FullLift });
         builder.Add(player.Node);
 
         var profile = new Node("PlayerProfile");

@@ -9,6 +9,12 @@ public static class StickmanTemplates
     public const float BodyRadius = 0.45f;
     public const float BodyHeight = 1.8f;
 
+    /// <summary>The health bar's height over the feet; the name and the player's floating texts are drawn above it.</summary>
+    public const float BarHeight = BodyHeight + 1f;
+
+    /// <summary>Screen pixels (of the 720-line reference) from the bar's centre to the name's, to where the floating "+1" texts start, and to "FULL"</summary>
+    public const float NameLift = 17f, FloatingTextLift = 38f, FullLift = 60f;
+
     /// <summary>Width of the shadow disc under a stickman.</summary>
     public const float ShadowSize = 0.9f;
 
@@ -68,13 +74,14 @@ public static class StickmanTemplates
         }
         root.AddComponent(markers);
         stickman.m_feedback = root.AddComponent(new StickmanFeedback { m_stickman = stickman });
-        var health = new Node("Health Panel") { LocalPosition = new Vector3(0f, BodyHeight + 1f, 0f) };
+        var health = new Node("Health Panel") { LocalPosition = new Vector3(0f, BarHeight, 0f) };
         health.SetParent(root, keepWorldPlacement: false);
         stickman.m_healthPanel = health;
         stickman.m_healthFillImage = health.AddComponent(new Image { Shape = ImageShape.Bar, FillAmount = 1f, Color = new Color(0.26f, 0.67f, 0.55f) });
-        var label = new Node("Name") { LocalPosition = new Vector3(0f, BodyHeight + 0.6f, 0f) };
+        // The name sits just above the bar on the screen, whatever the distance, so neither covers the other.
+        var label = new Node("Name") { LocalPosition = health.LocalPosition };
         label.SetParent(root, keepWorldPlacement: false);
-        stickman.m_nameLabel = label.AddComponent(new Label { FontSize = 20f });
+        stickman.m_nameLabel = label.AddComponent(new Label { FontSize = 20f, ScreenLift = NameLift });
         label.AddComponent(new FaceToCamera());
         root.AddComponent(stickman);
         return stickman;
