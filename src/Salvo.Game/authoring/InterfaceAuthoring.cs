@@ -151,6 +151,7 @@ public static class InterfaceAuthoring
         var group = Layer("Settings Layer", root, FocusMode.Modal, shown: false);
         Panel(group.Node, InterfaceStyle.Dim, 0f);
         var card = Card("Card", group.Node, At(Centre, 0f, 0f, 560f, 400f));
+        card.GetComponent<Image>()!.Color = InterfaceStyle.ModalCard;
         Text("Title", card, At(Top, 0f, -30f, 400f, 56f), "Settings", 44f, FontWeight.Bold);
         var panel = group.Node.AddComponent(new UISettingsPanel { m_initializationType = EInitializationType.START });
         var sound = Switch("Sound Button", card, -120f, "Sound", IconKind.SoundOn, IconKind.SoundOff, panel.ChangeSoundState);

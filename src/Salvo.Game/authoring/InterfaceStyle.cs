@@ -8,6 +8,9 @@ public static class InterfaceStyle
     public static readonly Color Text = Color.White;
     public static readonly Color MutedText = new(0.74f, 0.78f, 0.88f);
     public static readonly Color Card = new(0.08f, 0.09f, 0.15f, 0.84f);
+
+    /// <summary>The settings card, nearly opaque: it opens over the menu's large white title and button, which showed through a card.</summary>
+    public static readonly Color ModalCard = Card with { A = 0.97f };
     public static readonly Color CardOutline = new(1f, 1f, 1f, 0.1f);
     public static readonly Color Dim = new(0.02f, 0.03f, 0.07f, 0.55f);
     public static readonly Color Cover = new(0.07f, 0.08f, 0.14f);
