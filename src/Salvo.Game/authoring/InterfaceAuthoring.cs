@@ -12,9 +12,9 @@ public static class InterfaceAuthoring
 {
     public const string TITLE = "Salvo";
 
-    /// <summary>Width of a leaderboard row.</summary>
-    public const float RowWidth = 250f;
-    public const float RowHeight = 38f;
+    /// <summary>Width of a leaderboard row. Rows are compact: nine of them stand over the arena's left side.</summary>
+    public const float RowWidth = 210f;
+    public const float RowHeight = 32f;
 
     public const float LevelPillWidth = 330f, LevelPillHeight = 42f;
 
@@ -87,7 +87,7 @@ public static class InterfaceAuthoring
     private static UILeaderBoard Leaderboard(Node layer)
     {
         var node = Element("Leaderboard", layer, At(TopLeft, InterfaceStyle.Margin, -InterfaceStyle.Margin, RowWidth, 420f));
-        node.AddComponent(new VerticalLayout { Spacing = 6f });
+        node.AddComponent(new VerticalLayout { Spacing = 4f });
         return node.AddComponent(new UILeaderBoard { m_container = node });
     }
 
@@ -97,9 +97,9 @@ public static class InterfaceAuthoring
         var row = new Node("Leaderboard Row");
         row.AddComponent(At(TopLeft, 0f, 0f, RowWidth, RowHeight));
         Panel(row, InterfaceStyle.Card, RowHeight / 2f, shadow: 0.3f, raycast: false);
-        var player = Icon("Player Icon", row, At(Left, 14f, 0f, 24f, 24f), IconKind.Person, InterfaceStyle.Accent);
-        var ai = Icon("AI Icon", row, At(Left, 14f, 0f, 24f, 24f), IconKind.Robot, InterfaceStyle.MutedText);
-        var name = Text("Name", row, At(Left, 50f, 0f, RowWidth - 64f, RowHeight), "", 22f, align: TextAlign.Left);
+        var player = Icon("Player Icon", row, At(Left, 12f, 0f, 21f, 21f), IconKind.Person, InterfaceStyle.Accent);
+        var ai = Icon("AI Icon", row, At(Left, 12f, 0f, 21f, 21f), IconKind.Robot, InterfaceStyle.MutedText);
+        var name = Text("Name", row, At(Left, 42f, 0f, RowWidth - 54f, RowHeight), "", 20f, align: TextAlign.Left);
         var line = Element("Death Line", row, At(Left, 10f, 0f, RowWidth - 20f, 3f));
         Panel(line, InterfaceStyle.DeathLine, 1.5f, raycast: false);
         line.SetActive(false);
