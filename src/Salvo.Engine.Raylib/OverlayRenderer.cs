@@ -31,7 +31,8 @@ internal static class OverlayRenderer
         float size = label.FontSize * scale;
         var block = text.Measure(label.Text, FontWeight.Bold, size);
         var centre = GetWorldToScreen(world, view) - new Vector2(0f, label.ScreenLift * scale);
-        ui.Draw(new UIDrawItem
+        // Measured once here, for the rectangle and for the texture's margin.
+        ui.DrawText(new UIDrawItem
         {
             Kind = UIDrawKind.Text,
             Rect = new ScreenRect(centre.X - block.X * 0.5f, centre.Y - block.Y * 0.5f, block.X, block.Y),
@@ -41,7 +42,7 @@ internal static class OverlayRenderer
             Align = TextAlign.Centre,
             Color = label.Color,
             ShadowAlpha = LabelShadow,
-        });
+        }, block);
     }
 
     /// <summary>The shadow under labels over the 3D view, so they read over any floor or sky; it fades with the label.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using static Salvo.Engine.Raylib.Shapes;
 using RColor = Raylib_cs.Color;
@@ -47,7 +48,7 @@ internal sealed class UIRenderer : IDisposable
                 sprites.Draw(item, SoftEdge, SoftEdge, IconPainter);
                 break;
             case UIDrawKind.Text:
-                if (!string.IsNullOrEmpty(item.Text)) DrawText(item);
+                if (!string.IsNullOrEmpty(item.Text)) DrawText(item, text.Measure(item.Text, item.Weight, item.FontSize));
                 break;
             case UIDrawKind.FocusRing:
                 DrawFocusRing(item);
@@ -58,10 +59,12 @@ internal sealed class UIRenderer : IDisposable
     /// <summary>The pixels a shape's soft edge reaches past its outline, and one to spare.</summary>
     private const float SoftEdge = PathMesh.Fringe + 1f;
 
-    /// <summary>Text may reach past its rectangle (a long name, a line taller than its row), and its shadow lies below and right.</summary>
-    private void DrawText(in UIDrawItem item)
+    /// <summary>
+    /// Draws a text item whose lines measure <paramref name="block"/>. Text may reach past its rectangle (a long
+    /// name, a line taller than its row), and its shadow lies below and right.
+    /// </summary>
+    public void DrawText(in UIDrawItem item, Vector2 block)
     {
-        var block = text.Measure(item.Text, item.Weight, item.FontSize);
         float shadow = item.ShadowAlpha > 0f ? TextPainter.ShadowReach(item.FontSize) : 0f;
         float padX = MathF.Max(0f, block.X - item.Rect.Width) + shadow + SoftEdge;
         float padY = MathF.Max(0f, (block.Y - item.Rect.Height) * 0.5f) + shadow + SoftEdge;
