@@ -46,6 +46,24 @@ public class PhysicsTests
         Assert.Equal(new[] { "mover enter zone", "zone enter mover", "mover exit zone", "zone exit mover" }, journal);
     }
 
+    [Fact]
+    public void A_body_that_leaves_one_zone_for_another_in_one_frame_hears_the_exit_before_the_enter()
+    {
+        // A handler that keeps "the zone I am in" must see the old zone go before the new one comes.
+        var journal = new List<string>();
+        using var rt = TestRuntime.Create();
+        var mover = Body(rt, "mover", new Vector3(-3f, 0f, 0f), journal);
+        Body(rt, "west", new Vector3(-3f, 0f, 0f), journal, trigger: true, rigid: false);
+        Body(rt, "east", new Vector3(3f, 0f, 0f), journal, trigger: true, rigid: false);
+        rt.RunFrame();
+        journal.Clear();
+
+        mover.Position = new Vector3(3f, 0f, 0f);
+        rt.RunFrame();
+
+        Assert.Equal(new[] { "mover exit west", "west exit mover", "mover enter east", "east enter mover" }, journal);
+    }
+
     [Theory]
     [InlineData(true, false, false, true, true)]   // trigger with a body vs plain collider
     [InlineData(false, true, true, false, true)]   // body vs trigger without a body
