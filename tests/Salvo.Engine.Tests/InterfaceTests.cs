@@ -164,6 +164,28 @@ public sealed class InterfaceTests : IDisposable
         Assert.True(joystick.Deflection.X > 0.5f);
     }
 
+    /// <summary>Drags in canvas units (y up); the knob's offset from the base in screen pixels (y down).</summary>
+    [Theory]
+    [InlineData(45f, 0f, 45f, 0f)]       // inside the ring: under the pointer
+    [InlineData(0f, 60f, 0f, -60f)]      // up the screen
+    [InlineData(300f, -400f, 54f, 72f)]  // beyond the ring: on its edge, towards the pointer
+    public void The_knob_follows_the_drag_and_stays_inside_the_ring(float dx, float dy, float kx, float ky)
+    {
+        var joystick = rt.CreateNode("joystick").AddComponent(new Joystick { HandleRange = 90f });
+        rt.RunFrame(TestRuntime.Dt);
+        Assert.Null(joystick.KnobPosition);
+        var start = new Vector2(-400f, 100f);
+        Pointer(start, held: true);
+        var origin = joystick.BasePosition!.Value;
+        Assert.Equal(origin, joystick.KnobPosition);
+        Pointer(start + new Vector2(dx, dy), held: true);
+        var knob = joystick.KnobPosition!.Value - origin;
+        Assert.True(Vector2.Distance(new Vector2(kx, ky), knob) < 1e-3f, $"knob at {knob}");
+        Assert.Equal(origin, joystick.BasePosition);
+        Pointer(start + new Vector2(dx, dy), held: false);
+        Assert.Null(joystick.KnobPosition);
+    }
+
     [Fact]
     public void A_listener_that_throws_is_logged_and_the_others_still_run()
     {
