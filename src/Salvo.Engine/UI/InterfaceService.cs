@@ -5,9 +5,9 @@ namespace Salvo.Engine;
 /// <summary>
 /// The runtime's screen interface: the live canvases, laid out in tree order. In the input phase, after the
 /// frame's record is final, it lays them out, routes the pointer (the topmost element that blocks takes a press,
-/// so a press that begins on the interface never steers, and a press and release on one button clicks it),
-/// moves the keyboard and gamepad focus inside the topmost focus scope, and presses the focused button on
-/// confirm. In the draw phase it lays them out again (fades have moved since) and hands the render service the
+/// so a press that begins on the interface never steers, and a press and release on one button clicks it and
+/// gives it the focus), moves the keyboard and gamepad focus inside the topmost focus scope, and presses the
+/// focused button on confirm. In the draw phase it lays them out again (fades have moved since) and hands the render service the
 /// items to draw. Sizes are canvas units of a 720-line screen, scaled by the window's height.
 /// </summary>
 public sealed class InterfaceService
@@ -26,6 +26,7 @@ public sealed class InterfaceService
     private long registrations;
     private bool canvasesSorted = true;
     private Button? pressed;
+    private Button? clicked;
     private CanvasGroup? focusScope;
     private Vector2 lastNavigation;
 
@@ -78,9 +79,10 @@ public sealed class InterfaceService
         {
             var released = pressed;
             pressed = null;
-            if (released is not null && ReferenceEquals(released, under)) released.Click();
+            if (released is not null && ReferenceEquals(released, under) && released.Click()) clicked = released;
         }
         UpdateFocus();
+        clicked = null;
         UpdateStates();
     }
 
@@ -100,6 +102,8 @@ public sealed class InterfaceService
             return;
         }
         if (Focused is not null && !scopeButtons.Contains(Focused)) Focused = scopeButtons.Count > 0 ? scopeButtons[0] : null;
+        // A button clicked with the pointer takes the focus, so the ring and the keys go on from where the hand was.
+        if (clicked is not null && scopeButtons.Contains(clicked)) Focused = clicked;
         var actions = runtime.Actions;
         if (actions.WasPressed(ActionButtons.FocusNext)) Step(+1);
         if (actions.WasPressed(ActionButtons.FocusPrevious)) Step(-1);

@@ -160,6 +160,8 @@ public static class InterfaceAuthoring
         (panel.m_vibrateOn, panel.m_vibrateOff) = vibration;
         IconButton("Close Button", card, At(TopRight, -18f, -18f, 56f, 56f), IconKind.Close, () => manager.ChangeSettingsPanelState(false));
         Text("Hint", card, At(Bottom, 0f, 22f, 480f, 28f), "Esc closes, P pauses", 20f, color: InterfaceStyle.MutedText);
+        // The cog stays where it was pressed, over the dim, and closes what it opened.
+        IconButton("Settings Button", group.Node, Corner(), IconKind.Settings, () => manager.ChangeSettingsPanelState(false));
         return group;
     }
 

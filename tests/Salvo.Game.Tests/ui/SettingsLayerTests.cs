@@ -60,6 +60,46 @@ public class SettingsLayerTests : InterfaceTestBase
         Assert.True(FullyOpen);
     }
 
+    [Theory]
+    [InlineData(ActionButtons.Pause)]
+    [InlineData(ActionButtons.Back)]
+    [InlineData(ActionButtons.PointerPrimary)]
+    public void P_Escape_and_the_cog_open_it_and_the_same_close_it(ActionButtons by)
+    {
+        WaitForCover();
+        Game.StartGame();
+        Frames(20);
+        void Toggle(Node layer)
+        {
+            if (by == ActionButtons.PointerPrimary) Tap(ButtonIn(layer, "Settings Button"));
+            else Press(by);
+            Seconds(0.4f);
+        }
+        Toggle(Interface.m_gameCanvasGroup.Node);
+        Assert.True(FullyOpen);
+        Assert.True(Rt.Clock.IsPaused);
+        Toggle(Layer.Node); // the cog over the dim, at the place of the one that opened it
+        Assert.True(FullyClosed);
+        Assert.False(Rt.Clock.IsPaused);
+    }
+
+    [Fact]
+    public void A_click_on_a_switch_moves_the_focus_ring_to_it()
+    {
+        WaitForCover();
+        Press(ActionButtons.Pause);
+        Seconds(0.4f);
+        var sound = ButtonIn(Layer.Node, "Sound Button");
+        var vibration = ButtonIn(Layer.Node, "Vibration Button");
+        Assert.Same(sound, Rt.Interface.Focused);
+        Tap(vibration);
+        Assert.Same(vibration, Rt.Interface.Focused);
+        Assert.Equal(1, Rt.Preferences.GetInt(CommonTypes.VIBRATION_STATE_KEY));
+        Press(ActionButtons.Confirm); // the keys go on from there
+        Assert.Equal(0, Rt.Preferences.GetInt(CommonTypes.VIBRATION_STATE_KEY));
+        Assert.Equal(0, Rt.Preferences.GetInt(CommonTypes.SOUND_STATE_KEY));
+    }
+
     [Fact]
     public void Opened_during_play_it_pauses_the_game_its_fades_run_on_real_time_and_closing_lets_it_go_on()
     {
