@@ -60,6 +60,7 @@ public static class InterfaceAuthoring
         manager.m_currencyPrefab = FlyingCoin();
 
         manager.m_settingsCanvasGroup = SettingsLayer(root, manager);
+        PauseCard(root);
         manager.m_loadingPanel = LoadingCover(root, levelTexts);
         manager.m_levelTexts = levelTexts.ToArray();
 
@@ -173,6 +174,19 @@ public static class InterfaceAuthoring
         var offIcon = Icon("Off", button.Node, At(Top, 0f, -26f, 84f, 84f), off, InterfaceStyle.MutedText);
         Text("Label", button.Node, At(Bottom, 0f, 18f, 180f, 40f), label, 28f, FontWeight.Bold);
         return (onIcon, offIcon);
+    }
+
+    /// <summary>"Paused" over the dimmed arena while the window is in the background; the pointer passes through.</summary>
+    private static void PauseCard(Node root)
+    {
+        var group = Layer("Pause Card", root, FocusMode.None, shown: false);
+        group.BlocksRaycasts = false;
+        Panel(group.Node, InterfaceStyle.Dim, 0f, raycast: false);
+        var card = Card("Card", group.Node, At(Centre, 0f, 0f, 420f, 150f));
+        card.GetComponent<Image>()!.RaycastTarget = false;
+        Text("Title", card, At(Top, 0f, -24f, 380f, 64f), "Paused", 50f, FontWeight.Bold, shadow: 0.6f);
+        Text("Hint", card, At(Bottom, 0f, 22f, 380f, 30f), "Back to the window to go on", 22f, color: InterfaceStyle.MutedText);
+        group.Node.AddComponent(new UIPauseCard { m_canvasGroup = group });
     }
 
     /// <summary>The opaque cover shown while a level settles; it takes the keys and the pointer while up.</summary>
