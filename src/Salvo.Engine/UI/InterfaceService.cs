@@ -27,6 +27,7 @@ public sealed class InterfaceService
     private bool canvasesSorted = true;
     private Button? pressed;
     private Button? clicked;
+    private UIRect? pressedOn;
     private CanvasGroup? focusScope;
     private Vector2 lastNavigation;
 
@@ -61,18 +62,25 @@ public sealed class InterfaceService
     internal void Remove(Canvas canvas) => canvases.Remove(canvas);
 
     /// <summary>True when a shown element that blocks the pointer lies under <paramref name="point"/> (after the last layout).</summary>
-    public bool IsOverInterface(Vector2 point) => HitAt(point, out _);
+    public bool IsOverInterface(Vector2 point) => HitAt(point, out _, out _);
 
     /// <summary>Phase 2, after the input record: lay out, route the pointer, move the focus, press.</summary>
     internal void HandleInput()
     {
         LayOut();
         var pointer = runtime.Pointer;
-        bool hit = HitAt(pointer.Position, out var under);
+        bool hit = HitAt(pointer.Position, out var under, out var rect);
         if (pointer.Pressed)
         {
             pointer.OnInterface = hit;
+            pressedOn = rect;
             pressed = under is not null && under.IsInteractable() ? under : null;
+        }
+        // A press held on something that has gone (the loading cover lifting) is no longer the interface's: it steers.
+        else if (pointer is { Held: true, OnInterface: true } && !IsShown(pressedOn))
+        {
+            pointer.OnInterface = false;
+            pressed = null;
         }
         Hovered = under;
         if (pointer.Released)
@@ -189,8 +197,19 @@ public sealed class InterfaceService
         }
     }
 
-    /// <summary>The topmost element under the point that blocks the pointer; <paramref name="button"/> is the button it presses, if any.</summary>
-    private bool HitAt(Vector2 point, out Button? button)
+    /// <summary>True when the rect was laid out this frame, shown and blocking the pointer.</summary>
+    private bool IsShown(UIRect? rect)
+    {
+        for (int i = 0; i < elements.Count; i++)
+            if (ReferenceEquals(elements[i].Rect, rect)) return elements[i].Blocks && elements[i].Alpha > 0f;
+        return false;
+    }
+
+    /// <summary>
+    /// The topmost element under the point that blocks the pointer (<paramref name="rect"/>); <paramref name="button"/>
+    /// is the button it presses, if any.
+    /// </summary>
+    private bool HitAt(Vector2 point, out Button? button, out UIRect? rect)
     {
         for (int i = elements.Count - 1; i >= 0; i--)
         {
@@ -200,9 +219,11 @@ public sealed class InterfaceService
                           (element.Owner is not null && ReferenceEquals(element.Rect.Button, element.Owner));
             if (!target) continue;
             button = element.Owner;
+            rect = element.Rect;
             return true;
         }
         button = null;
+        rect = null;
         return false;
     }
 
