@@ -28,8 +28,9 @@ internal sealed class RaylibInput(InputBindings bindings)
         chords ??= KeyChord.Resolve(bindings, runtime.Log);
         ReadKeys();
         ReadTaps();
-        var keys = JoystickInput.FromKeys(held[(int)InputAction.MoveLeft], held[(int)InputAction.MoveRight],
-            held[(int)InputAction.MoveDown], held[(int)InputAction.MoveUp]);
+        // A move key tapped between two frames steers for this one, so a tapped arrow still moves the focus.
+        var keys = JoystickInput.FromKeys(Steers(InputAction.MoveLeft), Steers(InputAction.MoveRight),
+            Steers(InputAction.MoveDown), Steers(InputAction.MoveUp));
         bool pad = IsGamepadAvailable(0);
         var stick = pad
             ? JoystickInput.FromStick(GetGamepadAxisMovement(0, GamepadAxis.LeftX), GetGamepadAxisMovement(0, GamepadAxis.LeftY))
@@ -54,6 +55,8 @@ internal sealed class RaylibInput(InputBindings bindings)
         if (fullscreen && !fullscreenWasHeld) WindowMode.ToggleFullscreen();
         fullscreenWasHeld = fullscreen;
     }
+
+    private bool Steers(InputAction move) => held[(int)move] || tapped[(int)move];
 
     private static bool PadDown(int pad, GamepadButton button) => IsGamepadButtonDown(pad, button);
 

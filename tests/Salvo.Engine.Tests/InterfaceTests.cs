@@ -255,6 +255,44 @@ public sealed class InterfaceTests : IDisposable
     }
 
     [Fact]
+    public void A_slider_follows_the_pointer_steps_with_left_and_right_and_up_and_down_move_on()
+    {
+        var dialog = Element("dialog", null, new UIRect { Stretch = true }, new CanvasGroup { Focus = FocusMode.Modal });
+        var node = Element("volume", dialog, new UIRect { AnchoredPosition = new Vector2(0f, 100f), Size = new Vector2(400f, 40f) },
+            new Image { Shape = ImageShape.Panel, Color = Color.White }, new Slider());
+        var fill = Element("fill", node, new UIRect { Stretch = true }, new Image { Shape = ImageShape.Panel, RaycastTarget = false }).GetComponent<Image>()!;
+        var knob = Element("knob", node, new UIRect { Size = new Vector2(30f, 30f) }).GetComponent<UIRect>()!;
+        var slider = node.GetComponent<Slider>()!;
+        slider.Fill = fill;
+        slider.Knob = knob;
+        var (below, _) = MakeButton("close", new Vector2(0f, -100f), dialog);
+        var heard = new List<float>();
+        slider.ValueChanged += heard.Add;
+        slider.SetValue(0.5f);
+        rt.RunFrame(TestRuntime.Dt);
+        Assert.Empty(heard); // a value set from the store is not the player's change
+        Assert.Same(slider, rt.Interface.Focused);
+
+        Press(ActionButtons.None, new Vector2(1f, 0f));
+        Press(ActionButtons.None, new Vector2(1f, 0f));
+        Press(ActionButtons.None, new Vector2(-1f, 0f));
+        Assert.Equal(new[] { 0.6f, 0.7f, 0.6f }, heard.Select(v => MathF.Round(v, 3)));
+        Assert.Equal(0.6f, fill.FillAmount, 3);
+        Assert.Equal(0.6f, knob.Anchor.X, 3);
+
+        // Pressed 0.29 of the way along, dragged to the far end and past it.
+        Pointer(new Vector2(-84f, 100f), held: true);
+        Assert.Equal(0.3f, slider.Value, 3); // the nearest step
+        Pointer(new Vector2(400f, 100f), held: true);
+        Assert.Equal(1f, slider.Value, 3);
+        Pointer(new Vector2(400f, 100f), held: false);
+        Assert.Equal(1f, heard[^1], 3);
+
+        Press(ActionButtons.None, new Vector2(0f, -1f)); // down: on to the next button
+        Assert.Same(below, rt.Interface.Focused);
+    }
+
+    [Fact]
     public void A_manual_scope_shows_no_focus_until_tab()
     {
         var game = Element("game", null, new UIRect { Stretch = true }, new CanvasGroup { Focus = FocusMode.Manual });

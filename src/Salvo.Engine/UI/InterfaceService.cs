@@ -83,6 +83,8 @@ public sealed class InterfaceService
             pressed = null;
         }
         Hovered = under;
+        // A slider follows the pointer from the press to the release.
+        if (pointer.Held && pressed is Slider slider) slider.PointAt(pointer.Position.X);
         if (pointer.Released)
         {
             var released = pressed;
@@ -116,7 +118,12 @@ public sealed class InterfaceService
         if (actions.WasPressed(ActionButtons.FocusNext)) Step(+1);
         if (actions.WasPressed(ActionButtons.FocusPrevious)) Step(-1);
         var direction = Direction(actions.Move);
-        if (scope.Focus == FocusMode.Modal && direction != Vector2.Zero && direction != lastNavigation) MoveFocus(direction);
+        if (scope.Focus == FocusMode.Modal && direction != Vector2.Zero && direction != lastNavigation)
+        {
+            // Left and right set a focused slider; up and down still move on from it.
+            if (Focused is Slider slider && direction.Y == 0f) slider.StepBy((int)direction.X);
+            else MoveFocus(direction);
+        }
         lastNavigation = direction;
         if (actions.WasPressed(ActionButtons.Confirm) && Focused is not null) Focused.Click();
     }
