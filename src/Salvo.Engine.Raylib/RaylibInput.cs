@@ -13,13 +13,15 @@ namespace Salvo.Engine.Raylib;
 /// A key tapped between two frames is seen in raylib's queue of pressed keys and goes through the press latch,
 /// so the frame still sees its press and its release.
 /// </summary>
-internal sealed class RaylibInput(InputBindings bindings)
+internal sealed class RaylibInput(InputBindings bindings) : IDisposable
 {
     private static readonly int ActionCount = InputBindings.All.Count;
     private KeyChord[][]? chords;
     private readonly bool[] held = new bool[ActionCount];
     private readonly bool[] tapped = new bool[ActionCount];
     private readonly PressLatch latch = new();
+    private X11ClickWatch? clicks;
+    private bool clicksTried;
     private readonly List<KeyboardKey> takenByChords = new();
     private bool fullscreenWasHeld;
 
@@ -42,7 +44,7 @@ internal sealed class RaylibInput(InputBindings bindings)
             : Vector2.Zero;
         var buttons = Buttons(held, pad, PadDown) | MouseButtons(b => IsMouseButtonDown(b));
         if (!IsWindowFocused()) buttons |= ActionButtons.FocusLost;
-        var downs = Buttons(tapped, pad, (p, b) => IsGamepadButtonPressed(p, b)) | MouseButtons(b => IsMouseButtonPressed(b));
+        var downs = Buttons(tapped, pad, (p, b) => IsGamepadButtonPressed(p, b)) | MouseButtons(b => IsMouseButtonPressed(b)) | WatchedClicks();
         buttons = latch.Next(buttons, downs);
         runtime.Actions.Current = new InputActions
         {
@@ -55,6 +57,23 @@ internal sealed class RaylibInput(InputBindings bindings)
         if (fullscreen && !fullscreenWasHeld) WindowMode.ToggleFullscreen();
         fullscreenWasHeld = fullscreen;
     }
+
+    /// <summary>Presses raylib lost, heard by the X11 watch while the window is in front and the pointer over it.</summary>
+    private ActionButtons WatchedClicks()
+    {
+        if (!clicksTried)
+        {
+            clicksTried = true;
+            clicks = X11ClickWatch.TryOpen();
+        }
+        if (clicks is null) return ActionButtons.None;
+        var (primary, secondary) = clicks.TakePresses();
+        var at = GetMousePosition();
+        if (!IsWindowFocused() || at.X < 0f || at.Y < 0f || at.X >= GetScreenWidth() || at.Y >= GetScreenHeight()) return ActionButtons.None;
+        return (primary ? ActionButtons.PointerPrimary : ActionButtons.None) | (secondary ? ActionButtons.PointerSecondary : ActionButtons.None);
+    }
+
+    public void Dispose() => clicks?.Dispose();
 
     private bool Steers(InputAction move) => held[(int)move] || tapped[(int)move];
 
