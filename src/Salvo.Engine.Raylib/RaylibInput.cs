@@ -58,7 +58,10 @@ internal sealed class RaylibInput(InputBindings bindings) : IDisposable
         fullscreenWasHeld = fullscreen;
     }
 
-    /// <summary>Presses raylib lost, heard by the X11 watch while the window is in front and the pointer over it.</summary>
+    /// <summary>
+    /// Clicks raylib lost, heard by the X11 watch while the window is in front and the pointer over it: a click that
+    /// ended with raylib holding the button, or letting it go this frame, was raylib's own and counts already.
+    /// </summary>
     private ActionButtons WatchedClicks()
     {
         if (!clicksTried)
@@ -67,11 +70,14 @@ internal sealed class RaylibInput(InputBindings bindings) : IDisposable
             clicks = X11ClickWatch.TryOpen();
         }
         if (clicks is null) return ActionButtons.None;
-        var (primary, secondary) = clicks.TakePresses();
+        var (primary, secondary) = clicks.TakeClicks();
         var at = GetMousePosition();
         if (!IsWindowFocused() || at.X < 0f || at.Y < 0f || at.X >= GetScreenWidth() || at.Y >= GetScreenHeight()) return ActionButtons.None;
-        return (primary ? ActionButtons.PointerPrimary : ActionButtons.None) | (secondary ? ActionButtons.PointerSecondary : ActionButtons.None);
+        return (Lost(primary, MouseButton.Left) ? ActionButtons.PointerPrimary : ActionButtons.None) |
+               (Lost(secondary, MouseButton.Right) ? ActionButtons.PointerSecondary : ActionButtons.None);
     }
+
+    private static bool Lost(bool clicked, MouseButton button) => clicked && !IsMouseButtonDown(button) && !IsMouseButtonReleased(button);
 
     public void Dispose() => clicks?.Dispose();
 

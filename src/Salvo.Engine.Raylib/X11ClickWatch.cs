@@ -6,14 +6,16 @@ namespace Salvo.Engine.Raylib;
 /// Sees mouse presses that raylib loses. raylib keeps only the button state it last heard of, so a click whose
 /// press and release arrive between two frames (a quick tap, scripted or remote input) never shows as pressed.
 /// Under X11 this watches the X input extension's raw button events on a connection of its own, which hear every
-/// press; a press counts when the window is in front and the pointer over it, as a click on the window would be.
+/// press and release, and reports the clicks that came to an end: a press followed by its release. Which of them
+/// raylib lost is for the caller to tell: raylib reads its events just before this watch does, so a click it saw
+/// shows in its state no later than here.
 /// Where that is not to be had (another platform, Wayland, no XInput 2) it sees nothing, and raylib's own
 /// pressed state is all there is.
 /// </summary>
 internal sealed class X11ClickWatch : IDisposable
 {
     private const int GenericEvent = 35;
-    private const int XIRawButtonPress = 15;
+    private const int XIRawButtonPress = 15, XIRawButtonRelease = 16;
     private const int XIAllDevices = 0;
 
     // Offsets into XGenericEventCookie and XIRawEvent on 64-bit Linux.
@@ -23,7 +25,7 @@ internal sealed class X11ClickWatch : IDisposable
     private readonly nint display;
     private readonly int opcode;
     private readonly nint eventBuffer = Marshal.AllocHGlobal(256);
-    private bool primary, secondary;
+    private bool primaryDown, secondaryDown;
 
     private X11ClickWatch(nint display, int opcode)
     {
@@ -48,6 +50,7 @@ internal sealed class X11ClickWatch : IDisposable
             }
             var mask = new byte[3];
             mask[XIRawButtonPress >> 3] |= 1 << (XIRawButtonPress & 7);
+            mask[XIRawButtonRelease >> 3] |= 1 << (XIRawButtonRelease & 7);
             var handle = GCHandle.Alloc(mask, GCHandleType.Pinned);
             try
             {
@@ -71,10 +74,10 @@ internal sealed class X11ClickWatch : IDisposable
         }
     }
 
-    /// <summary>Reads the raw presses since the last call: the primary and secondary buttons that went down.</summary>
-    public (bool primary, bool secondary) TakePresses()
+    /// <summary>Reads the raw events since the last call: whether a click of the primary and of the secondary button ended.</summary>
+    public (bool primary, bool secondary) TakeClicks()
     {
-        primary = secondary = false;
+        bool primary = false, secondary = false;
         while (XPending(display) > 0)
         {
             XNextEvent(display, eventBuffer);
@@ -82,10 +85,12 @@ internal sealed class X11ClickWatch : IDisposable
             if (!XGetEventData(display, eventBuffer)) continue;
             try
             {
-                if (Marshal.ReadInt32(eventBuffer, CookieEvType) != XIRawButtonPress) continue;
+                int type = Marshal.ReadInt32(eventBuffer, CookieEvType);
+                if (type is not (XIRawButtonPress or XIRawButtonRelease)) continue;
+                bool down = type == XIRawButtonPress;
                 int button = Marshal.ReadInt32(Marshal.ReadIntPtr(eventBuffer, CookieData), RawDetail);
-                if (button == 1) primary = true;
-                else if (button == 3) secondary = true;
+                if (button == 1) Follow(ref primaryDown, ref primary, down);
+                else if (button == 3) Follow(ref secondaryDown, ref secondary, down);
             }
             finally
             {
@@ -93,6 +98,12 @@ internal sealed class X11ClickWatch : IDisposable
             }
         }
         return (primary, secondary);
+    }
+
+    private static void Follow(ref bool held, ref bool clicked, bool down)
+    {
+        if (!down && held) clicked = true;
+        held = down;
     }
 
     public void Dispose()
