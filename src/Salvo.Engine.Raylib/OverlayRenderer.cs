@@ -84,8 +84,7 @@ internal static class OverlayRenderer
 
     public static void DrawJoystick(Joystick? joystick)
     {
-        if (joystick is not { IsActiveAndEnabled: true, BasePosition: { } origin }) return;
-        var knob = origin + new Vector2(joystick.RawInput.X, -joystick.RawInput.Y) * joystick.HandleRange;
+        if (joystick is not { IsActiveAndEnabled: true, BasePosition: { } origin, KnobPosition: { } knob }) return;
         Shapes.Disc(origin, joystick.HandleRange, new Raylib_cs.Color(255, 255, 255, 50));
         Shapes.Arc(origin, joystick.HandleRange, 1.5f, 0f, 360f, new Raylib_cs.Color(255, 255, 255, 140));
         Shapes.Disc(knob, joystick.HandleRange * 0.4f, new Raylib_cs.Color(255, 255, 255, 170));

@@ -29,7 +29,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the device and its stream; null, said once in the log, when there is no device.</summary>
     public static RaylibAudioOutput? Open(Log log)
     {
-        InitAudioDevice();
+        QuietAudioDevice.Init();
         if (!IsAudioDeviceReady())
         {
             log.Info("no audio device could be opened: the game runs without sound");

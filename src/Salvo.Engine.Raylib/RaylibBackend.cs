@@ -143,6 +143,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
 
     public void Dispose()
     {
+        input.Dispose();
         antiAliasing.Dispose();
         ui.Dispose();
         text.Dispose();

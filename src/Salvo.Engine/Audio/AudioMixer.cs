@@ -11,7 +11,7 @@ namespace Salvo.Engine;
 /// covers, the fraction left over carried to the next frame, and hands them to its outputs; without outputs
 /// the voices only advance. Nothing is allocated per frame once its buffer has grown to the longest frame.
 /// </summary>
-public sealed class AudioMixer
+public sealed partial class AudioMixer
 {
     public const int SampleRate = AudioClip.SampleRate;
     public const int MaxVoices = 32;
@@ -209,6 +209,7 @@ public sealed class AudioMixer
             if (voice.Clip is null) continue;
             MixVoice(ref voice, stereo, frames);
         }
+        MixMusic(stereo, frames);
         float master = masterVolume;
         for (int f = 0; f < frames; f++)
         {
@@ -264,6 +265,7 @@ public sealed class AudioMixer
 
     private void Advance(int frames)
     {
+        Music.Advance(frames);
         for (int i = 0; i < voices.Length; i++)
         {
             ref var voice = ref voices[i];

@@ -60,6 +60,7 @@ public static class InterfaceAuthoring
         manager.m_currencyPrefab = FlyingCoin();
 
         manager.m_settingsCanvasGroup = SettingsLayer(root, manager);
+        PauseCard(root);
         manager.m_loadingPanel = LoadingCover(root, levelTexts);
         manager.m_levelTexts = levelTexts.ToArray();
 
@@ -150,7 +151,7 @@ public static class InterfaceAuthoring
     {
         var group = Layer("Settings Layer", root, FocusMode.Modal, shown: false);
         Panel(group.Node, InterfaceStyle.Dim, 0f);
-        var card = Card("Card", group.Node, At(Centre, 0f, 0f, 560f, 400f));
+        var card = Card("Card", group.Node, At(Centre, 0f, 0f, 560f, 540f));
         card.GetComponent<Image>()!.Color = InterfaceStyle.ModalCard;
         Text("Title", card, At(Top, 0f, -30f, 400f, 56f), "Settings", 44f, FontWeight.Bold);
         var panel = group.Node.AddComponent(new UISettingsPanel { m_initializationType = EInitializationType.START });
@@ -158,19 +159,50 @@ public static class InterfaceAuthoring
         var vibration = Switch("Vibration Button", card, 120f, "Vibration", IconKind.VibrationOn, IconKind.VibrationOff, panel.ChangeVibrationState);
         (panel.m_soundOn, panel.m_soundOff) = sound;
         (panel.m_vibrateOn, panel.m_vibrateOff) = vibration;
+        (panel.m_effectsSlider, panel.m_effectsText) = VolumeSlider("Effects Slider", card, -100f, "Effects");
+        (panel.m_musicSlider, panel.m_musicText) = VolumeSlider("Music Slider", card, -162f, "Music");
         IconButton("Close Button", card, At(TopRight, -18f, -18f, 56f, 56f), IconKind.Close, () => manager.ChangeSettingsPanelState(false));
-        Text("Hint", card, At(Bottom, 0f, 22f, 480f, 28f), "Esc closes, P pauses", 20f, color: InterfaceStyle.MutedText);
+        Text("Hint", card, At(Bottom, 0f, 22f, 480f, 28f), "Esc or P closes; left and right set a volume", 20f, color: InterfaceStyle.MutedText);
+        // The cog stays where it was pressed, over the dim, and closes what it opened.
+        IconButton("Settings Button", group.Node, Corner(), IconKind.Settings, () => manager.ChangeSettingsPanelState(false));
         return group;
     }
 
     /// <summary>A tile that turns a switch over, showing its on or its off icon.</summary>
     private static (Image on, Image off) Switch(string name, Node card, float x, string label, IconKind on, IconKind off, Action onClick)
     {
-        var button = Button(name, card, At(Centre, x, -10f, 200f, 190f), InterfaceStyle.Tile, 24f, onClick);
+        var button = Button(name, card, At(Centre, x, 60f, 200f, 190f), InterfaceStyle.Tile, 24f, onClick);
         var onIcon = Icon("On", button.Node, At(Top, 0f, -26f, 84f, 84f), on);
         var offIcon = Icon("Off", button.Node, At(Top, 0f, -26f, 84f, 84f), off, InterfaceStyle.MutedText);
         Text("Label", button.Node, At(Bottom, 0f, 18f, 180f, 40f), label, 28f, FontWeight.Bold);
         return (onIcon, offIcon);
+    }
+
+    /// <summary>"Paused" over the dimmed arena while the window is in the background; the pointer passes through.</summary>
+    private static void PauseCard(Node root)
+    {
+        var group = Layer("Pause Card", root, FocusMode.None, shown: false);
+        group.BlocksRaycasts = false;
+        Panel(group.Node, InterfaceStyle.Dim, 0f, raycast: false);
+        var card = Card("Card", group.Node, At(Centre, 0f, 0f, 420f, 150f));
+        card.GetComponent<Image>()!.RaycastTarget = false;
+        Text("Title", card, At(Top, 0f, -24f, 380f, 64f), "Paused", 50f, FontWeight.Bold, shadow: 0.6f);
+        Text("Hint", card, At(Bottom, 0f, 22f, 380f, 30f), "Back to the window to go on", 22f, color: InterfaceStyle.MutedText);
+        group.Node.AddComponent(new UIPauseCard { m_canvasGroup = group });
+    }
+
+    /// <summary>A row of the settings card: the name, a pill filled to the volume with a knob on it, and the percentage.</summary>
+    private static (Slider slider, Label value) VolumeSlider(string name, Node card, float y, string label)
+    {
+        Text(label + " Label", card, At(Left, 44f, y, 140f, 44f), label, 26f, FontWeight.Bold, align: TextAlign.Left);
+        var node = Element(name, card, At(Left, 180f, y, 250f, 40f));
+        var track = Panel(node, InterfaceStyle.Tile, 20f);
+        var fill = Panel(Element("Fill", node, At(Left, 0f, 0f, 250f, 40f)), InterfaceStyle.Accent, 20f, raycast: false);
+        var knob = Element("Knob", node, new UIRect { Anchor = new System.Numerics.Vector2(1f, 0.5f), Size = new System.Numerics.Vector2(34f, 34f) });
+        Panel(knob, InterfaceStyle.Text, 17f, shadow: 0.4f, raycast: false);
+        var slider = node.AddComponent(new Slider { Fill = fill, Knob = knob.GetComponent<UIRect>(), TargetGraphic = track, Step = VolumeManager.VOLUME_STEP / (float)VolumeManager.MAX_VOLUME });
+        var value = Text(label + " Value", card, At(Right, -36f, y, 90f, 44f), "", 24f, color: InterfaceStyle.MutedText, align: TextAlign.Right);
+        return (slider, value);
     }
 
     /// <summary>The opaque cover shown while a level settles; it takes the keys and the pointer while up.</summary>

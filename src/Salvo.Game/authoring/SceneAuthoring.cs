@@ -34,6 +34,8 @@ public static class SceneAuthoring
             Sounds = settings?.Sounds.Select(s => s.Copy()).ToList() ?? new List<Sound>(),
         });
         builder.Add(new Node("VibrationManager")).AddComponent(new VibrationManager { m_isPersistant = true });
+        builder.Add(new Node("VolumeManager")).AddComponent(new VolumeManager { m_isPersistant = true });
+        builder.Add(new Node("MusicManager")).AddComponent(new MusicManager { m_isPersistant = true });
         // On the bus before the boot delay ends, to hear the first level start, and kept for every level after.
         builder.Add(new Node("AnalyticsManager")).AddComponent(new AnalyticsManager { m_isPersistant = true });
         // Kept so that a later call reaches the manager that set up this run instead of making one that schedules again.

@@ -32,6 +32,7 @@ public static class StandardRegistry
         registry.Add(PieceTemplates.Explosion());
         registry.Add(InterfaceAuthoring.LeaderboardRow());
         foreach (var recipe in SoundRecipes.All()) registry.Add(recipe);
+        foreach (var loop in MusicRecipes.All()) registry.Add(loop);
         registry.Add(new Notification
         {
             Id = 1,

@@ -6,4 +6,7 @@ namespace KESTREL;
 public class Theme : BaseScriptableObject
 {
     public Material SkyBox = null!;
+
+    /// <summary>The music bed played while a level of this theme is up; null plays none.</summary>
+    public MusicLoop? Music;
 }

@@ -77,8 +77,7 @@ public class InterfaceManager : Singleton<InterfaceManager>
     protected override void OnUpdate()
     {
         var actions = World.Actions;
-        if (actions.WasPressed(ActionButtons.Back)) ChangeSettingsPanelState(!settingsOpen);
-        else if (actions.WasPressed(ActionButtons.Pause) && !settingsOpen) ChangeSettingsPanelState(true);
+        if (actions.WasPressed(ActionButtons.Back) || actions.WasPressed(ActionButtons.Pause)) ChangeSettingsPanelState(!settingsOpen);
         // A first steer starts the level as the Play button does.
         if (TouchManager.HasInstance && TouchManager.Instance.GetJoystickDirection().LengthSquared() > 0f) Play();
     }

@@ -2,8 +2,9 @@ using KESTREL;
 using Salvo.Engine;
 
 /// <summary>
-/// The sound and vibration switches. Each shows exactly one of its on and off images, read from the stored
-/// switch whenever a switch is announced; its buttons turn the switch over.
+/// The sound and vibration switches and the effects and music volumes. Each switch shows exactly one of its on
+/// and off images, read from the stored switch whenever a switch is announced; its buttons turn the switch over.
+/// Each slider shows its volume and its percentage, and sets the volume as it moves.
 /// </summary>
 public class UISettingsPanel : UIPanel
 {
@@ -11,11 +12,17 @@ public class UISettingsPanel : UIPanel
     public Image m_soundOff = null!;
     public Image m_vibrateOn = null!;
     public Image m_vibrateOff = null!;
+    public Slider? m_effectsSlider;
+    public Slider? m_musicSlider;
+    public Label? m_effectsText;
+    public Label? m_musicText;
 
     public override bool Initialize(object[] parameters)
     {
         EventService.AddListener<SoundStateChangedEvent>(OnSoundStateChanged);
         EventService.AddListener<VibrationStateChanged>(OnVibrationStateChanged);
+        if (m_effectsSlider is not null) m_effectsSlider.ValueChanged += OnEffectsVolumeChanged;
+        if (m_musicSlider is not null) m_musicSlider.ValueChanged += OnMusicVolumeChanged;
         UpdateContent();
         return base.Initialize(parameters);
     }
@@ -33,6 +40,31 @@ public class UISettingsPanel : UIPanel
         m_soundOff.Enabled = !soundOn;
         m_vibrateOn.Enabled = vibrateOn;
         m_vibrateOff.Enabled = !vibrateOn;
+        if (VolumeManager.HasInstance)
+        {
+            ShowVolume(m_effectsSlider, m_effectsText, VolumeManager.Instance.GetEffectsVolume());
+            ShowVolume(m_musicSlider, m_musicText, VolumeManager.Instance.GetMusicVolume());
+        }
+    }
+
+    private static void ShowVolume(Slider? slider, Label? text, int percent)
+    {
+        slider?.SetValue(percent / (float)VolumeManager.MAX_VOLUME);
+        if (text is not null) text.Text = percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+    }
+
+    private static int Percent(float value) => (int)MathF.Round(value * VolumeManager.MAX_VOLUME);
+
+    public void OnEffectsVolumeChanged(float value)
+    {
+        VolumeManager.Instance.SetEffectsVolume(Percent(value));
+        UpdateContent();
+    }
+
+    public void OnMusicVolumeChanged(float value)
+    {
+        VolumeManager.Instance.SetMusicVolume(Percent(value));
+        UpdateContent();
     }
 
     /// <summary>A switch that is off goes on, one that is on goes off.</summary>

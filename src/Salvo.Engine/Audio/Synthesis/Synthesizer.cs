@@ -6,7 +6,7 @@ namespace Salvo.Engine;
 /// Renders <see cref="SynthRecipe"/>s into clips at <see cref="AudioClip.SampleRate"/>. Pure and
 /// deterministic: the same recipe always gives the same samples.
 /// </summary>
-public static class Synthesizer
+public static partial class Synthesizer
 {
     /// <summary>The highest peak a rendered sound may have: -1 dBFS, room for the 16-bit rounding and the mix.</summary>
     public const float MaxPeakDecibels = -1f;

@@ -80,6 +80,7 @@ public static class ContentLoader
     private static Theme ReadTheme(JsonFields fields, ContentRegistry registry) => new()
     {
         SkyBox = registry.Resolve(registry.Materials, fields, "SkyBox", "material")!,
+        Music = fields.Field("Music", optional: true) is null ? null : registry.Resolve(registry.MusicLoops, fields, "Music", "music loop"),
     };
 
     private static Level ReadLevel(JsonFields fields, ContentRegistry registry, Dictionary<string, Theme> themes, IReadOnlyCollection<string> sceneNames)
