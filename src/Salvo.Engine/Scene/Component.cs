@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Salvo.Engine;
 
 /// <summary>
@@ -17,6 +19,7 @@ namespace Salvo.Engine;
 /// the destruction step looks at the component.
 /// Only the steps a type overrides are put on the runtime's phase lists.
 /// </summary>
+[DynamicallyAccessedMembers(ComponentTraits.Steps)]
 public abstract class Component : EngineObject
 {
     internal bool created;
