@@ -38,6 +38,9 @@ public sealed class RaylibBackend : IBackend, IDisposable
         InitWindow(options.Width, options.Height, "Salvo");
         if (!IsWindowReady())
             throw new WindowUnavailableException("the window could not be opened (is there a display? --headless runs without one)");
+        var icon = AppIcon.ToImage(64);
+        SetWindowIcon(icon);
+        UnloadImage(icon);
         // Escape belongs to the game (its settings layer), not to closing the window.
         SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) WindowMode.ToggleFullscreen();
