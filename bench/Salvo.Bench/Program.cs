@@ -43,11 +43,15 @@ switch (name)
     case "startup":
         StartupBench.Run();
         return 0;
+    case "startup-window":
+        int exe = Array.IndexOf(args, "--exe");
+        WindowStartupBench.Run(exe > 0 && exe + 1 < args.Length ? args[exe + 1] : null);
+        return 0;
     case "audio":
         int write = Array.IndexOf(args, "--write");
         AudioBench.Run(write > 0 && write + 1 < args.Length ? args[write + 1] : null);
         return 0;
     default:
-        Console.Error.WriteLine("usage: Salvo.Bench all|engine|physics|nav|scene|render|arena|startup|audio [--stickmen K] [--sample-allocations] [--write DIR]");
+        Console.Error.WriteLine("usage: Salvo.Bench all|engine|physics|nav|scene|render|arena|startup|startup-window|audio [--stickmen K] [--sample-allocations] [--write DIR] [--exe PROGRAM]");
         return 2;
 }
