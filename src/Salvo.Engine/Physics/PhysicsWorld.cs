@@ -16,7 +16,9 @@ namespace Salvo.Engine;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private readonly DynamicTree tree;
+    private DynamicTree tree;
+    // Destroyed colliders' proxies, still in the tree until the next step takes them out together.
+    private readonly List<ColliderProxy> leaving = new();
     private readonly List<Collider> colliders = new();
     // The exit and enter lists are sized like the contact tables: a step with a burst of new contacts must not
     // grow them in the middle of play (each doubling of a list from its default size was a stray allocation).
@@ -74,8 +76,8 @@ public sealed class PhysicsWorld
     {
         var proxy = collider.Proxy;
         if (proxy is null) return;
-        if (proxy.InTree) tree.RemoveProxy(proxy);
-        proxy.InTree = false;
+        // Queries skip it from now on (its collider is off); the next step takes it out of the tree.
+        if (proxy.InTree) leaving.Add(proxy);
         // A collider registers once, so a cleared proxy marks its entry; the next step drops every marked entry
         // in one pass instead of each removal searching the list (unloading a scene stays linear).
         collider.Proxy = null;
@@ -85,6 +87,7 @@ public sealed class PhysicsWorld
     /// <summary>Phase 5: refreshes the tree from this frame's placements and delivers exits, then enters.</summary>
     internal void Step()
     {
+        if (leaving.Count > 0) TakeOutLeaving();
         if (removedSinceCompact > 0) Compact();
 
         int heard = 0;
@@ -285,6 +288,27 @@ public sealed class PhysicsWorld
         var results = new List<Collider>();
         OverlapSphere(center, radius, layerMask, results);
         return results.ToArray();
+    }
+
+    /// <summary>
+    /// Takes the destroyed colliders out of the tree. When more leave than stay (a scene unloading), a fresh tree
+    /// is cheaper than removing each leaf and rebalancing after it: the colliders that stay go into it in this
+    /// step's refresh, so an unload costs the same for each collider however large the scene was.
+    /// </summary>
+    private void TakeOutLeaving()
+    {
+        if (leaving.Count > ColliderCount)
+        {
+            tree = new DynamicTree(tablePairs ? CountingPairs : NoPairs);
+            foreach (var collider in colliders)
+                if (collider.Proxy is { } proxy) proxy.InTree = false;
+        }
+        else
+        {
+            foreach (var proxy in leaving) tree.RemoveProxy(proxy);
+        }
+        foreach (var proxy in leaving) proxy.InTree = false;
+        leaving.Clear();
     }
 
     private void Compact()
