@@ -1,6 +1,9 @@
 using Salvo.Bench;
 
-// Each benchmark prints one JSON line per configuration.
+// Each benchmark prints one JSON line per configuration, with its goal beside the figures.
+var goals = new BenchGoals(Console.Out);
+Console.SetOut(goals);
+AppDomain.CurrentDomain.ProcessExit += (_, _) => goals.Flush();
 var name = args.Length > 0 ? args[0] : "";
 if (name == "all")
 {
@@ -15,6 +18,9 @@ if (name == "all")
     else RenderBench.Run();
     AudioBench.Run(null);
     StartupBench.Run();
+    if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        Console.WriteLine("{\"bench\":\"startup-window\",\"skipped\":\"no display\"}");
+    else WindowStartupBench.Run(null);
     return 0;
 }
 switch (name)
