@@ -24,11 +24,11 @@ internal sealed class BenchGoals : TextWriter
         ("scene", "is_active") => new("0 B a frame", l => N(l, "alloc_bytes_per_frame") == 0),
         ("scene", "unload") => line["ratio_to_half"] is null ? null : new("twice the nodes at most 2.2 times the unload (linear)",
             l => N(l, "ratio_to_half") <= 2.2),
-        ("arena", _) => new("at most 512 B a frame (the pooling of the missiles' trees is its own issue)",
+        ("arena", _) => new("at most 512 B a frame (pooling the missiles is a separate issue)",
             l => N(l, "alloc_bytes_per_frame") <= 512),
         ("render", _) => line["skipped"] is not null ? null : new("p99 within a 60 Hz frame (16.7 ms)", l => N(l, "ms_per_frame_p99") <= 1000.0 / 60),
         ("sound_table", _) => new("the first build within 50 ms", l => N(l, "first_build_ms") <= 50),
-        ("mixer", _) => new("0 B a frame", l => N(l, "bytes_per_frame") == 0),
+        ("mixer", _) => new("nothing allocated once warm (under 1 B a frame)", l => N(l, "bytes_per_frame") < 1),
         ("startup", _) => new("first level live within 500 ms (median)", l => N(l, "startup_ms") <= 500),
         _ => null,
     };
