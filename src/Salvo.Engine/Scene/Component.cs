@@ -25,6 +25,8 @@ public abstract class Component : EngineObject
     internal bool created;
     internal bool started;
     internal long creationSequence;
+    // Two bits for each of the runtime's phase lists: listed, and holding an entry there (see PhaseList).
+    internal byte phaseBits;
     private CancellationTokenSource? destroySource;
 
     /// <summary>The node this component sits on.</summary>
