@@ -22,4 +22,7 @@ public sealed record DesktopOptions
 
     /// <summary>When set, every frame advances this many seconds instead of the real frame time (recording, replay).</summary>
     public float? FixedDelta { get; init; }
+
+    /// <summary>Where the window's set-up and the first fonts' rasterising are timed, when the start is measured.</summary>
+    public StartupTimeline? Startup { get; init; }
 }

@@ -35,15 +35,22 @@ public sealed class RaylibBackend : IBackend, IDisposable
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         SetTraceLogLevel(TraceLogLevel.Warning);
+        var startup = options.Startup;
+        var opening = startup?.Time("window");
         InitWindow(options.Width, options.Height, "Salvo");
         if (!IsWindowReady())
             throw new WindowUnavailableException("the window could not be opened (is there a display? --headless runs without one)");
+        var icon = AppIcon.ToImage(64);
+        SetWindowIcon(icon);
+        UnloadImage(icon);
         // Escape belongs to the game (its settings layer), not to closing the window.
         SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) WindowMode.ToggleFullscreen();
+        opening?.Dispose();
+        using var gl = startup?.Time("GL set-up");
         meshes = new MeshLibrary();
         scene = new SceneRenderer(meshes);
-        text = new TextPainter(options.FontFolder);
+        text = new TextPainter(options.FontFolder, startup);
         ui = new UIRenderer(text);
         antiAliasing = new AntiAliasing();
     }

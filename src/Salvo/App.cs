@@ -13,6 +13,7 @@ public static class App
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
+        var startup = new StartupTimeline();
         CommandLine options;
         string dataDir;
         try
@@ -46,6 +47,7 @@ public static class App
         GameSettings settings;
         try
         {
+            using var reading = startup.Time("content");
             settings = ContentLoader.Load(contentDir, registry, SceneAuthoring.LevelScenes);
         }
         catch (ContentException e)
@@ -127,6 +129,7 @@ public static class App
                     Bindings = InputBindings.FromJson(preferences.GetObjectJson(InputBindings.PreferencesKey), log),
                     // A recorded run must be replayable, so it steps by the fixed step even in the window.
                     FixedDelta = options.FixedDeltaGiven || options.RecordFile is not null || replay is not null ? fixedDelta : null,
+                    Startup = startup,
                 });
             }
             catch (WindowUnavailableException e)
@@ -143,7 +146,9 @@ public static class App
         var recordingHeader = new ReplayHeader(GameVersion, random.Seed, contentHash, fixedDelta, sceneName, preferences.ToJson(), runtime.ScreenSize);
         // Without a vibration motor the desktop answers haptics by shaking the camera.
         if (window is not null) runtime.Haptics = new CameraShakeHaptics();
+        var opening = startup.Time("audio device");
         using var speakers = window is not null ? RaylibAudioOutput.Open(log) : null;
+        opening.Dispose();
         if (speakers is not null) runtime.Audio.AddOutput(speakers);
         WavFileOutput? audioFile = null;
         if (options.AudioOutFile is { } audioPath)
@@ -171,7 +176,9 @@ public static class App
         // second time would change what the player has from a run that is only watched.
         SceneAuthoring.Register(runtime, settings);
         runtime.Scenes.Register(ShowcaseScene.Definition(registry));
-        runtime.Scenes.LoadNow(sceneName);
+        // The window's start is measured: the loading cover says when the menu shows.
+        if (window is not null) runtime.Services.Set(startup);
+        using (startup.Time("boot scene")) runtime.Scenes.LoadNow(sceneName);
         if (options.Bot is { } mode) runtime.AddInputSource(new PlayBot { Mode = mode });
         if (replay is not null) runtime.AddInputSource(new ReplayInput(replay));
         ReplayWriter? recorder = null;
@@ -198,6 +205,7 @@ public static class App
                 if (backend.QuitRequested) break;
                 runtime.RunFrame();
                 report.Frames = frame + 1;
+                if (frame == 0 && window is not null) startup.Reach("first frame", log);
             }
         }
         catch (Exception e)

@@ -205,4 +205,26 @@ public class PhysicsTests
         rt.RunFrame();
         Assert.Equal(2, journal.Count);
     }
+
+    [Fact]
+    public void A_pair_no_handler_hears_is_left_alone_until_a_handler_joins_either_side()
+    {
+        using var rt = TestRuntime.Create();
+        var body = new Node("body");
+        body.AddComponent<Rigidbody>();
+        body.AddComponent(new SphereCollider { Radius = 0.5f });
+        rt.Spawn(body);
+        var zone = new Node("zone") { LocalPosition = new Vector3(0.5f, 0f, 0f) };
+        zone.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true });
+        rt.Spawn(zone);
+
+        rt.RunFrame();
+        Assert.Equal(0, rt.Physics.ContactCount);
+        // A handler added to a live node hears the pair from the next step on, as a fresh contact.
+        var journal = new List<string>();
+        zone.AddComponent(new ContactLog { Journal = journal });
+        rt.RunFrame();
+        Assert.Equal(new[] { "zone enter body" }, journal);
+        Assert.Equal(1, rt.Physics.ContactCount);
+    }
 }
