@@ -15,6 +15,7 @@ if (name == "all")
     else RenderBench.Run();
     AudioBench.Run(null);
     StartupBench.Run();
+    ViewBench.Run(Environment.ProcessorCount);
     return 0;
 }
 switch (name)
@@ -43,11 +44,15 @@ switch (name)
     case "startup":
         StartupBench.Run();
         return 0;
+    case "view":
+        int jobs = Array.IndexOf(args, "--jobs");
+        ViewBench.Run(jobs > 0 && jobs + 1 < args.Length && int.TryParse(args[jobs + 1], out var j) && j > 0 ? j : Environment.ProcessorCount);
+        return 0;
     case "audio":
         int write = Array.IndexOf(args, "--write");
         AudioBench.Run(write > 0 && write + 1 < args.Length ? args[write + 1] : null);
         return 0;
     default:
-        Console.Error.WriteLine("usage: Salvo.Bench all|engine|physics|nav|scene|render|arena|startup|audio [--stickmen K] [--sample-allocations] [--write DIR]");
+        Console.Error.WriteLine("usage: Salvo.Bench all|engine|physics|nav|scene|render|arena|startup|audio|view [--stickmen K] [--sample-allocations] [--write DIR] [--jobs J]");
         return 2;
 }
