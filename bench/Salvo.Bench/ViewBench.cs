@@ -8,7 +8,7 @@ namespace Salvo.Bench;
 /// What a player sees at the start of every level, headless, at 1280x720 and 800x600: the play bot plays the
 /// first <see cref="Frames"/> frames of play (fewer when the level ends first) and each frame is measured as it
 /// would be drawn. <c>player_px</c> is the least projected height of the player's figure over the frames at
-/// the normal lens (the sniper mode widens it on purpose); <c>rival_in_radius_visible</c> is whether every
+/// the normal lens (the sniper mode widens it, and may stand the camera back, on purpose); <c>rival_in_radius_visible</c> is whether every
 /// living rival within the player's targeting radius stood, feet and head, inside the screen and below the
 /// top card in every frame; <c>labels_overlap_frames</c> counts the frames whose world labels overlapped one
 /// another or covered the player's figure.
@@ -60,23 +60,14 @@ internal static class ViewBench
             var rig = CameraManager.Instance.GetVirtualCamera()!;
             var player = game.GetPlayerComponent();
             var feet = player.Node.Position;
-            if (MathF.Abs(rig.FieldOfView - settings.PlayerDefaultCameraFOV) < 0.01f)
+            if (!player.IsSniper() && MathF.Abs(rig.FieldOfView - settings.PlayerDefaultCameraFOV) < 0.01f)
                 playerPx = MathF.Min(playerPx, Projected(camera, feet, StickmanTemplates.BodyHeight) * height);
-            bool debug = Environment.GetEnvironmentVariable("VIEW_DEBUG") is not null;
-            float px = Projected(camera, feet, StickmanTemplates.BodyHeight) * height;
-            if (debug && px < 48f * height / 720f && MathF.Abs(rig.FieldOfView - settings.PlayerDefaultCameraFOV) < 0.01f)
-                Console.Error.WriteLine($"L{level} {width} f{frames} small px={px} cam={camera.Node.Position} player={feet} jumping={player.IsJumping()} dead={player.IsDeath()} vp={camera.WorldToViewportPoint(feet)}");
             float radius = player.GetCurrentTargetingRadius(settings);
             foreach (var rival in game.GetAllAIOnWorld())
                 if (!rival.IsDeath() && Vector3.Distance(rival.Node.Position, feet) <= radius && !InView(camera, rival.Node.Position))
-                {
                     rivalsVisible = false;
-                    if (debug) Console.Error.WriteLine($"L{level} {width} f{frames} rival out: rival={rival.Node.Position} player={feet} vp={camera.WorldToViewportPoint(rival.Node.Position)} head={camera.WorldToViewportPoint(rival.Node.Position + new Vector3(0f, 1.8f, 0f))}");
-                }
             if (runtime.Render.LabelsOverlap) overlapFrames++;
         }
-        if (Environment.GetEnvironmentVariable("VIEW_DEBUG") is not null)
-            Console.Error.WriteLine($"L{level} {width} end: state={(GameManager.HasInstance ? GameManager.Instance.GetGameState() : EGameState.NONE)} time={runtime.Clock.Time}");
         return $"{{\"bench\":\"view\",\"level\":{level},\"size\":\"{width}x{height}\",\"player_px\":{Measure.F(float.IsFinite(playerPx) ? playerPx : 0f)}," +
                $"\"rival_in_radius_visible\":{(rivalsVisible ? "true" : "false")},\"labels_overlap_frames\":{overlapFrames},\"frames\":{frames}}}";
 

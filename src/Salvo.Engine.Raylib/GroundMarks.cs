@@ -64,8 +64,8 @@ internal static class GroundMarks
         }
     }
 
-    /// <summary>Fill alpha of the firing sector over the disc, relative to the disc colour's, and the width of its edges in world units.</summary>
-    private const float SectorFill = 1.1f, SectorEdge = 0.09f;
+    /// <summary>Alphas of the firing sector's fill and edges, relative to its colour's, and the width of its edges in world units.</summary>
+    private const float SectorFill = 0.5f, SectorEdgeAlpha = 1f, SectorEdge = 0.08f;
 
     /// <summary>The sector of the disc in front of its owner, brighter, with its two edges drawn as lines to the rim.</summary>
     private static void Sector(in RingItem ring)
@@ -73,9 +73,9 @@ internal static class GroundMarks
         if (ring.Clip is { } area && !area.Contains(ring.Centre)) return;
         var centre = new Vector2(ring.Centre.X, ring.Centre.Z);
         float height = (ring.Clip?.Height ?? ring.Centre.Y) + Lift * 1.5f;
-        var c = ring.Color;
+        var c = ring.SectorColor;
         var fill = c.WithAlpha(c.A * SectorFill);
-        var edge = c.WithAlpha(MathF.Min(1f, c.A * 1.6f));
+        var edge = c.WithAlpha(MathF.Min(1f, c.A * SectorEdgeAlpha));
         float half = ring.SectorHalfAngle * MathF.PI / 180f;
         float heading = MathF.Atan2(ring.Forward.Y, ring.Forward.X);
         int steps = Math.Max(2, (int)MathF.Ceiling(2f * half / (MathF.Tau / Segments)));

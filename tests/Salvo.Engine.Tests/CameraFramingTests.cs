@@ -103,17 +103,19 @@ public class CameraFramingTests
     }
 
     [Fact]
-    public void A_wider_lens_moves_the_camera_in_only_as_far_as_keeps_the_figure_large_and_shows_more()
+    public void A_wider_lens_shows_more_round_the_player_instead_of_moving_the_camera()
     {
         var (rt, camera, rig, player) = Rig(1280, 720, Vector3.Zero);
         using var _rt = rt;
         rt.RunFrame(TestRuntime.Dt);
+        var position = camera.Node.Position;
         var side = new Vector3(11f, 0f, 0f);
         float before = camera.WorldToViewportPoint(side).X;
         rig.FieldOfView = 78f;
         rt.RunFrames(120, TestRuntime.Dt);
         Assert.Equal(78f, camera.FieldOfView);
-        Assert.Equal(MinFraction, FigureFraction(camera, player.Position), 3);
+        Approx.Near(position, camera.Node.Position, 1e-3f);
         Assert.True(camera.WorldToViewportPoint(side).X < before, "the wider lens shows more to the side");
+        Assert.True(FigureFraction(camera, player.Position) < MinFraction);
     }
 }

@@ -13,7 +13,7 @@ namespace Salvo.Engine;
 public readonly record struct CameraFraming(Vector3 Direction, float FieldOfView, float Aspect, float HeadRoom, float EdgeInset, float TopInset,
     float FollowBottom = 0f, float FollowTop = 1f)
 {
-    private const int SearchSteps = 12, CentringSteps = 6;
+    private const int SearchSteps = 12, CentringSteps = 12;
     private const float Tolerance = 1e-4f;
 
     /// <summary>The camera's rotation: looking back along <see cref="Direction"/> (from the target to the eye).</summary>
@@ -83,18 +83,25 @@ public readonly record struct CameraFraming(Vector3 Direction, float FieldOfView
     /// <summary>
     /// The look target and distance nearest to <paramref name="start"/> and <paramref name="near"/> that show every
     /// point: the target slides on the ground as little as it must, and the camera steps back towards
-    /// <paramref name="far"/> only when no slide shows them all. The first point wins when even
-    /// <paramref name="far"/> cannot show them all: the view is then fitted to it alone.
+    /// <paramref name="far"/> only when no slide shows them all. When even <paramref name="far"/> cannot show them
+    /// all, the last points are let go one by one (callers list them nearest first) until the rest show; the first
+    /// point, the followed figure, is always kept.
     /// </summary>
     public (Vector3 target, float distance) Fit(ReadOnlySpan<Vector3> points, Vector3 start, float near, float far)
     {
         if (points.IsEmpty) return (start, near);
         far = MathF.Max(near, far);
+        for (int count = points.Length; count > 1; count--)
+            if (TryFit(points[..count], start, near, far) is { } fitted) return fitted;
+        return (Centre(points[..1], start, near), near);
+    }
+
+    private (Vector3 target, float distance)? TryFit(ReadOnlySpan<Vector3> points, Vector3 start, float near, float far)
+    {
         var target = Centre(points, start, near);
         if (Shows(points, Eye(target, near))) return (target, near);
         var atFar = Centre(points, start, far);
-        // Too far apart to show together: as much of them as the followed figure's own place allows.
-        if (!Shows(points, Eye(atFar, far))) return (atFar, far);
+        if (!Shows(points, Eye(atFar, far))) return null;
         float low = near, high = far;
         var best = atFar;
         for (int k = 0; k < SearchSteps; k++)

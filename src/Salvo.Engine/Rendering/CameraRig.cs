@@ -9,7 +9,7 @@ namespace Salvo.Engine;
 /// the followed node and every point asked for with <see cref="KeepInView"/> this frame are inside the screen's
 /// insets (with <see cref="HeadRoom"/> above them): the view slides as little as that takes, and steps back
 /// only when sliding cannot show them all, never so far that a figure of <see cref="FigureHeight"/> takes less
-/// than <see cref="MinFigureFraction"/> of the screen's height. On a device whose haptics are
+/// than <see cref="MinFigureFraction"/> of the screen's height at the <see cref="FramingFieldOfView"/>. On a device whose haptics are
 /// <see cref="CameraShakeHaptics"/> it answers each haptic with a short shake of the camera, which never moves
 /// the rig's own resting place.
 /// </summary>
@@ -35,6 +35,9 @@ public sealed class CameraRig : Component
 
     /// <summary>The point the view eases towards instead of the followed node; null follows the node itself.</summary>
     public Vector3? Anchor { get; set; }
+
+    /// <summary>The point held in view before all others instead of the followed node (a landing spot); null holds the node.</summary>
+    public Vector3? Focus { get; set; }
 
     /// <summary>How high above each point kept in view its figure and labels reach, kept in view as well.</summary>
     public float HeadRoom { get; set; } = 3f;
@@ -68,17 +71,28 @@ public sealed class CameraRig : Component
         }
     }
 
-    /// <summary>The nearest and farthest distances the camera stands at now, from the offset and the least figure size.</summary>
+    /// <summary>
+    /// The lens the least figure size is measured at: a lens widened past it (the sniper's) shows more round the
+    /// player, its figures smaller, instead of moving the camera in.
+    /// </summary>
+    public float FramingFieldOfView { get; set; } = 60f;
+
+    /// <summary>The nearest and farthest distances the camera stands at, from the offset and the least figure size at the framing lens.</summary>
     public (float near, float far) DistanceRange
     {
         get
         {
-            float far = MinFigureFraction > 0f ? Framing.FarthestFor(FigureHeight, MinFigureFraction) : float.PositiveInfinity;
+            float far = MinFigureFraction > 0f
+                ? (Framing with { FieldOfView = MathF.Min(FieldOfView, FramingFieldOfView) }).FarthestFor(FigureHeight, MinFigureFraction)
+                : float.PositiveInfinity;
             return (MathF.Min(Offset.Length(), far), far);
         }
     }
 
-    /// <summary>Keeps <paramref name="point"/> (the feet of a figure) in view in the next late step; up to eight points a frame.</summary>
+    /// <summary>
+    /// Keeps <paramref name="point"/> (the feet of a figure) in view in the next late step; up to eight points a
+    /// frame, the most wanted first: when they cannot all be shown, the last asked for are let go first.
+    /// </summary>
     public void KeepInView(Vector3 point)
     {
         if (keptCount < MaxKept) kept[1 + keptCount++] = point;
@@ -137,7 +151,7 @@ public sealed class CameraRig : Component
             distance += (near - distance) * k;
         }
         // The easing may lag; what must be seen is seen this frame.
-        kept[0] = Follow.Position;
+        kept[0] = Focus ?? Follow.Position;
         (lookAt, distance) = framing.Fit(kept.AsSpan(0, keptCount + 1), lookAt, Math.Clamp(distance, near, far), far);
         Place(lookAt + Vector3.Normalize(Offset) * distance, lookAt);
     }

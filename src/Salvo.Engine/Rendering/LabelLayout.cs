@@ -43,6 +43,7 @@ public sealed class LabelLayout
     private Entry[] entries = new Entry[32];
     private Group[] groups = new Group[16];
     private ScreenRect[] keepOuts = new ScreenRect[4];
+    private bool[] countedKeepOuts = new bool[4];
     private int[] order = new int[32];
     private int[] groupOrder = new int[16];
     private ScreenRect[] placed = new ScreenRect[64];
@@ -81,10 +82,15 @@ public sealed class LabelLayout
         return entryCount++;
     }
 
-    /// <summary>A rectangle no entry may cover: a figure kept clear.</summary>
-    public void KeepOut(ScreenRect rect)
+    /// <summary>
+    /// A rectangle no entry may cover where it can help it: a figure kept clear, or (not <paramref name="counted"/>
+    /// by <see cref="AnyOverlap"/>) an interface card the labels keep out from under.
+    /// </summary>
+    public void KeepOut(ScreenRect rect, bool counted = true)
     {
         Grow(ref keepOuts, keepOutCount + 1);
+        Grow(ref countedKeepOuts, keepOutCount + 1);
+        countedKeepOuts[keepOutCount] = counted;
         keepOuts[keepOutCount++] = rect;
     }
 
@@ -103,14 +109,14 @@ public sealed class LabelLayout
         for (int k = 0; k < groupCount; k++) Place(groupOrder[k]);
     }
 
-    /// <summary>True when two shown entries overlap, or one covers a rectangle kept clear (after <see cref="Solve"/>).</summary>
+    /// <summary>True when two shown entries overlap, or one covers a counted rectangle kept clear (after <see cref="Solve"/>).</summary>
     public bool AnyOverlap()
     {
         for (int i = 0; i < entryCount; i++)
         {
             if (!entries[i].Shown) continue;
             var a = RectOf(entries[i], Vector2.Zero);
-            for (int k = 0; k < keepOutCount; k++) if (Overlaps(a, keepOuts[k])) return true;
+            for (int k = 0; k < keepOutCount; k++) if (countedKeepOuts[k] && Overlaps(a, keepOuts[k])) return true;
             for (int j = i + 1; j < entryCount; j++)
                 if (entries[j].Shown && Overlaps(a, RectOf(entries[j], Vector2.Zero))) return true;
         }

@@ -19,10 +19,10 @@ public readonly record struct WorldIconItem(IconKind Icon, Color Color, Vector2 
 /// A ring (<see cref="ImageShape.Ring"/>) or a soft disc (<see cref="ImageShape.Disc"/>) lying flat on the
 /// ground around <see cref="Centre"/>, cut to <see cref="Clip"/> when it has one. A disc with a
 /// <see cref="SectorHalfAngle"/> above 0 shows the sector of that half-angle about <see cref="Forward"/> (a unit
-/// vector on the ground, x and z) brighter than the rest.
+/// vector on the ground, x and z) over it in <see cref="SectorColor"/>.
 /// </summary>
 public readonly record struct RingItem(Vector3 Centre, float Radius, Color Color, ImageShape Shape = ImageShape.Ring, GroundArea? Clip = null,
-    float SectorHalfAngle = 0f, Vector2 Forward = default);
+    float SectorHalfAngle = 0f, Vector2 Forward = default, Color SectorColor = default);
 
 /// <summary>An arrow on the screen at <see cref="Position"/> (pixels, y down) pointing along <see cref="Direction"/> (a unit vector, y down).</summary>
 public readonly record struct EdgeArrowItem(Vector2 Position, Vector2 Direction, Color Color);

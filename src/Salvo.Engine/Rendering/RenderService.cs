@@ -25,6 +25,9 @@ public sealed class RenderService
     /// <summary>Labels fainter than this are not laid out (a dead stickman's fading name); pixels round a label's text kept for its shadow.</summary>
     private const float MinLabelAlpha = 0.05f, LabelPadding = 1f;
 
+    /// <summary>Interface panels at least this opaque are cards the world labels keep out from under.</summary>
+    private const float CardAlpha = 0.3f;
+
     private readonly Runtime runtime;
     private readonly RenderList<Renderer> renderers = new();
     private readonly RenderList<Label> labels = new();
@@ -240,6 +243,9 @@ public sealed class RenderService
         layout.Clear();
         layoutOwners.Clear();
         float scale = runtime.Interface.Scale;
+        // Labels keep out from under the interface's cards, which are drawn over them.
+        foreach (var item in CollectionsMarshal.AsSpan(interfaceItems))
+            if (item.Kind == UIDrawKind.Panel && item.Color.A > CardAlpha) layout.KeepOut(item.Rect, counted: false);
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
@@ -265,7 +271,7 @@ public sealed class RenderService
             {
                 float sector = image.SectorHalfAngle;
                 var forward = sector > 0f ? Vector2.Normalize(new Vector2(node.Forward.X, node.Forward.Z) + new Vector2(0f, 1e-6f)) : default;
-                rings.Add(new RingItem(node.Position, MathF.Abs(lossy.X) * 0.5f, image.Color, image.Shape, image.Clip, sector, forward));
+                rings.Add(new RingItem(node.Position, MathF.Abs(lossy.X) * 0.5f, image.Color, image.Shape, image.Clip, sector, forward, image.SectorColor));
                 continue;
             }
             if (image.Shape == ImageShape.Icon)

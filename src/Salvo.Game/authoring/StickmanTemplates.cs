@@ -85,7 +85,7 @@ public static class StickmanTemplates
             // Above the rival's name: it is aiming at the player.
             var warning = new Node("Warning") { LocalPosition = new Vector3(0f, BarHeight, 0f) };
             warning.SetParent(root, keepWorldPlacement: false);
-            markers.m_warning = warning.AddComponent(new Label { Text = "!", FontSize = 24f, Color = WarningColor, ScreenLift = WarningLift, Enabled = false });
+            markers.m_warning = warning.AddComponent(new Label { Text = "!", FontSize = 30f, Color = WarningColor, ScreenLift = WarningLift, Enabled = false });
         }
         root.AddComponent(markers);
         // The labels over a figure move together on the screen; the player's are placed first and none covers the player.

@@ -21,6 +21,9 @@ public class StickmanMarkers : Component
     public Image? m_lock;
     public Label? m_warning;
 
+    /// <summary>The player's firing cone over its disc: the warm colour of its marker ring.</summary>
+    public static readonly Color CONE_COLOR = new(1f, 0.86f, 0.3f, 0.55f);
+
     /// <summary>How much the lock ring breathes, and how fast.</summary>
     public const float LOCK_PULSE = 0.12f, LOCK_PULSE_RATE = 7f;
 
@@ -32,7 +35,10 @@ public class StickmanMarkers : Component
         if (m_disc is not null) m_disc.Color = m_stickman.IsPlayer() ? Color.White.WithAlpha(PLAYER_AREA_ALPHA) : colour.WithAlpha(RIVAL_AREA_ALPHA);
         if (m_edgeArrow is not null) m_edgeArrow.Color = colour.WithAlpha(1f);
         if (m_disc is not null && m_stickman.IsPlayer())
+        {
             m_disc.SectorHalfAngle = BootstrapManager.Instance.GetGameSettings().StickmanAngle * 0.5f;
+            m_disc.SectorColor = CONE_COLOR;
+        }
     }
 
     protected override void OnUpdate()

@@ -6,7 +6,8 @@ using Salvo.Engine;
 /// Tells the camera rig what the player must see: the view rests on the floor the player stands on, leaning a
 /// little towards the nearest living rival; a rival within the player's targeting radius (and a short margin,
 /// so it is in view before it is in reach) is kept inside the view; and through a portal jump the view eases to
-/// the landing spot, which is kept in view from the jump's first frame.
+/// the landing spot, which is kept in view, before the player in the air, from the jump's first frame. In the sniper mode the camera may stand
+/// farther back, as its wider reach asks.
 /// </summary>
 public class CameraFocus : Component
 {
@@ -20,17 +21,31 @@ public class CameraFocus : Component
     public PlayerComponent m_player = null!;
 
     private float groundHeight = float.NaN;
+    private float minFigureFraction;
+    private (float bottom, float top) band;
+    private readonly List<(float distance, Vector3 point)> kept = new();
+
+    protected override void OnStart()
+    {
+        minFigureFraction = m_rig.MinFigureFraction;
+        band = (m_rig.FollowBottom, m_rig.FollowTop);
+    }
 
     protected override void OnUpdate()
     {
         if (!IsAlive(m_player) || !GameManager.HasInstance) return;
         var game = GameManager.Instance;
         var position = m_player.Node.Position;
+        bool jumping = m_player.GetJumpLanding() is not null;
+        // In the air the player may leave its band: where it lands matters more than how tall it looks.
+        (m_rig.FollowBottom, m_rig.FollowTop) = jumping ? (0f, 1f) : band;
+        m_rig.Focus = null;
         if (m_player.GetJumpLanding() is { } landing)
         {
             groundHeight = landing.Y;
             m_rig.Anchor = landing;
-            m_rig.KeepInView(landing);
+            m_rig.Focus = landing;
+            m_rig.KeepInView(position);
             return;
         }
         if (game.GetLevelComponent() is { } level && FloorAreas.FloorUnder(level.GetFloors(), position) is { } floor) groundHeight = floor.Height;
@@ -42,19 +57,26 @@ public class CameraFocus : Component
         }
         var settings = BootstrapManager.Instance.GetGameSettings();
         float keep = m_player.GetCurrentTargetingRadius(settings) + KEEP_MARGIN;
+        // The sniper's reach comes at once while its lens widens over a second: for its length the camera may
+        // stand back as far as figures look at the wider lens from the usual distance.
+        m_rig.MinFigureFraction = m_player.IsSniper() ? minFigureFraction * LensRatio(settings) : minFigureFraction;
         AIComponent? nearest = null;
         float nearestDistance = float.MaxValue;
+        kept.Clear();
         foreach (var rival in game.GetAllAIOnWorld())
         {
             if (!IsAlive(rival) || rival.IsDeath()) continue;
             float d = Vector3.Distance(rival.Node.Position, position);
-            if (d <= keep) m_rig.KeepInView(rival.Node.Position);
+            if (d <= keep) kept.Add((d, rival.Node.Position));
             if (d < nearestDistance)
             {
                 nearestDistance = d;
                 nearest = rival;
             }
         }
+        // Nearest first: when they cannot all be shown, the rig lets the farthest go.
+        kept.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+        foreach (var (_, point) in kept) m_rig.KeepInView(point);
         if (nearest is not null)
         {
             var toward = (nearest.Node.Position - position) with { Y = 0f };
@@ -63,4 +85,8 @@ public class CameraFocus : Component
         }
         m_rig.Anchor = anchor;
     }
+
+    /// <summary>How much smaller a figure looks through the sniper's lens than through the usual one.</summary>
+    private static float LensRatio(GameSettings settings) =>
+        MathF.Tan(settings.PlayerDefaultCameraFOV * 0.5f * Angles.Deg2Rad) / MathF.Tan(MathF.Max(settings.PlayerDefaultCameraFOV, settings.UpgradeSniperCameraFOV) * 0.5f * Angles.Deg2Rad);
 }
