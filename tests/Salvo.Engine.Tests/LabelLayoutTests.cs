@@ -126,6 +126,23 @@ public class LabelLayoutTests
         }
     }
 
+    [Fact]
+    public void A_group_is_never_nudged_off_the_screen()
+    {
+        var layout = new LabelLayout { Screen = new Vector2(800f, 600f) };
+        // A card over the top edge where a rival's labels stand: going up would leave the screen.
+        layout.KeepOut(new ScreenRect(300f, 0f, 200f, 60f), counted: false);
+        var (bar, name) = Figure(layout, 0, new Vector2(400f, 50f));
+        layout.Solve();
+        foreach (var (entry, size) in new[] { (bar, Bar), (name, Name) })
+        {
+            var rect = RectOf(layout, entry, size);
+            if (!layout.Result(entry).shown) continue;
+            Assert.True(rect.Y >= 0f && rect.Y + rect.Height <= 600f && rect.X >= 0f && rect.X + rect.Width <= 800f, $"{rect} leaves the screen");
+            Assert.False(Intersects(rect, new ScreenRect(300f, 0f, 200f, 60f)));
+        }
+    }
+
     private static bool Intersects(ScreenRect a, ScreenRect b) =>
         a.X + 1f < b.X + b.Width && b.X + 1f < a.X + a.Width && a.Y + 1f < b.Y + b.Height && b.Y + 1f < a.Y + a.Height;
 }

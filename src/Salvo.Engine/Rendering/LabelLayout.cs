@@ -7,8 +7,9 @@ namespace Salvo.Engine;
 /// (a figure's bar, name and texts) is first stacked upwards from its anchor in the order of the entries' lifts,
 /// so its own entries never overlap; the groups are then placed one by one, higher priority first and nearer
 /// first, each at the first of a fixed list of nudges (its own place, the nudge it had last frame, then ever
-/// farther up, aside and down) where it covers nothing placed before. A group that finds no room leaves out its
-/// optional entries (a far rival's name) and tries again; failing that it stays at its own place.
+/// farther up, aside and down, never off the screen) where it covers nothing placed before. A group that finds
+/// no room leaves out its optional entries (a far rival's name) and tries again; failing that it stays at its
+/// own place.
 /// Nothing is allocated once the lists have grown to a frame's size.
 /// </summary>
 public sealed class LabelLayout
@@ -60,6 +61,9 @@ public sealed class LabelLayout
     public int EntryCount => entryCount;
     /// <summary>Where entry <paramref name="index"/> is drawn (its centre, pixels) and whether it is drawn, after <see cref="Solve"/>.</summary>
     public (Vector2 centre, bool shown) Result(int index) => (entries[index].Centre, entries[index].Shown);
+
+    /// <summary>The screen's size in pixels: a group is nudged only to places wholly on it. Zero leaves it unbounded.</summary>
+    public Vector2 Screen { get; set; }
 
     public void Clear()
     {
@@ -170,11 +174,13 @@ public sealed class LabelLayout
 
     private bool Fits(in Group group, Vector2 offset)
     {
+        bool bounded = offset != Vector2.Zero && Screen.X > 0f && Screen.Y > 0f;
         for (int i = group.First; i < group.First + group.Count; i++)
         {
             ref var e = ref entries[order[i]];
             if (!e.Shown) continue;
             var rect = RectOf(e, offset);
+            if (bounded && (rect.X < 0f || rect.Y < 0f || rect.X + rect.Width > Screen.X || rect.Y + rect.Height > Screen.Y)) return false;
             for (int p = 0; p < placedCount; p++) if (Overlaps(rect, placed[p])) return false;
         }
         return true;
@@ -250,8 +256,8 @@ public sealed class LabelLayout
     private static Vector2[] BuildNudges()
     {
         var list = new List<Vector2>();
-        float[] xs = [0f, -0.55f, 0.55f, -1.1f, 1.1f, -1.65f, 1.65f];
-        float[] ys = [0f, -0.5f, -1f, -1.5f, -2f, 0.5f, 1f];
+        float[] xs = [0f, -0.55f, 0.55f, -1.1f, 1.1f, -1.65f, 1.65f, -2.2f, 2.2f];
+        float[] ys = [0f, -0.5f, -1f, -1.5f, -2f, -3f, 0.5f, 1f, 1.5f, 2f, 3f];
         foreach (var x in xs)
             foreach (var y in ys)
                 if (x != 0f || y != 0f) list.Add(new Vector2(x, y));

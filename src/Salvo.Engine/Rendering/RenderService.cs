@@ -241,6 +241,7 @@ public sealed class RenderService
         runtime.Interface.BuildDrawItems(interfaceItems);
         layoutFrame++;
         layout.Clear();
+        layout.Screen = runtime.ScreenSize;
         layoutOwners.Clear();
         float scale = runtime.Interface.Scale;
         // Labels keep out from under the interface's cards, which are drawn over them.
