@@ -7,8 +7,9 @@ namespace Salvo.Bench;
 /// <summary>
 /// What a player sees at the start of every level, headless, at 1280x720 and 800x600: the play bot plays the
 /// first <see cref="Frames"/> frames of play (fewer when the level ends first) and each frame is measured as it
-/// would be drawn. <c>player_px</c> is the least projected height of the player's figure over the frames at
-/// the normal lens (the sniper mode widens it, and may stand the camera back, on purpose); <c>rival_in_radius_visible</c> is whether every
+/// would be drawn. <c>player_px</c> is the least projected height of the player's figure over the frames on
+/// the ground at the normal lens (the sniper mode widens the lens, and a portal jump may stand the camera back
+/// to show both its ends, on purpose); <c>rival_in_radius_visible</c> is whether every
 /// living rival within the player's targeting radius stood, feet and head, inside the screen and below the
 /// top card in every frame; <c>labels_overlap_frames</c> counts the frames whose world labels overlapped one
 /// another or covered the player's figure.
@@ -60,7 +61,7 @@ internal static class ViewBench
             var rig = CameraManager.Instance.GetVirtualCamera()!;
             var player = game.GetPlayerComponent();
             var feet = player.Node.Position;
-            if (!player.IsSniper() && MathF.Abs(rig.FieldOfView - settings.PlayerDefaultCameraFOV) < 0.01f)
+            if (!player.IsSniper() && !player.IsJumping() && MathF.Abs(rig.FieldOfView - settings.PlayerDefaultCameraFOV) < 0.01f)
                 playerPx = MathF.Min(playerPx, Projected(camera, feet, StickmanTemplates.BodyHeight) * height);
             float radius = player.GetCurrentTargetingRadius(settings);
             foreach (var rival in game.GetAllAIOnWorld())

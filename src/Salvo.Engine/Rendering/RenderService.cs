@@ -257,7 +257,9 @@ public sealed class RenderService
             {
                 var block = MeasureText?.Invoke(label.Text, size) ?? LabelTextEstimate.Measure(label.Text, size);
                 float pad = LabelPadding + size / 14f;
-                entry = layout.Add(GroupOf(label.Node, anchor), anchor, label.ScreenLift * scale, block + new Vector2(2f * pad), label.Optional);
+                var extent = block + new Vector2(2f * pad);
+                if (OnScreen(anchor - new Vector2(0f, label.ScreenLift * scale), extent))
+                    entry = layout.Add(GroupOf(label.Node, anchor), anchor, label.ScreenLift * scale, extent, label.Optional);
             }
             worldLabels.Add(new WorldLabelItem(label.Node.Position, label.Text, size, label.Color, Vector2.Zero, false));
             labelEntries.Add(entry);
@@ -285,8 +287,9 @@ public sealed class RenderService
             if (MathF.Abs(lossy.X) < 0.01f || MathF.Abs(lossy.Y) < 0.01f) continue;
             var barSize = new Vector2(BarWidth * MathF.Abs(lossy.X), BarHeight * MathF.Abs(lossy.Y)) * scale;
             int entry = -1;
-            if (image.Color.A > MinLabelAlpha && ScreenPoint(node.Position) is { } anchor)
-                entry = layout.Add(GroupOf(node, anchor), anchor, 0f, barSize + new Vector2(2f * BarBorder * scale), optional: false);
+            var framed = barSize + new Vector2(2f * BarBorder * scale);
+            if (image.Color.A > MinLabelAlpha && ScreenPoint(node.Position) is { } anchor && OnScreen(anchor, framed))
+                entry = layout.Add(GroupOf(node, anchor), anchor, 0f, framed, optional: false);
             bars.Add(new BarItem(node.Position, barSize, image.FillAmount, image.Color, Vector2.Zero, false));
             barEntries.Add(entry);
         }
@@ -314,6 +317,13 @@ public sealed class RenderService
 
     private static WorldLabelItem Placed(WorldLabelItem item, (Vector2 centre, bool shown) at) => item with { Centre = at.centre, OnScreen = at.shown };
     private static BarItem Placed(BarItem item, (Vector2 centre, bool shown) at) => item with { Centre = at.centre, OnScreen = at.shown };
+
+    /// <summary>Whether a rectangle of <paramref name="size"/> round <paramref name="centre"/> reaches onto the screen: one wholly off it is not laid out.</summary>
+    private bool OnScreen(Vector2 centre, Vector2 size)
+    {
+        var screen = runtime.ScreenSize;
+        return centre.X + size.X * 0.5f > 0f && centre.X - size.X * 0.5f < screen.X && centre.Y + size.Y * 0.5f > 0f && centre.Y - size.Y * 0.5f < screen.Y;
+    }
 
     /// <summary>The pixel (y down) a world point lands on, or null without a camera or behind it.</summary>
     private Vector2? ScreenPoint(Vector3 world)

@@ -14,6 +14,9 @@ public class CameraFocus : Component
     /// <summary>The farthest the view leans towards the nearest rival, and the share of the way to it that it leans.</summary>
     public const float MAX_LEAN = 2.5f, LEAN_SHARE = 0.35f;
 
+    /// <summary>How much smaller than usual the player may look in the air, so that a jump's both ends are seen.</summary>
+    public const float JUMP_FIGURE_SHARE = 0.6f;
+
     /// <summary>How far beyond the targeting radius a rival is already kept in view.</summary>
     public const float KEEP_MARGIN = 1.5f;
 
@@ -42,6 +45,8 @@ public class CameraFocus : Component
         m_rig.Focus = null;
         if (m_player.GetJumpLanding() is { } landing)
         {
+            // Far enough back, if need be, to see the player take off as well as where it lands.
+            m_rig.MinFigureFraction = minFigureFraction * JUMP_FIGURE_SHARE;
             groundHeight = landing.Y;
             m_rig.Anchor = landing;
             m_rig.Focus = landing;
