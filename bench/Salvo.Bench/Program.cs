@@ -21,6 +21,7 @@ if (name == "all")
     if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         Console.WriteLine("{\"bench\":\"startup-window\",\"skipped\":\"no display\"}");
     else WindowStartupBench.Run(null);
+    ViewBench.Run(Environment.ProcessorCount);
     return 0;
 }
 switch (name)
@@ -53,11 +54,15 @@ switch (name)
         int exe = Array.IndexOf(args, "--exe");
         WindowStartupBench.Run(exe > 0 && exe + 1 < args.Length ? args[exe + 1] : null);
         return 0;
+    case "view":
+        int jobs = Array.IndexOf(args, "--jobs");
+        ViewBench.Run(jobs > 0 && jobs + 1 < args.Length && int.TryParse(args[jobs + 1], out var j) && j > 0 ? j : Environment.ProcessorCount);
+        return 0;
     case "audio":
         int write = Array.IndexOf(args, "--write");
         AudioBench.Run(write > 0 && write + 1 < args.Length ? args[write + 1] : null);
         return 0;
     default:
-        Console.Error.WriteLine("usage: Salvo.Bench all|engine|physics|nav|scene|render|arena|startup|startup-window|audio [--stickmen K] [--sample-allocations] [--write DIR] [--exe PROGRAM]");
+        Console.Error.WriteLine("usage: Salvo.Bench all|engine|physics|nav|scene|render|arena|startup|startup-window|audio|view [--stickmen K] [--sample-allocations] [--write DIR] [--exe PROGRAM] [--jobs J]");
         return 2;
 }

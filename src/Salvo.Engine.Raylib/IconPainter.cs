@@ -56,6 +56,9 @@ internal static class IconPainter
         painters[(int)IconKind.VibrationOff] = VibrationOff;
         painters[(int)IconKind.Coin] = Coin;
         painters[(int)IconKind.Skull] = Skull;
+        painters[(int)IconKind.Heart] = Heart;
+        painters[(int)IconKind.Shield] = Shield;
+        painters[(int)IconKind.Crosshair] = Crosshair;
         return painters;
     }
 
@@ -205,6 +208,35 @@ internal static class IconPainter
         float radius = b.Of(0.33f), width = b.Of(Line);
         Arc(centre, radius, width, 0f, 360f, color);
         Stroke(OnCircle(centre, radius, 135f), OnCircle(centre, radius, -45f), width, color);
+    }
+
+    /// <summary>Two round lobes over a point.</summary>
+    private static void Heart(in Box b, RColor color)
+    {
+        Disc(b.At(0.33f, 0.37f), b.Of(0.19f), color);
+        Disc(b.At(0.67f, 0.37f), b.Of(0.19f), color);
+        RoundedPolygon([b.At(0.155f, 0.45f), b.At(0.5f, 0.42f), b.At(0.845f, 0.45f), b.At(0.5f, 0.86f)], b.Of(0.04f), color);
+    }
+
+    /// <summary>A shield: a flat top with rounded corners narrowing to a point, a darker band inside its rim.</summary>
+    private static void Shield(in Box b, RColor color)
+    {
+        RoundedPolygon([b.At(0.18f, 0.14f), b.At(0.82f, 0.14f), b.At(0.8f, 0.5f), b.At(0.5f, 0.9f), b.At(0.2f, 0.5f)], b.Of(0.07f), color);
+        var dark = Shade(color, 0.6f);
+        Stroke(b.At(0.5f, 0.24f), b.At(0.5f, 0.74f), b.Of(0.08f), dark);
+    }
+
+    /// <summary>A ring with four ticks reaching past it and a dot in the middle.</summary>
+    private static void Crosshair(in Box b, RColor color)
+    {
+        var centre = b.At(0.5f, 0.5f);
+        float width = b.Of(Line);
+        Arc(centre, b.Of(0.3f), width, 0f, 360f, color);
+        Stroke(b.At(0.5f, 0.06f), b.At(0.5f, 0.3f), width, color);
+        Stroke(b.At(0.5f, 0.7f), b.At(0.5f, 0.94f), width, color);
+        Stroke(b.At(0.06f, 0.5f), b.At(0.3f, 0.5f), width, color);
+        Stroke(b.At(0.7f, 0.5f), b.At(0.94f, 0.5f), width, color);
+        Disc(centre, b.Of(0.07f), color);
     }
 
     private static RColor Shade(RColor c, float by) => new((byte)(c.R * by), (byte)(c.G * by), (byte)(c.B * by), c.A);

@@ -86,6 +86,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
             SetTargetFPS(options.VSync ? targetFps : 0);
         }
         runtime.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
+        // The world labels are laid out with the widths they will be drawn at.
+        runtime.Render.MeasureText ??= (label, size) => text.Measure(label, FontWeight.Bold, size);
         input.Poll(runtime);
     }
 
@@ -115,7 +117,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         if (antiAliasing.Active) antiAliasing.End();
         if (view is { } seen)
         {
-            OverlayRenderer.DrawWorldLabels(render, seen, text, ui, runtime.Interface.Scale);
+            OverlayRenderer.DrawWorldLabels(render, text, ui);
             OverlayRenderer.DrawEdgeArrows(render);
         }
         ui.Draw(render.Interface);

@@ -35,6 +35,9 @@ public sealed class Renderer : Component, IRenderSlot
     /// <summary>Width of the soft shadow disc drawn on the ground below the node; 0 for none.</summary>
     public float ShadowSize { get; set; }
 
+    /// <summary>How much larger or smaller it is drawn than its node's scale says, round its node's origin: a look only, which colliders never see.</summary>
+    public float DrawScale { get; set; } = 1f;
+
     int IRenderSlot.RenderSlot { get; set; } = -1;
 
     protected override void OnCreate() => World.Render.Add(this);

@@ -30,4 +30,10 @@ public enum IconKind : byte
     Coin,
     /// <summary>A crossed-out circle: a rival down.</summary>
     Skull,
+    /// <summary>A heart: health.</summary>
+    Heart,
+    /// <summary>A shield with a rim: a blow blocked.</summary>
+    Shield,
+    /// <summary>A ring with four ticks and a dot: a crosshair.</summary>
+    Crosshair,
 }

@@ -24,6 +24,9 @@ public sealed class Label : Component, IRenderSlot
     /// </summary>
     public float ScreenLift { get; set; }
 
+    /// <summary>In the world: the screen layout may leave it out when its group finds no room with it (a far rival's name).</summary>
+    public bool Optional { get; set; }
+
     int IRenderSlot.RenderSlot { get; set; } = -1;
 
     /// <summary>The rect that places it on the screen, found when it went live.</summary>

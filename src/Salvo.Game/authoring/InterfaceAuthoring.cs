@@ -37,6 +37,7 @@ public static class InterfaceAuthoring
         IconButton("Settings Button", gameLayer.Node, Corner(), IconKind.Settings, () => manager.ChangeSettingsPanelState(true));
 
         LevelIntro(root, levelTexts);
+        PickupHint(root);
 
         var menuLayer = Layer("Menu Layer", root, FocusMode.Menu, shown: true);
         manager.m_menuCanvasGroup = menuLayer;
@@ -80,6 +81,17 @@ public static class InterfaceAuthoring
         card.GetComponent<Image>()!.RaycastTarget = false;
         Text("Hint", card, Fill(), FIRST_LEVEL_HINT, 26f, FontWeight.Bold);
         title.Node.AddComponent(new UILevelIntro { m_titleGroup = title, m_hintGroup = hint });
+    }
+
+    /// <summary>A one-line card above the first level's hint that names a kind of pick-up the first time one is seen.</summary>
+    private static void PickupHint(Node root)
+    {
+        var layer = Layer("Pickup Hint", root, FocusMode.None, shown: false);
+        var card = Card("Card", layer.Node, At(Bottom, 0f, 140f, 460f, 52f));
+        card.GetComponent<Image>()!.RaycastTarget = false;
+        var icon = Icon("Icon", card, At(Left, 16f, 0f, 30f, 30f), IconKind.Shield);
+        var text = Text("Text", card, At(Left, 58f, 0f, 390f, 52f), "", 24f, FontWeight.Bold, align: TextAlign.Left);
+        layer.Node.AddComponent(new UIPickupHint { m_group = layer, m_text = text, m_icon = icon });
     }
 
     /// <summary>The top-right corner's square button.</summary>

@@ -25,7 +25,7 @@ public static class StandardRegistry
         registry.Add(PieceTemplates.Slot());
         registry.Add(PieceTemplates.ThrowPoint());
         registry.Add(PieceTemplates.Missile());
-        registry.Add(PieceTemplates.Upgrade("upgrade_health", EUpgradeType.HEALTH, new Color(0.3f, 0.85f, 0.4f)));
+        registry.Add(PieceTemplates.Upgrade("upgrade_health", EUpgradeType.HEALTH, new Color(0.92f, 0.28f, 0.42f)));
         registry.Add(PieceTemplates.Upgrade("upgrade_shield", EUpgradeType.SHIELD, new Color(0.3f, 0.7f, 1f)));
         registry.Add(PieceTemplates.Upgrade("upgrade_sniper", EUpgradeType.SNIPER, new Color(0.95f, 0.3f, 0.9f)));
         registry.Add(PieceTemplates.FloatingText());

@@ -25,6 +25,14 @@ public static class StickmanTemplates
 
     public static readonly Color MarkerColor = new(1f, 0.92f, 0.35f, 0.95f);
 
+    /// <summary>The ring round the feet of the rival the player is firing at.</summary>
+    public const float LockSize = 1.7f;
+    public static readonly Color LockColor = new(1f, 0.3f, 0.2f, 0.95f);
+
+    /// <summary>The "!" over a rival aiming at the player, pixels above its bar (over its name).</summary>
+    public const float WarningLift = 38f;
+    public static readonly Color WarningColor = new(1f, 0.32f, 0.25f);
+
     /// <summary>The root carries the character, a kinematic body and its hit volume; children carry its looks.</summary>
     public static T Build<T>(string name, T stickman, Material material) where T : StickmanComponent
     {
@@ -71,8 +79,17 @@ public static class StickmanTemplates
         else
         {
             markers.m_edgeArrow = hitRoot.AddComponent(new EdgeArrow { TopInset = EdgeArrowTopInset });
+            var lockNode = new Node("Lock") { LocalPosition = new Vector3(0f, 0.04f, 0f), LocalScale = new Vector3(LockSize, 1f, LockSize) };
+            lockNode.SetParent(root, keepWorldPlacement: false);
+            markers.m_lock = lockNode.AddComponent(new Image { Shape = ImageShape.Ring, Color = LockColor, Enabled = false });
+            // Above the rival's name: it is aiming at the player.
+            var warning = new Node("Warning") { LocalPosition = new Vector3(0f, BarHeight, 0f) };
+            warning.SetParent(root, keepWorldPlacement: false);
+            markers.m_warning = warning.AddComponent(new Label { Text = "!", FontSize = 30f, Color = WarningColor, ScreenLift = WarningLift, Enabled = false });
         }
         root.AddComponent(markers);
+        // The labels over a figure move together on the screen; the player's are placed first and none covers the player.
+        root.AddComponent(new LabelGroup { Priority = stickman is PlayerComponent ? 1 : 0, KeepClear = stickman is PlayerComponent, FigureHeight = BodyHeight, FigureWidth = BodyRadius * 2f });
         stickman.m_feedback = root.AddComponent(new StickmanFeedback { m_stickman = stickman });
         var health = new Node("Health Panel") { LocalPosition = new Vector3(0f, BarHeight, 0f) };
         health.SetParent(root, keepWorldPlacement: false);
@@ -81,7 +98,8 @@ public static class StickmanTemplates
         // The name sits just above the bar on the screen, whatever the distance, so neither covers the other.
         var label = new Node("Name") { LocalPosition = health.LocalPosition };
         label.SetParent(root, keepWorldPlacement: false);
-        stickman.m_nameLabel = label.AddComponent(new Label { FontSize = 20f, ScreenLift = NameLift });
+        // A rival's name gives way to its bar where there is no room for both; the player's always shows.
+        stickman.m_nameLabel = label.AddComponent(new Label { FontSize = 20f, ScreenLift = NameLift, Optional = stickman is not PlayerComponent });
         label.AddComponent(new FaceToCamera());
         root.AddComponent(stickman);
         return stickman;

@@ -106,6 +106,7 @@ public partial class StickmanComponent
         var runtime = World;
         var settings = BootstrapManager.Instance.GetGameSettings();
         isFiring = true;
+        fireTarget = target;
         try
         {
             missile.ResetSlot();
@@ -137,6 +138,7 @@ public partial class StickmanComponent
         finally
         {
             isFiring = false;
+            fireTarget = null;
         }
     }
 }

@@ -100,6 +100,7 @@ public class MissileComponent : BaseComponent, ITriggerHandler
     {
         if (state != EMissileState.READY_FOR_FIRE) return;
         targetStickman = target;
+        m_renderer.DrawScale = 1f;
         Node.SetParent(null, keepWorldPlacement: true);
         m_trailParticle?.Play();
         m_fireLoopAudio?.Play();
@@ -114,6 +115,7 @@ public class MissileComponent : BaseComponent, ITriggerHandler
         var settings = BootstrapManager.Instance.GetGameSettings();
         var tweens = Tweens;
         var lying = Angles.Euler(90f, -180f, World.Random.Range(0, 360));
+        m_renderer.DrawScale = 1f;
         tweens.Sequence()
             .Insert(0f, Node.TweenScale(1f, 0.5f).SetEase(Ease.Linear))
             .Insert(0f, Node.TweenJump(targetTransform.Position, 5f, 1, 0.5f).SetEase(Ease.Linear))
