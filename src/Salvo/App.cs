@@ -23,6 +23,8 @@ public static class App
             {
                 if (options.Scene is { } scene && !KnownScenes.Contains(scene)) throw UnknownScene(scene);
                 foreach (var (file, option) in options.OutputFiles) OutputFile.Check(file, option, DataFolder.OwnFiles(dataDir));
+                var (runFiles, named) = RunFiles(options);
+                OutputFile.CheckDistinct(runFiles, named);
             }
         }
         catch (UsageException e)
@@ -41,7 +43,7 @@ public static class App
         }
 
         // Content comes first: a game that cannot be played must not touch the player's data.
-        var contentDir = Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        var contentDir = ContentFolder(options);
         var registry = StandardRegistry.Create();
         GameSettings settings;
         try
@@ -66,7 +68,17 @@ public static class App
             }
         }
 
-        var contentHash = options.RecordFile is not null || options.ReplayFile is not null ? ContentHash.Compute(contentDir) : "";
+        string contentHash = "";
+        try
+        {
+            if (options.RecordFile is not null || options.ReplayFile is not null) contentHash = ContentHash.Compute(contentDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The files were read a moment ago: one that changed since is a content problem.
+            stderr.WriteLine($"salvo: the content in '{contentDir}' cannot be played: {e.Message}");
+            return 1;
+        }
         Replay? replay = null;
         Preferences? replayPreferences = null;
         if (options.ReplayFile is { } replayFile)
@@ -93,10 +105,23 @@ public static class App
         // The console shows what needs the player's eye; salvo.log keeps every line.
         using var log = new Log(stdout) { Verbose = options.Verbose };
         Preferences preferences;
+        DataFolderLock folderLock;
         try
         {
             DataFolder.Prepare(dataDir, storesProgress: replayPreferences is null);
+            // Held to the end of the run: a second game on this folder would overwrite this one's progress and log.
+            folderLock = DataFolderLock.Take(dataDir);
+        }
+        catch (Exception e) when (e is DataFolderException or IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"salvo: cannot use the data folder '{dataDir}': {e.Message}");
+            return 1;
+        }
+        using var folderLockLifetime = folderLock;
+        try
+        {
             log.OpenFile(Path.Combine(dataDir, DataFolder.LogFile));
+            DataFolder.ClearStaleProbes(dataDir, log);
             // A replay starts from the stored data its recording began with, and leaves the player's own alone.
             preferences = replayPreferences ?? Preferences.Open(Path.Combine(dataDir, DataFolder.PreferencesFile), log);
         }
@@ -190,12 +215,13 @@ public static class App
         using var recorderLifetime = recorder;
         runtime.InputRecorder = recorder;
         long lastFrame = Math.Min(options.Frames ?? long.MaxValue, replay?.Frames.Count ?? long.MaxValue);
+        using var signals = new QuitSignals();
 
         try
         {
             for (long frame = 0; frame < lastFrame; frame++)
             {
-                if (backend.QuitRequested) break;
+                if (backend.QuitRequested || signals.Requested) break;
                 runtime.RunFrame();
                 report.Frames = frame + 1;
             }
@@ -209,6 +235,16 @@ public static class App
             return 3;
         }
         recorder?.Finish();
+        if (recorder?.Failure is { } recordFailure)
+        {
+            stderr.WriteLine($"salvo: cannot write the recording '{options.RecordFile}': {recordFailure}");
+            return 1;
+        }
+        if (audioFile?.Close() is { } audioFailure)
+        {
+            stderr.WriteLine($"salvo: cannot write the audio '{options.AudioOutFile}': {audioFailure}");
+            return 1;
+        }
         if (options.ScreenshotFile is { } shot && window is { ScreenshotTaken: false })
         {
             stderr.WriteLine($"salvo: the screenshot '{shot}' could not be written");
@@ -226,11 +262,40 @@ public static class App
                 return 1;
             }
         }
-        return 0;
+        if (!preferences.Flush())
+        {
+            stderr.WriteLine($"salvo: progress could not be stored in '{preferences.FilePath}': {preferences.UnstoredReason}");
+            return 1;
+        }
+        return signals.ExitCode ?? 0;
     }
 
-    /// <summary>The scenes a run can start in: the game's and the showcase.</summary>
-    private static readonly HashSet<string> KnownScenes = [.. SceneAuthoring.SceneNames, ShowcaseScene.Name];
+    /// <summary>
+    /// The scenes a run can start in, as --help lists them: the game's boot and the showcase. A level scene needs
+    /// the boot before it, and on its own would wait on "Get ready" for ever.
+    /// </summary>
+    private static readonly HashSet<string> KnownScenes = [SceneAuthoring.BootScene, ShowcaseScene.Name];
+
+    private static string ContentFolder(CommandLine options) =>
+        Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
+
+    /// <summary>Every file the run reads or writes by name: the files the options name and the content's files.</summary>
+    private static (List<(string path, string what)> files, int named) RunFiles(CommandLine options)
+    {
+        var files = options.OutputFiles.ToList();
+        if (options.ReplayFile is { } replay) files.Insert(0, (replay, "--replay"));
+        int named = files.Count;
+        if (named == 0) return (files, 0);
+        try
+        {
+            foreach (var (relative, full, _) in ContentFileList.Files(ContentFolder(options))) files.Add((full, $"the content's {relative}"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A content folder that cannot be listed is the loader's to report.
+        }
+        return (files, named);
+    }
 
     private static UsageException UnknownScene(string name) =>
         new($"unknown scene '{name}' (known: {SceneAuthoring.BootScene}, {ShowcaseScene.Name})");

@@ -40,4 +40,7 @@ public static class CommonTypes
     public const string LEVEL_ID_DATA_KEY = "level_data";
     public const string SOUND_STATE_KEY = "sound_state_data";
     public const string VIBRATION_STATE_KEY = "vibration_state_data";
+
+    /// <summary>The level counter whose win reward was last paid, stored with the balance it raised: each counter pays once.</summary>
+    public const string REWARD_LEVEL_DATA_KEY = "reward_level_data";
 }
