@@ -131,6 +131,9 @@ public static class App
             return 1;
         }
         StoredData.Check(preferences, log);
+        // A damaged font would crash the window's rasteriser: the text is drawn in the built-in face instead.
+        var damagedFont = ContentFonts.Damaged(contentDir);
+        if (damagedFont is not null) log.Error($"The interface font cannot be drawn ({damagedFont}); text uses the built-in face.");
         var random = replay is not null ? new SeededRandom(replay.Header.Seed) : options.Seed is { } seed ? new SeededRandom(seed) : SeededRandom.FromEntropy();
         float fixedDelta = replay?.Header.FixedDelta ?? options.FixedDelta;
         // A replay opens at the size it was recorded at unless told otherwise, so its taps land where they did.
@@ -148,7 +151,7 @@ public static class App
                     Fullscreen = options.Fullscreen,
                     ScreenshotPath = options.ScreenshotFile,
                     ScreenshotFrame = options.Frames ?? 0,
-                    FontFolder = Path.Combine(contentDir, InterfaceFont.Folder),
+                    FontFolder = damagedFont is null ? Path.Combine(contentDir, InterfaceFont.Folder) : null,
                     Bindings = InputBindings.FromJson(preferences.GetObjectJson(InputBindings.PreferencesKey), log),
                     // A recorded run must be replayable, so it steps by the fixed step even in the window.
                     FixedDelta = options.FixedDeltaGiven || options.RecordFile is not null || replay is not null ? fixedDelta : null,
