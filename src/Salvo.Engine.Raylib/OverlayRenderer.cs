@@ -29,14 +29,16 @@ internal static class OverlayRenderer
         var world = Convert.Point(label.Position);
         if (!InFront(world, view)) return;
         float size = label.FontSize * scale;
-        var block = text.Measure(label.Text, FontWeight.Bold, size);
+        // A long name (the content allows 200 characters) is cut to a leaderboard row's width, not run over the screen.
+        var shown = ui.CutToWidth(label.Text, MaxLabelWidth * scale, size, FontWeight.Bold);
+        var block = text.Measure(shown, FontWeight.Bold, size);
         var centre = GetWorldToScreen(world, view) - new Vector2(0f, label.ScreenLift * scale);
         // Measured once here, for the rectangle and for the texture's margin.
         ui.DrawText(new UIDrawItem
         {
             Kind = UIDrawKind.Text,
             Rect = new ScreenRect(centre.X - block.X * 0.5f, centre.Y - block.Y * 0.5f, block.X, block.Y),
-            Text = label.Text,
+            Text = shown,
             FontSize = size,
             Weight = FontWeight.Bold,
             Align = TextAlign.Centre,
@@ -44,6 +46,9 @@ internal static class OverlayRenderer
             ShadowAlpha = LabelShadow,
         }, block);
     }
+
+    /// <summary>The widest a world label is drawn, in pixels of the 720-line reference.</summary>
+    private const float MaxLabelWidth = 210f;
 
     /// <summary>The shadow under labels over the 3D view, so they read over any floor or sky; it fades with the label.</summary>
     private const float LabelShadow = 0.6f;

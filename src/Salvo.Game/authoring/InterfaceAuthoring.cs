@@ -84,11 +84,21 @@ public static class InterfaceAuthoring
     /// <summary>The top-right corner's square button.</summary>
     private static UIRect Corner() => At(TopRight, -InterfaceStyle.Margin, -InterfaceStyle.Margin, InterfaceStyle.IconButtonSize, InterfaceStyle.IconButtonSize);
 
+    /// <summary>The leaderboard's height: the rows that fit it show, the rest are counted in its last row.</summary>
+    public const float LeaderboardHeight = 420f;
+
+    public const float RowSpacing = 4f;
+
     private static UILeaderBoard Leaderboard(Node layer)
     {
-        var node = Element("Leaderboard", layer, At(TopLeft, InterfaceStyle.Margin, -InterfaceStyle.Margin, RowWidth, 420f));
-        node.AddComponent(new VerticalLayout { Spacing = 4f });
-        return node.AddComponent(new UILeaderBoard { m_container = node });
+        var node = Element("Leaderboard", layer, At(TopLeft, InterfaceStyle.Margin, -InterfaceStyle.Margin, RowWidth, LeaderboardHeight));
+        node.AddComponent(new VerticalLayout { Spacing = RowSpacing });
+        var more = Element("More Rows", node, At(TopLeft, 0f, 0f, RowWidth, RowHeight));
+        Panel(more, InterfaceStyle.Card, RowHeight / 2f, shadow: 0.3f, raycast: false);
+        var moreText = Text("More Text", more, At(Left, 42f, 0f, RowWidth - 54f, RowHeight), "", 20f, align: TextAlign.Left, color: InterfaceStyle.MutedText);
+        more.SetActive(false);
+        int rows = (int)((LeaderboardHeight + RowSpacing) / (RowHeight + RowSpacing));
+        return node.AddComponent(new UILeaderBoard { m_container = node, m_moreText = moreText, m_maxRows = rows });
     }
 
     /// <summary>The row template of the leaderboard: a pill with the player or AI icon, the name and the line drawn over a dead row.</summary>
@@ -100,6 +110,8 @@ public static class InterfaceAuthoring
         var player = Icon("Player Icon", row, At(Left, 12f, 0f, 21f, 21f), IconKind.Person, InterfaceStyle.Accent);
         var ai = Icon("AI Icon", row, At(Left, 12f, 0f, 21f, 21f), IconKind.Robot, InterfaceStyle.MutedText);
         var name = Text("Name", row, At(Left, 42f, 0f, RowWidth - 54f, RowHeight), "", 20f, align: TextAlign.Left);
+        // Names may be long (up to the content's 200 characters): one is cut to its row, never run over the arena.
+        name.Ellipsis = true;
         var line = Element("Death Line", row, At(Left, 10f, 0f, RowWidth - 20f, 3f));
         Panel(line, InterfaceStyle.DeathLine, 1.5f, raycast: false);
         line.SetActive(false);
