@@ -139,6 +139,8 @@ public static class App
         // A replay opens at the size it was recorded at unless told otherwise, so its taps land where they did.
         var recordedScreen = replay?.Header.Screen ?? System.Numerics.Vector2.Zero;
         bool openAtRecordedSize = recordedScreen.X >= 1f && !options.SizeGiven && !options.Fullscreen;
+        // Read headless too: the interface's hints name the bound keys.
+        var bindings = InputBindings.FromJson(preferences.GetObjectJson(InputBindings.PreferencesKey), log);
         RaylibBackend? window = null;
         if (!options.Headless)
         {
@@ -152,7 +154,7 @@ public static class App
                     ScreenshotPath = options.ScreenshotFile,
                     ScreenshotFrame = options.Frames ?? 0,
                     FontFolder = damagedFont is null ? Path.Combine(contentDir, InterfaceFont.Folder) : null,
-                    Bindings = InputBindings.FromJson(preferences.GetObjectJson(InputBindings.PreferencesKey), log),
+                    Bindings = bindings,
                     // A recorded run must be replayable, so it steps by the fixed step even in the window.
                     FixedDelta = options.FixedDeltaGiven || options.RecordFile is not null || replay is not null ? fixedDelta : null,
                 });
@@ -165,7 +167,7 @@ public static class App
         }
         using var windowLifetime = window;
         IBackend backend = window is not null ? window : new HeadlessBackend(fixedDelta);
-        using var runtime = new Runtime(backend, log, random, preferences);
+        using var runtime = new Runtime(backend, log, random, preferences) { Bindings = bindings };
         if (window is not null) runtime.ScreenSize = RaylibBackend.ScreenSize;
         else if (recordedScreen.X >= 1f) runtime.ScreenSize = recordedScreen;
         var recordingHeader = new ReplayHeader(GameVersion, random.Seed, contentHash, fixedDelta, sceneName, preferences.ToJson(), runtime.ScreenSize);

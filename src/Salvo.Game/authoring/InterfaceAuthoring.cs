@@ -67,7 +67,8 @@ public static class InterfaceAuthoring
         builder.Add(root);
     }
 
-    public const string FIRST_LEVEL_HINT = "Drag, or use WASD, to run. Walk over balls to pick them up.";
+    /// <summary>The first level's hint with the default keys.</summary>
+    public static string FIRST_LEVEL_HINT => KeyHints.FirstLevel(InputBindings.Defaults);
 
     /// <summary>"Level N" large over the arena as play starts, and the first level's hint near the bottom.</summary>
     private static void LevelIntro(Node root, List<Label> levelTexts)
@@ -77,7 +78,7 @@ public static class InterfaceAuthoring
         var hint = Layer("First Level Hint", root, FocusMode.None, shown: false);
         var card = Card("Card", hint.Node, At(Bottom, 0f, 60f, 760f, 64f));
         card.GetComponent<Image>()!.RaycastTarget = false;
-        Text("Hint", card, Fill(), FIRST_LEVEL_HINT, 26f, FontWeight.Bold);
+        Text("Hint", card, Fill(), KeyHints.FirstLevel(Runtime.Current.Bindings), 26f, FontWeight.Bold);
         title.Node.AddComponent(new UILevelIntro { m_titleGroup = title, m_hintGroup = hint });
     }
 
@@ -171,7 +172,7 @@ public static class InterfaceAuthoring
         (panel.m_soundOn, panel.m_soundOff) = sound;
         (panel.m_vibrateOn, panel.m_vibrateOff) = vibration;
         IconButton("Close Button", card, At(TopRight, -18f, -18f, 56f, 56f), IconKind.Close, () => manager.ChangeSettingsPanelState(false));
-        Text("Hint", card, At(Bottom, 0f, 22f, 480f, 28f), "Esc closes, P pauses", 20f, color: InterfaceStyle.MutedText);
+        Text("Hint", card, At(Bottom, 0f, 22f, 480f, 28f), KeyHints.Settings(Runtime.Current.Bindings), 20f, color: InterfaceStyle.MutedText);
         return group;
     }
 
