@@ -44,7 +44,8 @@ public sealed class Log : IDisposable
         var previous = path + PreviousFileSuffix;
         DataFile.ReplaceLink(previous);
         // A rename moves a link itself rather than the file it points at.
-        if (DataFile.ReplaceLink(path) is false && File.Exists(path)) File.Move(path, previous, overwrite: true);
+        // Only a regular file is moved aside: a device or FIFO named here is no log of the game's to keep.
+        if (DataFile.ReplaceLink(path) is false && FileKind.Of(path) == FileType.Regular) File.Move(path, previous, overwrite: true);
         file = new StreamWriter(DataFile.OpenWrite(path, FileMode.Create)) { AutoFlush = true };
         FilePath = path;
         writeFailed = false;
