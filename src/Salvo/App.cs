@@ -85,7 +85,7 @@ public static class App
         {
             try
             {
-                (replay, replayPreferences) = ReplayCheck.Open(replayFile, GameVersion, contentHash);
+                (replay, replayPreferences) = ReplayCheck.Open(replayFile, GameVersion, contentHash, KnownScenes);
                 ReplayCheck.AgreeWithOptions(replay, options);
             }
             catch (ReplayException e)

@@ -11,7 +11,7 @@ namespace Salvo;
 public static class ReplayCheck
 {
     /// <summary>The recording and an in-memory store holding the data it began with.</summary>
-    public static (Replay replay, Preferences preferences) Open(string file, string gameVersion, string contentHash)
+    public static (Replay replay, Preferences preferences) Open(string file, string gameVersion, string contentHash, IReadOnlySet<string> scenes)
     {
         var replay = Replay.Read(file);
         var header = replay.Header;
@@ -19,7 +19,7 @@ public static class ReplayCheck
             throw new ReplayException($"{file} was recorded by salvo {header.GameVersion}; salvo {gameVersion} cannot replay it");
         if (header.ContentHash != contentHash)
             throw new ReplayException($"{file} was recorded on other content (content {Short(header.ContentHash)}, this content is {Short(contentHash)})");
-        CheckAsOptions(replay, file);
+        CheckAsOptions(replay, file, scenes);
         try
         {
             return (replay, Preferences.FromJson(header.Preferences));
@@ -48,9 +48,11 @@ public static class ReplayCheck
     public const double MaxSeconds = 24 * 60 * 60;
 
     /// <summary>A header's values pass the checks of the options they stand for: a file is no way round them.</summary>
-    private static void CheckAsOptions(Replay replay, string file)
+    private static void CheckAsOptions(Replay replay, string file, IReadOnlySet<string> scenes)
     {
         var header = replay.Header;
+        if (!scenes.Contains(header.Scene))
+            throw ReplayException.AtLine(file, 1, $"scene={header.Scene} is not a scene --scene takes ({string.Join(", ", scenes.Order(StringComparer.Ordinal))})");
         string Text(float v) => v.ToString("R", CultureInfo.InvariantCulture);
         if (!CommandLine.FixedDeltaAllowed(header.FixedDelta))
             throw ReplayException.AtLine(file, 1, $"dt={Text(header.FixedDelta)} is not a step --fixed-dt takes (0.001 to 1/3 of a second)");
