@@ -286,7 +286,9 @@ public static class ContentLoader
             for (int i = 0; i < floors.Length; i++)
             {
                 var size = floors[i].Size;
-                if (size.X < 2f * s.FloorPadding || size.Z < 2f * s.FloorPadding)
+                // A size that did not read, or not above 0, has its own problem already.
+                bool sized = size.X > 0f && size.Y > 0f && size.Z > 0f;
+                if (sized && (size.X < 2f * s.FloorPadding || size.Z < 2f * s.FloorPadding))
                     problems.Add(level.Source, $"$.Layout.Floors[{i}].Size", $"smaller than twice the FloorPadding of {SettingsFile} ({s.FloorPadding})");
                 if (floors[i].MaxSpawnUpgradeAmount > 0 && s.UpgradePrefabs.Length == 0)
                     problems.Add(level.Source, $"$.Layout.Floors[{i}].MaxSpawnUpgradeAmount", $"upgrades are spawned but $.UpgradePrefabs of {SettingsFile} is empty");
