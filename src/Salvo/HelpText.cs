@@ -79,7 +79,8 @@ public static class HelpText
             text.AppendLine().AppendLine("Data folder:")
                 .AppendLine("  --data-dir DIR, else $SALVO_DATA_DIR, else $XDG_DATA_HOME/salvo or ~/.local/share/salvo;")
                 .AppendLine("  it holds prefs.json (progress and switches), salvo.log (this run's log, the last run's as salvo.log.1),")
-                .AppendLine("  notifications.json and analytics.jsonl");
+                .AppendLine("  notifications.json, analytics.jsonl, and salvo.lock, locked while a game runs: a second game on the")
+                .AppendLine("  folder exits 1");
             text.AppendLine().AppendLine("Exit codes:");
             foreach (var line in ExitCodes) text.AppendLine("  " + line);
             return text.ToString();
