@@ -27,8 +27,10 @@ public sealed class SignalRunTests : IDisposable
     [InlineData(15, 143)] // SIGTERM
     public void A_signal_finishes_the_frame_writes_the_report_and_closes_the_recording_and_the_wav_whole(int signal, int exitCode)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Salvo.dll"), "--headless", "--bot", "play", "--frames", "100000000", "--seed", "3",
+        // Through env, which gives the game every signal's default disposition: a test run under nohup, or as a
+        // shell's background job, would otherwise hand it SIGHUP or SIGINT ignored, as a player's nohup would.
+        var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--default-signal", "dotnet", Path.Combine(AppContext.BaseDirectory, "Salvo.dll"), "--headless", "--bot", "play", "--frames", "100000000", "--seed", "3",
                      "--content", LevelSceneTestBase.ContentFolder, "--data-dir", In("data"), "--report", In("report.json"), "--record", In("run.rec"), "--audio-out", In("run.wav") })
             start.ArgumentList.Add(a);
         using var game = Process.Start(start)!;
