@@ -5,6 +5,7 @@ using Salvo.Engine.Tests;
 namespace Salvo.Game.Tests.flow;
 
 /// <summary>The executable on a data folder that another game uses, that a killed game left, or on a disk that fills.</summary>
+[Collection(ChildGamesOneAtATime.Name)]
 public sealed class DataFolderRunTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "salvo-folder-" + Guid.NewGuid().ToString("N"));

@@ -5,6 +5,7 @@ using System.Text.Json;
 namespace Salvo.Game.Tests.flow;
 
 /// <summary>A headless game in a child process asked to stop by a signal, as a terminal or a session manager does.</summary>
+[Collection(ChildGamesOneAtATime.Name)]
 public sealed class SignalRunTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "salvo-signal-" + Guid.NewGuid().ToString("N"));
