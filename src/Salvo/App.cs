@@ -240,21 +240,11 @@ public static class App
             return 3;
         }
         recorder?.Finish();
-        if (recorder?.Failure is { } recordFailure)
-        {
-            stderr.WriteLine($"salvo: cannot write the recording '{options.RecordFile}': {recordFailure}");
-            return 1;
-        }
-        if (audioFile?.Close() is { } audioFailure)
-        {
-            stderr.WriteLine($"salvo: cannot write the audio '{options.AudioOutFile}': {audioFailure}");
-            return 1;
-        }
-        if (options.ScreenshotFile is { } shot && window is { ScreenshotTaken: false })
-        {
-            stderr.WriteLine($"salvo: the screenshot '{shot}' could not be written");
-            return 1;
-        }
+        // Each output is finished, whatever became of the others, and each failure is one line; any of them is exit 1.
+        var failures = new List<string>();
+        if (recorder?.Failure is { } recordFailure) failures.Add($"cannot write the recording '{options.RecordFile}': {recordFailure}");
+        if (audioFile?.Close() is { } audioFailure) failures.Add($"cannot write the audio '{options.AudioOutFile}': {audioFailure}");
+        if (options.ScreenshotFile is { } shot && window is { ScreenshotTaken: false }) failures.Add($"the screenshot '{shot}' could not be written");
         if (options.ReportFile is { } reportFile)
         {
             try
@@ -263,16 +253,12 @@ public static class App
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                stderr.WriteLine($"salvo: cannot write the report '{reportFile}': {e.Message}");
-                return 1;
+                failures.Add($"cannot write the report '{reportFile}': {e.Message}");
             }
         }
-        if (!preferences.Flush())
-        {
-            stderr.WriteLine($"salvo: progress could not be stored in '{preferences.FilePath}': {preferences.UnstoredReason}");
-            return 1;
-        }
-        return signals.ExitCode ?? 0;
+        if (!preferences.Flush()) failures.Add($"progress could not be stored in '{preferences.FilePath}': {preferences.UnstoredReason}");
+        foreach (var failure in failures) stderr.WriteLine($"salvo: {failure}");
+        return failures.Count > 0 ? 1 : signals.ExitCode ?? 0;
     }
 
     /// <summary>

@@ -146,10 +146,12 @@ public sealed class DataFolderRunTests : IDisposable
     [InlineData("--record", "cannot write the recording '/dev/full'")]
     public void An_output_on_a_full_disk_ends_the_run_with_one_line_and_exit_1(string option, string message)
     {
-        var (code, _, stderr) = Run("--headless", "--frames", "600", "--bot", "play", "--data-dir", DataDir, option, "/dev/full");
+        var report = Path.Combine(folder, "report.json");
+        var (code, _, stderr) = Run("--headless", "--frames", "600", "--bot", "play", "--data-dir", DataDir, option, "/dev/full", "--report", report);
         Assert.Equal(1, code);
         var line = Assert.Single(stderr);
         Assert.Contains(message, line);
         Assert.Contains("No space left on device", line);
+        Assert.Contains("\"frames\":600", File.ReadAllText(report)); // the run itself ended cleanly
     }
 }
