@@ -70,6 +70,9 @@ public sealed partial class Runtime : IDisposable
     public IRandom Random { get; set; }
     public IPreferences Preferences { get; set; }
 
+    /// <summary>The keys bound to the actions, for hints that name them; the defaults unless the executable brings the player's.</summary>
+    public InputBindings Bindings { get; set; } = InputBindings.Defaults;
+
     /// <summary>The device's haptic service; one that counts requests unless the backend brings its own.</summary>
     public IHaptics Haptics { get; set; } = new HapticRequests();
 

@@ -15,6 +15,12 @@ public sealed class CommandLine
     /// <summary>The longest step --fixed-dt takes: the clock caps every frame's step there.</summary>
     public const float MaxFixedDelta = Clock.DefaultMaxDeltaTime;
 
+    /// <summary>A step --fixed-dt takes; a recording's step must be one too.</summary>
+    public static bool FixedDeltaAllowed(float dt) => dt >= MinFixedDelta && dt <= MaxFixedDelta;
+
+    /// <summary>A window size --size takes, from 320x240 to 7680x4320; a recording's screen must be one too.</summary>
+    public static bool SizeAllowed(int width, int height) => width is >= 320 and <= 7680 && height is >= 240 and <= 4320;
+
     public bool Headless { get; private set; }
     public long? Frames { get; private set; }
     public ulong? Seed { get; private set; }
@@ -80,7 +86,8 @@ public sealed class CommandLine
             string Path(string what)
             {
                 var value = Value();
-                return value.Length > 0 ? value : throw new UsageException($"{arg} needs {what}");
+                // A blank path would silently mean the current or the default folder.
+                return !string.IsNullOrWhiteSpace(value) ? value : throw new UsageException($"{arg} needs {what}, not the blank '{value}'");
             }
             switch (arg)
             {
@@ -97,7 +104,7 @@ public sealed class CommandLine
                         ? seed : throw new UsageException($"--seed needs a whole number of at least 0, not '{args[i]}'");
                     break;
                 case "--fixed-dt":
-                    options.FixedDelta = float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) && dt >= MinFixedDelta && dt <= MaxFixedDelta
+                    options.FixedDelta = float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) && FixedDeltaAllowed(dt)
                         ? dt : throw new UsageException($"--fixed-dt needs a number of seconds from 0.001 to 1/3, not '{args[i]}'");
                     options.FixedDeltaGiven = true;
                     break;
@@ -133,7 +140,7 @@ public sealed class CommandLine
                 case "--size":
                     var size = Value().Split('x');
                     if (size.Length == 2 && int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
-                        int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w is >= 320 and <= 7680 && h is >= 240 and <= 4320)
+                        int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && SizeAllowed(w, h))
                     {
                         options.Width = w;
                         options.Height = h;

@@ -26,7 +26,7 @@ public sealed class DeviceTests : IDisposable
         var second = Preferences.Open(PrefsPath, log);
         Assert.Equal("{\"Currency\":250}", second.GetString("player_data"));
         Assert.Equal(5, second.GetInt("level_data"));
-        Assert.Equal("{\"player_data\":\"{\\u0022Currency\\u0022:250}\",\"level_data\":5}", File.ReadAllText(PrefsPath));
+        Assert.Equal("{\"player_data\":\"{\\\"Currency\\\":250}\",\"level_data\":5}", File.ReadAllText(PrefsPath));
         Assert.False(File.Exists(PrefsPath + ".tmp"));
     }
 

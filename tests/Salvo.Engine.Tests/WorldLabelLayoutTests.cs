@@ -68,6 +68,20 @@ public class WorldLabelLayoutTests
     }
 
     [Fact]
+    public void A_name_longer_than_a_leaderboard_row_is_laid_out_cut_with_an_ellipsis()
+    {
+        using var rt = WithCamera();
+        var longName = string.Concat(Enumerable.Repeat("Wanderer", 25));
+        Figure(rt, longName, Vector3.Zero, player: true);
+        rt.RunFrame();
+
+        var label = Assert.Single(rt.Render.WorldLabels.ToArray());
+        Assert.EndsWith(TextFit.Ellipsis, label.Text);
+        Assert.StartsWith("Wanderer", label.Text);
+        Assert.True(LabelTextEstimate.Measure(label.Text, label.FontSize).X <= 210f * rt.Interface.Scale + 0.5f);
+    }
+
+    [Fact]
     public void A_rivals_labels_never_cover_the_player_standing_behind_it()
     {
         using var rt = WithCamera();

@@ -229,6 +229,28 @@ public sealed class RenderService
         PeakBatchCount = Math.Max(PeakBatchCount, batches.Count);
     }
 
+    /// <summary>The widest a world label is laid out, in pixels of the 720-line reference: a leaderboard row's width.</summary>
+    private const float MaxLabelWidth = 210f;
+
+    // Long names cut once, not every frame; keyed by the text and its size.
+    private readonly Dictionary<(string Text, float Size), string> labelCuts = new();
+
+    private Vector2 Measure(string text, float size) => MeasureText?.Invoke(text, size) ?? LabelTextEstimate.Measure(text, size);
+
+    /// <summary>A label's text as laid out and drawn, with its size: a long name (the content allows 200 characters) is cut with "…".</summary>
+    private (string Shown, Vector2 Block) FitLabel(string text, float size, float scale)
+    {
+        var block = Measure(text, size);
+        float width = MaxLabelWidth * scale;
+        if (block.X <= width) return (text, block);
+        if (!labelCuts.TryGetValue((text, size), out var cut))
+        {
+            if (labelCuts.Count >= 256) labelCuts.Clear();
+            cut = labelCuts[(text, size)] = TextFit.Ellipsize(text, width, t => Measure(t, size).X);
+        }
+        return (cut, Measure(cut, size));
+    }
+
     private void BuildOverlay()
     {
         worldLabels.Clear();
@@ -253,15 +275,15 @@ public sealed class RenderService
             if (label.Text.Length == 0 || !label.IsActiveAndEnabled) continue;
             float size = label.FontSize * scale;
             int entry = -1;
+            var (shown, block) = FitLabel(label.Text, size, scale);
             if (label.Color.A > MinLabelAlpha && ScreenPoint(label.Node.Position) is { } anchor)
             {
-                var block = MeasureText?.Invoke(label.Text, size) ?? LabelTextEstimate.Measure(label.Text, size);
                 float pad = LabelPadding + size / 14f;
                 var extent = block + new Vector2(2f * pad);
                 if (OnScreen(anchor - new Vector2(0f, label.ScreenLift * scale), extent))
                     entry = layout.Add(GroupOf(label.Node, anchor), anchor, label.ScreenLift * scale, extent, label.Optional);
             }
-            worldLabels.Add(new WorldLabelItem(label.Node.Position, label.Text, size, label.Color, Vector2.Zero, false));
+            worldLabels.Add(new WorldLabelItem(label.Node.Position, shown, size, label.Color, Vector2.Zero, false));
             labelEntries.Add(entry);
         }
         for (int i = 0; i < images.Count; i++)

@@ -360,6 +360,7 @@ public sealed class InterfaceService
         Weight = label.Weight,
         Align = label.Align,
         ShadowAlpha = label.ShadowAlpha * element.Alpha,
+        Ellipsis = label.Ellipsis,
     };
 
     private static UIDrawItem FocusRing(in InterfaceElement element, float scale)

@@ -69,7 +69,8 @@ public static class InterfaceAuthoring
         builder.Add(root);
     }
 
-    public const string FIRST_LEVEL_HINT = "Drag, or use WASD, to run. Walk over balls to pick them up.";
+    /// <summary>The first level's hint with the default keys.</summary>
+    public static string FIRST_LEVEL_HINT => KeyHints.FirstLevel(InputBindings.Defaults);
 
     /// <summary>"Level N" large over the arena as play starts, and the first level's hint near the bottom.</summary>
     private static void LevelIntro(Node root, List<Label> levelTexts)
@@ -79,7 +80,7 @@ public static class InterfaceAuthoring
         var hint = Layer("First Level Hint", root, FocusMode.None, shown: false);
         var card = Card("Card", hint.Node, At(Bottom, 0f, 60f, 760f, 64f));
         card.GetComponent<Image>()!.RaycastTarget = false;
-        Text("Hint", card, Fill(), FIRST_LEVEL_HINT, 26f, FontWeight.Bold);
+        Text("Hint", card, Fill(), KeyHints.FirstLevel(Runtime.Current.Bindings), 26f, FontWeight.Bold);
         title.Node.AddComponent(new UILevelIntro { m_titleGroup = title, m_hintGroup = hint });
     }
 
@@ -97,11 +98,21 @@ public static class InterfaceAuthoring
     /// <summary>The top-right corner's square button.</summary>
     private static UIRect Corner() => At(TopRight, -InterfaceStyle.Margin, -InterfaceStyle.Margin, InterfaceStyle.IconButtonSize, InterfaceStyle.IconButtonSize);
 
+    /// <summary>The leaderboard's height: the rows that fit it show, the rest are counted in its last row.</summary>
+    public const float LeaderboardHeight = 420f;
+
+    public const float RowSpacing = 4f;
+
     private static UILeaderBoard Leaderboard(Node layer)
     {
-        var node = Element("Leaderboard", layer, At(TopLeft, InterfaceStyle.Margin, -InterfaceStyle.Margin, RowWidth, 420f));
-        node.AddComponent(new VerticalLayout { Spacing = 4f });
-        return node.AddComponent(new UILeaderBoard { m_container = node });
+        var node = Element("Leaderboard", layer, At(TopLeft, InterfaceStyle.Margin, -InterfaceStyle.Margin, RowWidth, LeaderboardHeight));
+        node.AddComponent(new VerticalLayout { Spacing = RowSpacing });
+        var more = Element("More Rows", node, At(TopLeft, 0f, 0f, RowWidth, RowHeight));
+        Panel(more, InterfaceStyle.Card, RowHeight / 2f, shadow: 0.3f, raycast: false);
+        var moreText = Text("More Text", more, At(Left, 42f, 0f, RowWidth - 54f, RowHeight), "", 20f, align: TextAlign.Left, color: InterfaceStyle.MutedText);
+        more.SetActive(false);
+        int rows = (int)((LeaderboardHeight + RowSpacing) / (RowHeight + RowSpacing));
+        return node.AddComponent(new UILeaderBoard { m_container = node, m_moreText = moreText, m_maxRows = rows });
     }
 
     /// <summary>The row template of the leaderboard: a pill with the player or AI icon, the name and the line drawn over a dead row.</summary>
@@ -113,6 +124,8 @@ public static class InterfaceAuthoring
         var player = Icon("Player Icon", row, At(Left, 12f, 0f, 21f, 21f), IconKind.Person, InterfaceStyle.Accent);
         var ai = Icon("AI Icon", row, At(Left, 12f, 0f, 21f, 21f), IconKind.Robot, InterfaceStyle.MutedText);
         var name = Text("Name", row, At(Left, 42f, 0f, RowWidth - 54f, RowHeight), "", 20f, align: TextAlign.Left);
+        // Names may be long (up to the content's 200 characters): one is cut to its row, never run over the arena.
+        name.Ellipsis = true;
         var line = Element("Death Line", row, At(Left, 10f, 0f, RowWidth - 20f, 3f));
         Panel(line, InterfaceStyle.DeathLine, 1.5f, raycast: false);
         line.SetActive(false);
@@ -174,7 +187,7 @@ public static class InterfaceAuthoring
         (panel.m_effectsSlider, panel.m_effectsText) = VolumeSlider("Effects Slider", card, -100f, "Effects");
         (panel.m_musicSlider, panel.m_musicText) = VolumeSlider("Music Slider", card, -162f, "Music");
         IconButton("Close Button", card, At(TopRight, -18f, -18f, 56f, 56f), IconKind.Close, () => manager.ChangeSettingsPanelState(false));
-        Text("Hint", card, At(Bottom, 0f, 22f, 480f, 28f), "Esc or P closes; left and right set a volume", 20f, color: InterfaceStyle.MutedText);
+        Text("Hint", card, At(Bottom, 0f, 22f, 480f, 28f), KeyHints.Settings(Runtime.Current.Bindings), 20f, color: InterfaceStyle.MutedText);
         // The cog stays where it was pressed, over the dim, and closes what it opened.
         IconButton("Settings Button", group.Node, Corner(), IconKind.Settings, () => manager.ChangeSettingsPanelState(false));
         return group;

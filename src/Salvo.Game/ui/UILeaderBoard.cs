@@ -10,6 +10,12 @@ public class UILeaderBoard : Component
     /// <summary>Parent of the rows; their sibling order is the order on screen.</summary>
     public Node m_container = null!;
 
+    /// <summary>The last row when there are more stickmen than rows: "+N more", the count of those not shown.</summary>
+    public Label? m_moreText;
+
+    /// <summary>The most rows that fit; with more stickmen, the first rows show and the last says how many more there are.</summary>
+    public int m_maxRows = int.MaxValue;
+
     private readonly List<UIPlayer> uiPlayers = new();
     private readonly List<UIPlayer> sorted = new();
 
@@ -35,11 +41,26 @@ public class UILeaderBoard : Component
             if (!IsDead(row)) sorted.Add(row);
         foreach (var row in uiPlayers)
             if (IsDead(row)) sorted.Add(row);
-        foreach (var row in sorted)
+        // The living come first, so it is the dead that are counted rather than shown on a crowded level.
+        int shown = sorted.Count <= m_maxRows || m_moreText is null ? sorted.Count : Math.Max(0, m_maxRows - 1);
+        for (int i = 0; i < sorted.Count; i++)
         {
+            var row = sorted[i];
             row.UpdateContent();
+            row.Node.SetActive(i < shown);
             row.Node.SetAsLastSibling();
         }
+        if (m_moreText is null) return;
+        m_moreText.Node.Parent!.SetActive(shown < sorted.Count);
+        m_moreText.Text = "+" + (sorted.Count - shown).ToString(System.Globalization.CultureInfo.InvariantCulture) + " more";
+        m_moreText.Node.Parent.SetAsLastSibling();
+    }
+
+    /// <summary>The rows shown, in order on screen.</summary>
+    public IEnumerable<UIPlayer> ShownRows()
+    {
+        foreach (var row in sorted)
+            if (row.Node.ActiveSelf) yield return row;
     }
 
     private static bool IsDead(UIPlayer row) => row.GetTargetStickman()?.IsDeath() ?? false;

@@ -8,6 +8,7 @@ namespace Salvo.Game.Tests.flow;
 /// same data folder: whatever moment the kill lands on, the stored progress must still read and never go back.
 /// Three data folders are played side by side to fit thirty kills, each well into play, in a few seconds.
 /// </summary>
+[Collection(ChildGamesOneAtATime.Name)]
 public sealed class KillTests : IDisposable
 {
     private const int Lanes = 3;

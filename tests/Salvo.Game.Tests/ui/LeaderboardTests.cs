@@ -39,6 +39,46 @@ public class LeaderboardTests : InterfaceTestBase
     }
 
     [Fact]
+    public void The_leaderboard_holds_the_rows_that_fit_its_height()
+    {
+        var board = Interface.m_leaderBoardPanel;
+        Assert.Equal((int)((InterfaceAuthoring.LeaderboardHeight + InterfaceAuthoring.RowSpacing) / (InterfaceAuthoring.RowHeight + InterfaceAuthoring.RowSpacing)), board.m_maxRows);
+        Assert.False(board.m_moreText!.Node.Parent!.ActiveSelf); // four rows fit: nothing is counted
+    }
+
+    [Theory]
+    [InlineData("", 3, "player A", "+2 more")]
+    [InlineData("A", 3, "player B", "+2 more")]
+    [InlineData("A B", 2, "player", "+3 more")]
+    [InlineData("A", 4, "player B C A", "")]
+    public void More_stickmen_than_rows_show_the_first_rows_and_count_the_rest_in_the_last(string deaths, int rows, string shown, string more)
+    {
+        var board = Interface.m_leaderBoardPanel;
+        board.m_maxRows = rows;
+        Game.StartGame();
+        board.Reorder();
+        foreach (var who in deaths.Split(' ', StringSplitOptions.RemoveEmptyEntries)) KillAll(new[] { Named(who) });
+
+        var names = new Dictionary<StickmanComponent, string> { [Game.GetPlayerComponent()] = "player" };
+        for (int i = 0; i < 3; i++) names[Game.GetAllAIOnWorld()[i]] = "ABC"[i].ToString();
+        Assert.Equal(shown, string.Join(" ", board.ShownRows().Select(r => names[r.GetTargetStickman()!])));
+        var moreRow = board.m_moreText!.Node.Parent!;
+        Assert.Equal(more.Length > 0, moreRow.ActiveSelf);
+        if (more.Length > 0)
+        {
+            Assert.Equal(more, board.m_moreText.Text);
+            Assert.Equal(moreRow.Parent!.Children.Count - 1, moreRow.GetSiblingIndex()); // the last row
+        }
+    }
+
+    [Fact]
+    public void A_rows_name_is_cut_to_the_row_with_an_ellipsis_when_drawn()
+    {
+        var name = Interface.m_leaderBoardPanel.GetUIPlayers()[1].m_nameText;
+        Assert.True(name.Ellipsis);
+    }
+
+    [Fact]
     public void The_dead_player_goes_below_the_living_rivals()
     {
         Game.StartGame();

@@ -25,12 +25,24 @@ public sealed class JsonLinesAnalytics(string path, Log log, IWallClock clock) :
         }
         try
         {
-            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
-            stream.Write(Encoding.UTF8.GetBytes(line + "\n"));
+            if (DataFile.ReplaceLink(FilePath)) log.Error($"Analytics: '{FilePath}' was a symbolic link; it was replaced by a file of its own.");
+            // A file cut short by a crash (or edited) may end mid-line: the record starts a line of its own.
+            bool midLine = EndsMidLine(FilePath);
+            using var stream = DataFile.OpenWrite(FilePath, FileMode.Append);
+            stream.Write(Encoding.UTF8.GetBytes((midLine ? "\n" : "") + line + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"Analytics could not be written to '{FilePath}': {e.Message}");
         }
+    }
+
+    private static bool EndsMidLine(string path)
+    {
+        if (!File.Exists(path)) return false;
+        using var reader = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (reader.Length == 0) return false;
+        reader.Seek(-1, SeekOrigin.End);
+        return reader.ReadByte() != '\n';
     }
 }

@@ -87,6 +87,11 @@ public sealed class DesktopNotifications : ILocalNotifications
     public void Send(LocalNotification notification, string channel, int id)
     {
         if (!Available) return;
+        if (notification.Problem() is { } problem)
+        {
+            log.Error($"Notification {id} is not scheduled: {problem}.");
+            return;
+        }
         if (!schedule.Put(new ScheduledNotification(id, channel, notification)))
         {
             log.Error($"Notification {id} is not scheduled: its channel '{channel}' is not registered.");
@@ -107,11 +112,34 @@ public sealed class DesktopNotifications : ILocalNotifications
         if (Available && schedule.Clear()) Save();
     }
 
+    /// <summary>The most notifications shown in any minute; more that fall due in it are delivered without showing.</summary>
+    public const int MaxShownPerMinute = 3;
+
+    private readonly HashSet<int> shownThisRun = new();
+    private readonly Queue<DateTimeOffset> recentShowings = new();
+
+    /// <summary>
+    /// Shows what fell due, coalesced: each id at most once a run (a repetition after that is delivered quietly)
+    /// and at most <see cref="MaxShownPerMinute"/> in a minute, so a schedule full of past-due notifications
+    /// starts a few processes, not thousands. Those not shown are counted in one log line.
+    /// </summary>
     public void DeliverDue(DateTimeOffset now)
     {
         schedule.TakeDue(now, due);
         if (due.Count == 0) return;
-        foreach (var kept in due) Show(kept);
+        while (recentShowings.Count > 0 && now - recentShowings.Peek() >= TimeSpan.FromMinutes(1)) recentShowings.Dequeue();
+        int quiet = 0;
+        foreach (var kept in due)
+        {
+            if (recentShowings.Count >= MaxShownPerMinute || !shownThisRun.Add(kept.Id))
+            {
+                quiet++;
+                continue;
+            }
+            recentShowings.Enqueue(now);
+            Show(kept);
+        }
+        if (quiet > 0) log.Info($"{quiet} due notification(s) delivered without showing: each shows once a run, and at most {MaxShownPerMinute} a minute.");
         due.Clear();
         Save();
     }
@@ -121,14 +149,14 @@ public sealed class DesktopNotifications : ILocalNotifications
         var n = kept.Notification;
         if (desktop is null)
         {
-            log.Info($"Notification {kept.Id} is due: \"{n.Title}\" \"{n.Text}\" (no {NotifySend.ToolName} to show it).");
+            log.Info($"Notification {kept.Id} is due: \"{LogText.Escape(n.Title)}\" \"{LogText.Escape(n.Text)}\" (no {NotifySend.ToolName} to show it).");
             return;
         }
         try
         {
             // Started and let go: the runtime reaps the process when it ends.
             desktop.Start(n.Title, n.Text).Dispose();
-            log.Info($"Notification {kept.Id} is shown: \"{n.Title}\".");
+            log.Info($"Notification {kept.Id} is shown: \"{LogText.Escape(n.Title)}\".");
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
         {

@@ -44,4 +44,7 @@ public static class CommonTypes
     /// <summary>The effects' and the music's volume, in percent (0 to 100; 100 when none is stored).</summary>
     public const string EFFECTS_VOLUME_KEY = "effects_volume_data";
     public const string MUSIC_VOLUME_KEY = "music_volume_data";
+
+    /// <summary>The level counter whose win reward was last paid, stored with the balance it raised: each counter pays once.</summary>
+    public const string REWARD_LEVEL_DATA_KEY = "reward_level_data";
 }
