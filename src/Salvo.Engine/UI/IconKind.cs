@@ -30,4 +30,12 @@ public enum IconKind : byte
     Coin,
     /// <summary>A crossed-out circle: a rival down.</summary>
     Skull,
+    /// <summary>A whole stickman: the plain rival.</summary>
+    RivalBrawler,
+    /// <summary>A slim stickman in stride: the runner.</summary>
+    RivalRunner,
+    /// <summary>A stickman with a visor across its head: the sniper.</summary>
+    RivalSniper,
+    /// <summary>A stickman with a tall frame on its back: the hoarder.</summary>
+    RivalHoarder,
 }

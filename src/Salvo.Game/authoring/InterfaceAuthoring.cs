@@ -88,7 +88,9 @@ public static class InterfaceAuthoring
     {
         var node = Element("Leaderboard", layer, At(TopLeft, InterfaceStyle.Margin, -InterfaceStyle.Margin, RowWidth, 420f));
         node.AddComponent(new VerticalLayout { Spacing = 4f });
-        return node.AddComponent(new UILeaderBoard { m_container = node });
+        // First in the layout: the rows are moved to the end whenever they are reordered.
+        var kinds = Text("Rival Kinds", node, At(TopLeft, 0f, 0f, RowWidth, 20f), "", 14f, FontWeight.Bold, align: TextAlign.Left);
+        return node.AddComponent(new UILeaderBoard { m_container = node, m_kindsText = kinds });
     }
 
     /// <summary>The row template of the leaderboard: a pill with the player or AI icon, the name and the line drawn over a dead row.</summary>

@@ -3,12 +3,16 @@ using Salvo.Engine;
 
 /// <summary>
 /// One row per stickman of the level, built once at stand-by: the living first, then the dead, each group in
-/// the order the stickmen were made. Reordered when a stickman dies; no work between.
+/// the order the stickmen were made, under a line naming the kinds of rival present. Reordered when a stickman
+/// dies; no work between.
 /// </summary>
 public class UILeaderBoard : Component
 {
     /// <summary>Parent of the rows; their sibling order is the order on screen.</summary>
     public Node m_container = null!;
+
+    /// <summary>The line above the rows that names the kinds of rival present.</summary>
+    public Label? m_kindsText;
 
     private readonly List<UIPlayer> uiPlayers = new();
     private readonly List<UIPlayer> sorted = new();
@@ -17,6 +21,7 @@ public class UILeaderBoard : Component
     public void Initialize()
     {
         var template = BootstrapManager.Instance.GetGameSettings().playerUIPrefab;
+        if (m_kindsText is not null) m_kindsText.Text = RivalKindsLine.Of(GameManager.Instance.GetAllAIOnWorld());
         foreach (var stickman in GameManager.Instance.GetAllStickmanOnWorld())
         {
             var row = World.Instantiate(template, m_container);

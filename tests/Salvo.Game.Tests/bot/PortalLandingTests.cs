@@ -7,9 +7,10 @@ namespace Salvo.Game.Tests.bot;
 public class PortalLandingTests
 {
     [Theory]
-    [InlineData(3)]
+    [InlineData(1)]
+    [InlineData(2)]
     [InlineData(4, Skip = "known: on this seed the bot re-enters the upper portal 1.4 s after landing while stepping off it")]
-    [InlineData(5)]
+    [InlineData(6)]
     [InlineData(7)]
     public void Landed_from_a_portal_the_bot_walks_clear_of_it_and_does_not_bounce_straight_back(int seed)
     {
