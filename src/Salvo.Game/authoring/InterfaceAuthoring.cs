@@ -89,7 +89,7 @@ public static class InterfaceAuthoring
         var node = Element("Leaderboard", layer, At(TopLeft, InterfaceStyle.Margin, -InterfaceStyle.Margin, RowWidth, 420f));
         node.AddComponent(new VerticalLayout { Spacing = 4f });
         // First in the layout: the rows are moved to the end whenever they are reordered.
-        var kinds = Text("Rival Kinds", node, At(TopLeft, 0f, 0f, RowWidth, 20f), "", 14f, FontWeight.Bold, align: TextAlign.Left);
+        var kinds = Text("Rival Kinds", node, At(TopLeft, 0f, 0f, RowWidth, 36f), "", 14f, FontWeight.Bold, align: TextAlign.Left);
         return node.AddComponent(new UILeaderBoard { m_container = node, m_kindsText = kinds });
     }
 

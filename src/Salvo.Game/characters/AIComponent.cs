@@ -7,13 +7,13 @@ using Salvo.Engine;
 /// An AI stickman: walks with its navigation agent to a missile picked at random among the nearest ones it can
 /// reach, and fights by the same rules as the player (targeting, firing and contacts are the stickman's). With its
 /// column full, or no missile within reach, it hunts: it walks to the player when the player is on its floor (else
-/// to the nearest living rival there) until that one is well inside its targeting radius, and turns to face it. A
-/// floor without opponents leaves it collecting.
+/// to the nearest living rival there) until that one is well inside its targeting radius, and turns to face it. On a
+/// floor without opponents it goes on collecting while it can, and otherwise takes a portal towards the player.
 /// </summary>
-public class AIComponent : StickmanComponent
+public partial class AIComponent : StickmanComponent
 {
-    /// <summary>The share of its targeting radius a hunter closes to before it stands and faces its prey.</summary>
-    public const float HUNT_RANGE = 0.6f;
+    /// <summary>How near to where it was last stunned, and for how many seconds after, an AI picks no missile.</summary>
+    public const float SHUN_RADIUS = 4f, SHUN_DURATION = 20f;
 
     public NavAgent m_navMeshAgent = null!;
 
@@ -22,9 +22,12 @@ public class AIComponent : StickmanComponent
 
     protected int spawnIndex;
     private Node? targetGameObject;
-    private StickmanComponent? prey;
-    // The missile it was walking to when it was last stunned: one lying by a spinner would stun it on every try.
-    private Node? shunned;
+
+    // Where it was last stunned: missiles lying by a spinner or a slider would stun it on every try.
+    private Vector3 stunnedAt;
+    private double stunnedTime = double.NegativeInfinity;
+    private bool wasStunned;
+    private bool wasJumping;
     private CancellationTokenSource? movementCancellationToken, idleWalkSource;
     // A pick runs to its end without waiting, so one buffer serves every AI stickman.
     [ThreadStatic] private static List<MissileComponent>? nearestBuffer;
@@ -51,12 +54,20 @@ public class AIComponent : StickmanComponent
     {
         bool canMove = IsCanMove();
         m_navMeshAgent.IsStopped = !canMove;
-        if (IsStun() && IsAlive(targetGameObject))
+        bool stunned = IsStun();
+        if (stunned && !wasStunned)
         {
-            shunned = targetGameObject;
+            stunnedAt = Node.Position;
+            stunnedTime = World.Clock.Time;
             targetGameObject = null;
         }
+        wasStunned = stunned;
+        bool jumping = IsJumping();
+        // Landed from a portal: the agent stands on the new floor from here.
+        if (wasJumping && !jumping) m_navMeshAgent.Warp(Node.Position);
+        wasJumping = jumping;
         if (!canMove) return;
+        crossing = null;
         var settings = BootstrapManager.Instance.GetGameSettings();
         m_animator?.SetFloat(CommonTypes.ANIMATOR_SPEED, m_navMeshAgent.Velocity.Length() * settings.PlayerSpeed);
         int region = World.Navigation.RegionAt(Node.Position, 1f);
@@ -76,73 +87,36 @@ public class AIComponent : StickmanComponent
             Hunt(prey, settings);
             return;
         }
-        // Nobody to fight here: it goes on collecting, as it would with room in its column.
-        if (!IsAlive(targetGameObject)) targetGameObject = GetNearestMissile(anyFloor: true);
-        MoveToTargetGameObject().Forget(World.Log);
+        // Nobody to fight on its floor and nothing it can collect: it takes a portal towards the player, so a level
+        // whose last rivals stand on another floor still ends.
+        var player = GameManager.Instance.GetPlayerComponent();
+        if (!IsAlive(player) || player.IsDeath()) return;
+        crossing = PortalTowards(region, World.Navigation.RegionAt(player.Node.Position, 1f));
+        if (crossing is not null) m_navMeshAgent.SetDestination(crossing.Node.Position with { Y = Node.Position.Y });
+        else Hunt(player, settings);
     }
-
-    /// <summary>
-    /// Whom a hunter on <paramref name="region"/> goes for: the player when it stands on that region, otherwise
-    /// the nearest living rival there; none when it has no opponent on its floor.
-    /// </summary>
-    public StickmanComponent? NearestOpponentOnFloor(int region)
-    {
-        if (region < 0 || !GameManager.HasInstance) return null;
-        var game = GameManager.Instance;
-        var navigation = World.Navigation;
-        var player = game.GetPlayerComponent();
-        if (IsAlive(player) && !player.IsDeath() && navigation.RegionAt(player.Node.Position, 1f) == region) return player;
-        StickmanComponent? nearest = null;
-        float best = float.MaxValue;
-        foreach (var ai in game.GetAllAIOnWorld())
-        {
-            if (!IsAlive(ai) || ai == this || ai.IsDeath()) continue;
-            float d = Vector3.DistanceSquared(ai.Node.Position, Node.Position);
-            if (d >= best || navigation.RegionAt(ai.Node.Position, 1f) != region) continue;
-            best = d;
-            nearest = ai;
-        }
-        return nearest;
-    }
-
-    /// <summary>Closes in on <paramref name="target"/>; once well inside the targeting radius it stands and turns to it.</summary>
-    private void Hunt(StickmanComponent target, GameSettings settings)
-    {
-        var here = Node.Position;
-        var there = target.Node.Position;
-        var flat = new Vector3(there.X - here.X, 0f, there.Z - here.Z);
-        if (flat.Length() > GetCurrentTargetingRadius(settings) * HUNT_RANGE)
-        {
-            m_navMeshAgent.SetDestination(there with { Y = here.Y });
-            return;
-        }
-        m_navMeshAgent.ResetPath();
-        if (flat.LengthSquared() > 1e-6f)
-            Node.Rotation = Angles.RotateTowards(Node.Rotation, Angles.LookRotation(flat), m_navMeshAgent.AngularSpeed * World.Clock.DeltaTime);
-    }
-
-    /// <summary>The opponent this AI is hunting, or none while it collects.</summary>
-    public StickmanComponent? GetPrey() => prey;
 
     /// <summary>
     /// A missile picked at random among the nearest n - floor(n / 5) of the world's floors that lie on this AI's
-    /// region of the surface (all of them with <paramref name="anyFloor"/>), or none.
+    /// region of the surface, or none; for a while after a stun, those near where it was stunned are left out.
     /// </summary>
-    public Node? GetNearestMissile(bool anyFloor = false)
+    public Node? GetNearestMissile()
     {
         // The same missiles, in the same order, as GetAllMissilesOnWorld, without a new array per pick.
         var nearest = nearestBuffer ??= new List<MissileComponent>();
         nearest.Clear();
         GameManager.Instance.CollectMissilesOnWorld(nearest);
-        if (!anyFloor)
+        var navigation = World.Navigation;
+        int region = navigation.RegionAt(Node.Position, 1f);
+        bool shunning = World.Clock.Time - stunnedTime < SHUN_DURATION;
+        int kept = 0;
+        for (int i = 0; i < nearest.Count; i++)
         {
-            var navigation = World.Navigation;
-            int region = navigation.RegionAt(Node.Position, 1f);
-            int kept = 0;
-            for (int i = 0; i < nearest.Count; i++)
-                if (nearest[i].Node != shunned && navigation.RegionAt(nearest[i].Node.Position, 1f) == region) nearest[kept++] = nearest[i];
-            nearest.RemoveRange(kept, nearest.Count - kept);
+            var at = nearest[i].Node.Position;
+            if (shunning && Vector3.DistanceSquared(at with { Y = stunnedAt.Y }, stunnedAt) < SHUN_RADIUS * SHUN_RADIUS) continue;
+            if (navigation.RegionAt(at, 1f) == region) nearest[kept++] = nearest[i];
         }
+        nearest.RemoveRange(kept, nearest.Count - kept);
         DistanceOrder.Sort(nearest, Node.Position, static m => m.Node.Position);
         int n = nearest.Count;
         if (n == 0) return null;

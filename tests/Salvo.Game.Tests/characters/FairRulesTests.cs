@@ -141,4 +141,19 @@ public class FairRulesTests : LevelSceneTestBase
         Assert.True(stickman.IsStun());
         Assert.Equal(2, stickman.StunCount);
     }
+
+    [Fact]
+    public void An_obstacle_knocks_a_stickman_away_from_itself_whichever_way_it_faces()
+    {
+        var stickman = Ai(0);
+        stickman.Enabled = false;
+        stickman.Node.Position = new Vector3(4f, 0f, -3f);
+        stickman.Node.Rotation = Angles.Euler(0f, 180f, 0f); // its back to the obstacle at (4, 0, 0)
+        Frames(1);
+        stickman.Node.Position = new Vector3(4f, 0f, -1.7f);
+        Frames(1);
+        Assert.True(stickman.IsStun());
+        Frames(30);
+        Assert.True(stickman.Node.Position.Z < -3.5f, $"knocked to {stickman.Node.Position}, towards the obstacle");
+    }
 }

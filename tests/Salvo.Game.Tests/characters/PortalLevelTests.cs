@@ -5,12 +5,12 @@ using Salvo.Game.Tests.flow;
 
 namespace Salvo.Game.Tests.characters;
 
-/// <summary>The second of protection after a portal landing, on the fixture level with a portal.</summary>
-public class LandingProtectionTests : GameTestBase
+/// <summary>Portals on the fixture level with one: the player's second of protection after landing, and a rival crossing to the player.</summary>
+public class PortalLevelTests : GameTestBase
 {
     private readonly GameSettings settings;
 
-    public LandingProtectionTests()
+    public PortalLevelTests()
     {
         settings = ContentLoader.Load(LevelSceneTestBase.ContentFolder, StandardRegistry.Create(), SceneAuthoring.LevelScenes);
         settings.BootstrapDelay = 0f;
@@ -51,5 +51,35 @@ public class LandingProtectionTests : GameTestBase
         Assert.False(bubble.Visible);
         Assert.True(player.Damage(1));
         Assert.Equal(settings.StickmanHealth - 1, player.GetHealth());
+    }
+
+    [Fact]
+    public void A_rival_with_no_opponent_on_its_floor_and_nothing_to_collect_takes_the_portal_to_the_player()
+    {
+        var game = GameManager.Instance;
+        var player = game.GetPlayerComponent();
+        player.Enabled = false;
+        var rivals = game.GetAllAIOnWorld();
+        rivals[0].health = 0;
+        rivals[1].health = 0;
+        var upstairs = rivals[2];
+        upstairs.Enabled = true;
+        foreach (var slot in upstairs.GetSlots()) slot.UpdateTargetObject(Rt.CreateNode("Held Ball"));
+        Assert.Equal(3f, upstairs.Node.Position.Y, 1);
+
+        bool jumped = false;
+        for (int frame = 0; frame < 20 * 60 && upstairs.GetPrey() is null; frame++)
+        {
+            Frames(1);
+            jumped |= upstairs.IsJumping();
+        }
+
+        Assert.True(jumped);
+        Assert.Same(player, upstairs.GetPrey());
+        Assert.Equal(0f, upstairs.Node.Position.Y, 1);
+        Frames(5 * 60);
+        float range = upstairs.GetCurrentTargetingRadius(settings) * AIComponent.HUNT_RANGE;
+        Assert.True(Vector3.Distance(upstairs.Node.Position, player.Node.Position) < range + 0.5f, "it closes in on the player downstairs");
+        Assert.False(upstairs.IsLandingProtected()); // the landing's protection is the player's alone
     }
 }
