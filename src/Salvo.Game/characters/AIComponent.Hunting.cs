@@ -3,8 +3,8 @@ using KESTREL;
 using Salvo.Engine;
 
 /// <summary>
-/// The AI's hunt: whom it goes for on its floor, how it closes in, and the portal it takes when its floor holds
-/// nobody to fight and nothing to collect.
+/// The AI's hunt: whom it goes for on its floor, how it closes in, and the portal it takes when its floor has held
+/// nobody to fight and nothing to collect for a while.
 /// </summary>
 public partial class AIComponent
 {
@@ -15,6 +15,37 @@ public partial class AIComponent
     private PortalComponent? crossing;
     private readonly List<PortalComponent> portals = new();
     private bool portalsFound;
+    private double idleSince = double.NaN;
+
+    /// <summary>Seconds a rival with nobody to fight and nothing to collect waits before it crosses to the player's floor.</summary>
+    public const float CROSSING_DELAY = 10f;
+
+    /// <summary>
+    /// Nobody to fight on its floor and nothing it can collect: it waits at the edge nearest the player, facing it,
+    /// and after <see cref="CROSSING_DELAY"/> takes a portal towards it, so a level whose last rivals stand on
+    /// another floor still ends, while a player on the way up still finds them there.
+    /// </summary>
+    private void WaitOrCross(int region, GameSettings settings)
+    {
+        var player = GameManager.Instance.GetPlayerComponent();
+        if (!IsAlive(player) || player.IsDeath()) return;
+        double now = World.Clock.Time;
+        if (double.IsNaN(idleSince)) idleSince = now;
+        // Chosen once, so a player between floors does not turn it from one portal to another.
+        if (crossing is null && now - idleSince >= CROSSING_DELAY) crossing = PortalTowards(region, World.Navigation.RegionAt(player.Node.Position, 1f));
+        if (crossing is null)
+        {
+            Hunt(player, settings);
+            return;
+        }
+        m_navMeshAgent.SetDestination(crossing.Node.Position with { Y = Node.Position.Y });
+        // Standing in the portal (its contact came while the player was landing): it goes once the player is down.
+        if (Vector3.Distance(Node.Position, crossing.Node.Position) < PORTAL_REACH && TakesPortal(crossing) && crossing.GetTargetPortal() is { } target)
+            JumpToTarget(target.GetRoot());
+    }
+
+    /// <summary>How near a portal's centre a crossing rival stands to be in it.</summary>
+    public const float PORTAL_REACH = 0.8f;
 
     /// <summary>
     /// Whom a hunter on <paramref name="region"/> goes for: the player when it stands on that region, otherwise
@@ -86,5 +117,10 @@ public partial class AIComponent
         return away;
     }
 
-    protected override bool TakesPortal(PortalComponent portal) => portal == crossing;
+    /// <summary>
+    /// The portal it is crossing by, but not while the player is in a portal's jump or landing: the player may be
+    /// coming to this floor, and the two would swap floors.
+    /// </summary>
+    protected override bool TakesPortal(PortalComponent portal) =>
+        portal == crossing && !(GameManager.HasInstance && GameManager.Instance.GetPlayerComponent().IsLandingProtected());
 }

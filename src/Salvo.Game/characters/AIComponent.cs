@@ -8,7 +8,8 @@ using Salvo.Engine;
 /// reach, and fights by the same rules as the player (targeting, firing and contacts are the stickman's). With its
 /// column full, or no missile within reach, it hunts: it walks to the player when the player is on its floor (else
 /// to the nearest living rival there) until that one is well inside its targeting radius, and turns to face it. On a
-/// floor without opponents it goes on collecting while it can, and otherwise takes a portal towards the player.
+/// floor without opponents it goes on collecting while it can; otherwise it waits, then takes a portal towards the
+/// player.
 /// </summary>
 public partial class AIComponent : StickmanComponent
 {
@@ -64,10 +65,14 @@ public partial class AIComponent : StickmanComponent
         wasStunned = stunned;
         bool jumping = IsJumping();
         // Landed from a portal: the agent stands on the new floor from here.
-        if (wasJumping && !jumping) m_navMeshAgent.Warp(Node.Position);
+        if (wasJumping && !jumping)
+        {
+            m_navMeshAgent.Warp(Node.Position);
+            crossing = null;
+            idleSince = double.NaN;
+        }
         wasJumping = jumping;
         if (!canMove) return;
-        crossing = null;
         var settings = BootstrapManager.Instance.GetGameSettings();
         m_animator?.SetFloat(CommonTypes.ANIMATOR_SPEED, m_navMeshAgent.Velocity.Length() * settings.PlayerSpeed);
         int region = World.Navigation.RegionAt(Node.Position, 1f);
@@ -77,23 +82,23 @@ public partial class AIComponent : StickmanComponent
             if (IsAlive(targetGameObject))
             {
                 prey = null;
+                idleSince = double.NaN;
+                crossing = null;
                 MoveToTargetGameObject().Forget(World.Log);
                 return;
             }
         }
+        // A full column ends any walk to a ball: the hunt or the wait steers the agent from here.
+        targetGameObject = null;
         prey = NearestOpponentOnFloor(region);
         if (prey is not null)
         {
+            idleSince = double.NaN;
+            crossing = null;
             Hunt(prey, settings);
             return;
         }
-        // Nobody to fight on its floor and nothing it can collect: it takes a portal towards the player, so a level
-        // whose last rivals stand on another floor still ends.
-        var player = GameManager.Instance.GetPlayerComponent();
-        if (!IsAlive(player) || player.IsDeath()) return;
-        crossing = PortalTowards(region, World.Navigation.RegionAt(player.Node.Position, 1f));
-        if (crossing is not null) m_navMeshAgent.SetDestination(crossing.Node.Position with { Y = Node.Position.Y });
-        else Hunt(player, settings);
+        WaitOrCross(region, settings);
     }
 
     /// <summary>

@@ -54,7 +54,7 @@ public class PortalLevelTests : GameTestBase
     }
 
     [Fact]
-    public void A_rival_with_no_opponent_on_its_floor_and_nothing_to_collect_takes_the_portal_to_the_player()
+    public void A_rival_with_no_opponent_on_its_floor_and_nothing_to_collect_waits_then_takes_the_portal_to_the_player()
     {
         var game = GameManager.Instance;
         var player = game.GetPlayerComponent();
@@ -67,14 +67,15 @@ public class PortalLevelTests : GameTestBase
         foreach (var slot in upstairs.GetSlots()) slot.UpdateTargetObject(Rt.CreateNode("Held Ball"));
         Assert.Equal(3f, upstairs.Node.Position.Y, 1);
 
-        bool jumped = false;
+        int jumpedAt = -1;
         for (int frame = 0; frame < 20 * 60 && upstairs.GetPrey() is null; frame++)
         {
             Frames(1);
-            jumped |= upstairs.IsJumping();
+            if (jumpedAt < 0 && upstairs.IsJumping()) jumpedAt = frame;
         }
 
-        Assert.True(jumped);
+        Assert.True(jumpedAt >= 0, "it never took the portal");
+        Assert.True(jumpedAt * Dt >= AIComponent.CROSSING_DELAY, $"it left after {jumpedAt * Dt:F1} s, without waiting for the player to come up");
         Assert.Same(player, upstairs.GetPrey());
         Assert.Equal(0f, upstairs.Node.Position.Y, 1);
         Frames(5 * 60);
