@@ -8,7 +8,7 @@ public class PortalLandingTests
 {
     [Theory]
     [InlineData(3)]
-    [InlineData(8, Skip = "known: on this seed its goal turns to the portal it landed in (no opponent left on that floor) and it re-enters it 0.67 s after landing, before stepping off")]
+    [InlineData(8, Skip = "known: the rival it came up for stands by the landing portal, about to cross, and the bot going for it walks back into the portal 1.3 s after landing")]
     [InlineData(9)]
     [InlineData(10)]
     [InlineData(4, Skip = "known: on this seed the bot re-enters the upper portal 1.4 s after landing while stepping off it")]
