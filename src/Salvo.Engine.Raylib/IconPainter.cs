@@ -59,6 +59,10 @@ internal static class IconPainter
         painters[(int)IconKind.Heart] = Heart;
         painters[(int)IconKind.Shield] = Shield;
         painters[(int)IconKind.Crosshair] = Crosshair;
+        painters[(int)IconKind.RivalBrawler] = RivalBrawler;
+        painters[(int)IconKind.RivalRunner] = RivalRunner;
+        painters[(int)IconKind.RivalSniper] = RivalSniper;
+        painters[(int)IconKind.RivalHoarder] = RivalHoarder;
         return painters;
     }
 
@@ -237,6 +241,37 @@ internal static class IconPainter
         Stroke(b.At(0.06f, 0.5f), b.At(0.3f, 0.5f), width, color);
         Stroke(b.At(0.7f, 0.5f), b.At(0.94f, 0.5f), width, color);
         Disc(centre, b.Of(0.07f), color);
+    }
+
+    /// <summary>A whole stickman about <paramref name="x"/>: head, body, arms and legs, <paramref name="width"/> wide.</summary>
+    private static void Figure(in Box b, float x, float width, float headRadius, float stride, RColor color)
+    {
+        float w = b.Of(width);
+        Disc(b.At(x, 0.2f), b.Of(headRadius), color);
+        Stroke(b.At(x, 0.33f), b.At(x, 0.6f), w, color);
+        Stroke(b.At(x, 0.4f), b.At(x - 0.17f, 0.55f), w, color);
+        Stroke(b.At(x, 0.4f), b.At(x + 0.17f, 0.55f), w, color);
+        Stroke(b.At(x, 0.6f), b.At(x - 0.12f - stride, 0.88f), w, color);
+        Stroke(b.At(x, 0.6f), b.At(x + 0.12f + stride, 0.88f), w, color);
+    }
+
+    private static void RivalBrawler(in Box b, RColor color) => Figure(b, 0.5f, 0.1f, 0.12f, 0f, color);
+
+    /// <summary>Thin limbs, a small head and a long stride.</summary>
+    private static void RivalRunner(in Box b, RColor color) => Figure(b, 0.5f, 0.055f, 0.095f, 0.1f, color);
+
+    /// <summary>A visor band across the head, wider than it.</summary>
+    private static void RivalSniper(in Box b, RColor color)
+    {
+        Figure(b, 0.5f, 0.1f, 0.12f, 0f, color);
+        RoundedRect(b.Rect(0.3f, 0.15f, 0.74f, 0.24f), b.Of(0.03f), Shade(color, 0.35f));
+    }
+
+    /// <summary>A tall frame behind the figure's back, higher than its head.</summary>
+    private static void RivalHoarder(in Box b, RColor color)
+    {
+        RoundedOutlineInside(b.Rect(0.56f, 0.04f, 0.86f, 0.66f), b.Of(0.03f), b.Of(0.07f), Shade(color, 0.6f));
+        Figure(b, 0.4f, 0.1f, 0.12f, 0f, color);
     }
 
     private static RColor Shade(RColor c, float by) => new((byte)(c.R * by), (byte)(c.G * by), (byte)(c.B * by), c.A);

@@ -54,6 +54,9 @@ public sealed class CommandLine
 
     /// <summary>--jobs J: the worker threads of the balance runs.</summary>
     public int? Jobs { get; private set; }
+
+    /// <summary>--pilot play|idle: who plays the balance runs (the play bot unless told).</summary>
+    public BotMode? Pilot { get; private set; }
     /// <summary>The files the run writes, with the option that names each.</summary>
     public IEnumerable<(string path, string option)> OutputFiles
     {
@@ -126,6 +129,14 @@ public sealed class CommandLine
                         _ => throw new UsageException($"--bot needs 'play' or 'idle', not '{args[i]}'"),
                     };
                     break;
+                case "--pilot":
+                    options.Pilot = Value() switch
+                    {
+                        "play" => BotMode.Play,
+                        "idle" => BotMode.Idle,
+                        _ => throw new UsageException($"--pilot needs 'play' or 'idle', not '{args[i]}'"),
+                    };
+                    break;
                 case "--balance":
                     options.BalanceRuns = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var runs) && runs > 0
                         ? runs : throw new UsageException($"--balance needs a positive whole number of runs, not '{args[i]}'");
@@ -159,8 +170,8 @@ public sealed class CommandLine
         if (options.ScreenshotFile is not null && options.Headless) throw new UsageException("--screenshot needs the window; leave out --headless");
         if (options.ReplayFile is not null && options.RecordFile is not null) throw new UsageException("--record and --replay cannot be used together");
         if (options.ReplayFile is not null && options.Bot is not null) throw new UsageException("--bot cannot be used with --replay: the recording already holds the bot's input");
-        if (options.BalanceRuns is null && (options.BalanceLevels is not null || options.Jobs is not null))
-            throw new UsageException($"{(options.BalanceLevels is not null ? "--levels" : "--jobs")} only goes with --balance");
+        if (options.BalanceRuns is null && (options.BalanceLevels is not null || options.Jobs is not null || options.Pilot is not null))
+            throw new UsageException($"{(options.BalanceLevels is not null ? "--levels" : options.Jobs is not null ? "--jobs" : "--pilot")} only goes with --balance");
         if (options.BalanceRuns is not null) CheckBalance(options, args);
         return options;
     }
@@ -169,7 +180,7 @@ public sealed class CommandLine
     private static void CheckBalance(CommandLine options, IReadOnlyList<string> args)
     {
         if (!options.Headless) throw new UsageException("--balance needs --headless");
-        string[] allowed = ["--headless", "--balance", "--levels", "--jobs", "--content", "--fixed-dt"];
+        string[] allowed = ["--headless", "--balance", "--levels", "--jobs", "--pilot", "--content", "--fixed-dt"];
         for (int i = 0; i < args.Count; i++)
         {
             if (args[i].StartsWith("--", StringComparison.Ordinal) && !allowed.Contains(args[i]))

@@ -51,7 +51,7 @@ public sealed class RenderService
     private readonly List<EdgeArrowItem> arrows = new();
     private readonly RenderList<EdgeArrow> edgeArrows = new();
     private readonly List<UIDrawItem> interfaceItems = new();
-    private readonly FigurePart[] parts = new FigurePart[StickmanPose.PartCount];
+    private readonly FigurePart[] parts = new FigurePart[StickmanPose.MaxPartCount];
     private readonly ParticleSystem particles = new();
 
     internal RenderService(Runtime runtime)
@@ -153,8 +153,13 @@ public sealed class RenderService
             if (renderer.DrawScale != 1f) world = Matrix4x4.CreateScale(renderer.DrawScale) * world;
             if (renderer.Mesh == MeshKind.Stickman)
             {
-                (renderer.Pose?.Pose ?? default).Compute(parts);
-                foreach (var part in parts) BatchFor(part.Mesh, material).Add(part.Local * world, color);
+                int count = (renderer.Pose?.Pose ?? default).Compute(parts, renderer.Build);
+                for (int p = 0; p < count; p++)
+                {
+                    var part = parts[p];
+                    var shaded = part.Shade == 1f ? color : new Color(color.R * part.Shade, color.G * part.Shade, color.B * part.Shade, color.A);
+                    BatchFor(part.Mesh, material).Add(part.Local * world, shaded);
+                }
             }
             else
             {

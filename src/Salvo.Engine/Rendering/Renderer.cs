@@ -29,6 +29,9 @@ public sealed class Renderer : Component, IRenderSlot
     /// <summary>The pose of a <see cref="MeshKind.Stickman"/>; without one the figure stands at rest.</summary>
     public IPoseSource? Pose { get; set; }
 
+    /// <summary>The silhouette of a <see cref="MeshKind.Stickman"/>.</summary>
+    public FigureBuild Build { get; set; }
+
     /// <summary>How far, from 0 to 1, the mesh is drawn towards white (a hit's flash); its alpha is kept.</summary>
     public float Flash { get; set; }
 

@@ -36,4 +36,12 @@ public enum IconKind : byte
     Shield,
     /// <summary>A ring with four ticks and a dot: a crosshair.</summary>
     Crosshair,
+    /// <summary>A whole stickman: the plain rival.</summary>
+    RivalBrawler,
+    /// <summary>A slim stickman in stride: the runner.</summary>
+    RivalRunner,
+    /// <summary>A stickman with a visor across its head: the sniper.</summary>
+    RivalSniper,
+    /// <summary>A stickman with a tall frame on its back: the hoarder.</summary>
+    RivalHoarder,
 }

@@ -103,16 +103,22 @@ public static class InterfaceAuthoring
 
     public const float RowSpacing = 4f;
 
+    /// <summary>The line above the leaderboard's rows that names the kinds of rival present.</summary>
+    public const float KindsLineHeight = 36f;
+
     private static UILeaderBoard Leaderboard(Node layer)
     {
         var node = Element("Leaderboard", layer, At(TopLeft, InterfaceStyle.Margin, -InterfaceStyle.Margin, RowWidth, LeaderboardHeight));
         node.AddComponent(new VerticalLayout { Spacing = RowSpacing });
+        // First in the layout: the rows are moved to the end whenever they are reordered.
+        var kinds = Text("Rival Kinds", node, At(TopLeft, 0f, 0f, RowWidth, KindsLineHeight), "", 14f, FontWeight.Bold, align: TextAlign.Left);
         var more = Element("More Rows", node, At(TopLeft, 0f, 0f, RowWidth, RowHeight));
         Panel(more, InterfaceStyle.Card, RowHeight / 2f, shadow: 0.3f, raycast: false);
         var moreText = Text("More Text", more, At(Left, 42f, 0f, RowWidth - 54f, RowHeight), "", 20f, align: TextAlign.Left, color: InterfaceStyle.MutedText);
         more.SetActive(false);
-        int rows = (int)((LeaderboardHeight + RowSpacing) / (RowHeight + RowSpacing));
-        return node.AddComponent(new UILeaderBoard { m_container = node, m_moreText = moreText, m_maxRows = rows });
+        // Below the kinds line, as many rows as the board's height holds.
+        int rows = (int)((LeaderboardHeight - KindsLineHeight) / (RowHeight + RowSpacing));
+        return node.AddComponent(new UILeaderBoard { m_container = node, m_moreText = moreText, m_maxRows = rows, m_kindsText = kinds });
     }
 
     /// <summary>The row template of the leaderboard: a pill with the player or AI icon, the name and the line drawn over a dead row.</summary>

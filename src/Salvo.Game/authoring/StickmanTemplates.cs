@@ -32,6 +32,9 @@ public static class StickmanTemplates
     /// <summary>The "!" over a rival aiming at the player, pixels above its bar (over its name).</summary>
     public const float WarningLift = 38f;
     public static readonly Color WarningColor = new(1f, 0.32f, 0.25f);
+    /// <summary>The bubble of a portal landing's protection: warm, where the shield is blue.</summary>
+    public const float LandingBubbleSize = 2.3f;
+    public static readonly Color LandingBubbleColor = new(1f, 0.95f, 0.6f, LandingBubble.MAX_ALPHA);
 
     /// <summary>The root carries the character, a kinematic body and its hit volume; children carry its looks.</summary>
     public static T Build<T>(string name, T stickman, Material material) where T : StickmanComponent
@@ -75,6 +78,10 @@ public static class StickmanTemplates
             var marker = new Node("Marker") { LocalPosition = new Vector3(0f, 0.03f, 0f), LocalScale = new Vector3(MarkerSize, 1f, MarkerSize) };
             marker.SetParent(root, keepWorldPlacement: false);
             markers.m_marker = marker.AddComponent(new Image { Shape = ImageShape.Ring, Color = MarkerColor });
+            var bubble = new Node("Landing Bubble") { LocalPosition = new Vector3(0f, BodyHeight * 0.5f, 0f), LocalScale = new Vector3(LandingBubbleSize) };
+            bubble.SetParent(root, keepWorldPlacement: false);
+            var look = bubble.AddComponent(new Renderer { Mesh = MeshKind.Sphere, Material = new Material("landing_bubble", LandingBubbleColor), Visible = false });
+            root.AddComponent(new LandingBubble { m_stickman = stickman, m_renderer = look });
         }
         else
         {
@@ -105,17 +112,14 @@ public static class StickmanTemplates
         return stickman;
     }
 
-    public static Template<AIComponent> AI(RivalKind kind, IReadOnlyDictionary<string, Material> materials)
+    /// <summary>A rival of <paramref name="kind"/>; it takes its body colour by spawn index when initialised.</summary>
+    public static Template<AIComponent> AI(RivalKind kind, Material look) => new(kind.Name, () =>
     {
-        var own = kind.Materials?.Select(m => materials[m]).ToArray();
-        var look = own is { Length: > 0 } ? own[0] : materials["stickman_red"];
-        return new(kind.Name, () =>
-        {
-            var ai = Build($"AI ({kind.Name})", new AIComponent { m_materials = own }, look);
-            ai.m_targetingAreaSize = kind.TargetingAreaSize;
-            ai.m_slotCount = kind.SlotCount;
-            ai.m_navMeshAgent = ai.Node.AddComponent(new NavAgent { Speed = kind.Speed, Acceleration = kind.Acceleration, AngularSpeed = 540f, StoppingDistance = 0.2f, Radius = BodyRadius });
-            return ai;
-        });
-    }
+        var ai = Build($"AI ({kind.Name})", new AIComponent { m_kind = kind }, look);
+        ai.m_renderer!.Build = kind.Build;
+        ai.m_targetingAreaSize = kind.TargetingAreaSize;
+        ai.m_slotCount = kind.SlotCount;
+        ai.m_navMeshAgent = ai.Node.AddComponent(new NavAgent { Speed = kind.Speed, Acceleration = kind.Acceleration, AngularSpeed = 540f, StoppingDistance = 0.2f, Radius = BodyRadius });
+        return ai;
+    });
 }

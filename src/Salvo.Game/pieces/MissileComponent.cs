@@ -4,8 +4,9 @@ using Salvo.Engine;
 
 /// <summary>
 /// A coloured ball: grows in on its floor, is collected into a carry slot, flies level at its target, and
-/// explodes on a stickman, a wall, an obstacle or another flying missile. Its own movements are tweens tagged
-/// with its object id; while one runs the missile is busy.
+/// explodes on a stickman other than its thrower, a wall, an obstacle or another flying missile. Once its target
+/// is dead it flies on straight and bursts after a while. Its own movements are tweens tagged with its object
+/// id; while one runs the missile is busy.
 /// </summary>
 public class MissileComponent : BaseComponent, ITriggerHandler
 {
@@ -23,7 +24,9 @@ public class MissileComponent : BaseComponent, ITriggerHandler
     private SlotComponent? targetSlot;
     private StickmanComponent? ownerStickman;
     private StickmanComponent? targetStickman;
+    private StickmanComponent? thrower;
     private FloorComponent? relatedFloor;
+    private float lostTargetFor;
 
     private TweenRunner Tweens => World.Tweens;
 
@@ -101,6 +104,8 @@ public class MissileComponent : BaseComponent, ITriggerHandler
         if (state != EMissileState.READY_FOR_FIRE) return;
         targetStickman = target;
         m_renderer.DrawScale = 1f;
+        thrower = ownerStickman;
+        lostTargetFor = 0f;
         Node.SetParent(null, keepWorldPlacement: true);
         m_trailParticle?.Play();
         m_fireLoopAudio?.Play();
@@ -144,15 +149,32 @@ public class MissileComponent : BaseComponent, ITriggerHandler
         runtime.Destroy(Node);
     }
 
-    /// <summary>The flight step: level flight at the move speed, turning part of the way onto the target each frame.</summary>
+    /// <summary>
+    /// The flight step: level flight at the move speed, turning part of the way onto the target each frame. Once
+    /// the target is dead or gone the missile flies on in its last direction and bursts when that has lasted
+    /// <see cref="CommonTypes.LOST_TARGET_FLIGHT"/> seconds, so it never circles a body.
+    /// </summary>
     protected override void OnUpdate()
     {
-        if (!IsAlive(targetStickman) || state != EMissileState.FIRED_UP) return;
+        if (state != EMissileState.FIRED_UP) return;
         var settings = BootstrapManager.Instance.GetGameSettings();
         float dt = World.Clock.DeltaTime;
-        var target = targetStickman.m_hitRoot.Position;
         var up = Node.Up;
         var right = Node.Right;
+        if (!IsAlive(targetStickman) || targetStickman.IsDeath())
+        {
+            lostTargetFor += dt;
+            if (lostTargetFor >= CommonTypes.LOST_TARGET_FLIGHT)
+            {
+                Kill();
+                return;
+            }
+            var ahead = new Vector3(up.X, 0f, up.Z);
+            if (ahead.LengthSquared() > 1e-8f) Node.Position += Vector3.Normalize(ahead) * (settings.MissileMoveSpeed * dt);
+            if (Node.Position.Y < FLIGHT_HEIGHT) Node.Position = Node.Position with { Y = FLIGHT_HEIGHT };
+            return;
+        }
+        var target = targetStickman.m_hitRoot.Position;
         Node.Position += new Vector3((up.X * settings.MissileMoveSpeed + right.X) * dt, 0f, (up.Z * settings.MissileMoveSpeed + right.Z) * dt);
         if (Node.Position.Y < FLIGHT_HEIGHT) Node.Position = Node.Position with { Y = FLIGHT_HEIGHT };
         var p = Node.Position;
@@ -188,7 +210,8 @@ public class MissileComponent : BaseComponent, ITriggerHandler
         else if (node.CompareTag(CommonTypes.TAG_STICKMAN))
         {
             var stickman = other.AttachedRigidbody?.GetComponent<StickmanComponent>();
-            if (stickman is null || stickman.IsDeath()) return;
+            // Its thrower is flown through: a missile leaves from inside the body that threw it.
+            if (stickman is null || stickman.IsDeath() || stickman == thrower) return;
             stickman.Damage(1);
             if (EventService.ListenerCount<MissileStruckEvent>() > 0) EventService.DispatchEvent(new MissileStruckEvent { Missile = this, Stickman = stickman });
             PlayImpactSound(CommonTypes.SFX_DAMAGE_TO_STICKMAN);
@@ -214,6 +237,9 @@ public class MissileComponent : BaseComponent, ITriggerHandler
     public EMissileState GetState() => state;
     public StickmanComponent? GetOwnerStickman() => ownerStickman;
     public StickmanComponent? GetTargetStickman() => targetStickman;
+
+    /// <summary>The stickman that fired it, whom it never strikes.</summary>
+    public StickmanComponent? GetThrower() => thrower;
     public SlotComponent? GetTargetSlot() => targetSlot;
     public FloorComponent? GetRelatedFloor() => relatedFloor;
 }

@@ -3,7 +3,8 @@ using Salvo.Engine;
 
 /// <summary>
 /// One row per stickman of the level, built once at stand-by: the living first, then the dead, each group in
-/// the order the stickmen were made. Reordered when a stickman dies; no work between.
+/// the order the stickmen were made, under a line naming the kinds of rival present. Reordered when a stickman
+/// dies; no work between.
 /// </summary>
 public class UILeaderBoard : Component
 {
@@ -15,6 +16,8 @@ public class UILeaderBoard : Component
 
     /// <summary>The most rows that fit; with more stickmen, the first rows show and the last says how many more there are.</summary>
     public int m_maxRows = int.MaxValue;
+    /// <summary>The line above the rows that names the kinds of rival present.</summary>
+    public Label? m_kindsText;
 
     private readonly List<UIPlayer> uiPlayers = new();
     private readonly List<UIPlayer> sorted = new();
@@ -23,6 +26,7 @@ public class UILeaderBoard : Component
     public void Initialize()
     {
         var template = BootstrapManager.Instance.GetGameSettings().playerUIPrefab;
+        if (m_kindsText is not null) m_kindsText.Text = RivalKindsLine.Of(GameManager.Instance.GetAllAIOnWorld());
         foreach (var stickman in GameManager.Instance.GetAllStickmanOnWorld())
         {
             var row = World.Instantiate(template, m_container);

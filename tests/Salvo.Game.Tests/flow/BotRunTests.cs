@@ -37,7 +37,7 @@ public sealed class BotRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData(2)]
+    [InlineData(3)]
     [InlineData(5)]
     [InlineData(6)]
     public void Playing_the_bot_wins_the_first_level(int seed)

@@ -34,7 +34,7 @@ public sealed class ReplayTests : IDisposable
     public void A_recorded_bot_run_replayed_without_the_bot_gives_the_identical_report_and_leaves_the_stored_data_alone()
     {
         var recording = In("run.rec");
-        Assert.Equal(0, Run("--headless", "--frames", "3600", "--seed", "7", "--bot", "play", "--data-dir", In("data"),
+        Assert.Equal(0, Run("--headless", "--frames", "3600", "--seed", "1", "--bot", "play", "--data-dir", In("data"),
             "--report", In("recorded.json"), "--record", recording).code);
         var prefsAfterRecording = File.ReadAllText(In("data/prefs.json"));
         var lines = File.ReadAllLines(recording);

@@ -9,6 +9,13 @@ public static class CommonTypes
     public const float DEFAULT_NAVIGATION_THRESHOLD = 0.1f;
     public const float MIN_ROTATION_VALUE = 0.1f;
 
+    /// <summary>Seconds after a stun ends in which a bump or an obstacle only pushes: no stun-locks.</summary>
+    public const float STUN_IMMUNITY_DURATION = 1f;
+    /// <summary>Seconds a player who lands from a portal takes no damage, to see where it landed.</summary>
+    public const float PORTAL_LANDING_PROTECTION = 1f;
+    /// <summary>Seconds a missile whose target died flies on straight before it bursts.</summary>
+    public const float LOST_TARGET_FLIGHT = 1.5f;
+
     public const string ANIMATOR_SPEED = "Speed";
     public const string ANIMATOR_DEATH = "Death";
     public const string ANIMATOR_IS_STUN = "IsStun";
