@@ -143,6 +143,8 @@ public static class App
         var recordingHeader = new ReplayHeader(GameVersion, random.Seed, contentHash, fixedDelta, sceneName, preferences.ToJson(), runtime.ScreenSize);
         // Without a vibration motor the desktop answers haptics by shaking the camera.
         if (window is not null) runtime.Haptics = new CameraShakeHaptics();
+        using var audioTrace = AudioTrace.FromEnvironment();
+        runtime.Audio.Trace = audioTrace;
         using var speakers = window is not null ? RaylibAudioOutput.Open(log) : null;
         if (speakers is not null) runtime.Audio.AddOutput(speakers);
         WavFileOutput? audioFile = null;

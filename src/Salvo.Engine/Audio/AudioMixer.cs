@@ -68,6 +68,9 @@ public sealed class AudioMixer
     /// <summary>How many times <paramref name="clip"/> was asked to play, dropped voices included.</summary>
     public int PlaysOf(AudioClip clip) => plays.TryGetValue(clip, out var n) ? n : 0;
 
+    /// <summary>Where every request is traced, for measuring the path to a device; null traces nothing.</summary>
+    public AudioTrace? Trace { get; set; }
+
     public void AddOutput(IAudioOutput output) => outputs.Add(output);
 
     public bool RemoveOutput(IAudioOutput output) => outputs.Remove(output);
@@ -125,6 +128,7 @@ public sealed class AudioMixer
 
     private void Count(AudioClip clip)
     {
+        Trace?.Requested(clip, FramesMixed);
         plays.TryGetValue(clip, out var n);
         plays[clip] = n + 1;
     }

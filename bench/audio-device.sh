@@ -1,0 +1,33 @@
+#!/usr/bin/env bash
+# Measures the sound path on a virtual device: the game in its window (1280x720, under Xvfb) plays the bot
+# for SECONDS into a PulseAudio null sink; prints the request-to-arrival latency of its sounds and the cuts,
+# gaps and clicks inside sound (see bench/Salvo.Bench/DeviceAudioBench.cs).
+# usage: bench/audio-device.sh [--seconds S] [--load] [--game PATH/Salvo.dll] [--dir DIR]
+#   --load   the game shares one core with two busy loops, to see what a stall does
+# Build first: dotnet build -c Release
+set -euo pipefail
+cd "$(dirname "$0")/.."
+seconds=60 load="" game=src/Salvo/bin/Release/net10.0/Salvo.dll dir=""
+while [ $# -gt 0 ]; do
+  case $1 in
+    --seconds) seconds=$2; shift 2 ;;
+    --load) load=1; shift ;;
+    --game) game=$2; shift 2 ;;
+    --dir) dir=$2; shift 2 ;;
+    *) echo "audio-device: unknown option $1" >&2; exit 2 ;;
+  esac
+done
+[ -n "$dir" ] || dir=$(mktemp -d)
+mkdir -p "$dir"
+bench=bench/Salvo.Bench/bin/Release/net10.0/Salvo.Bench.dll
+run=(dotnet "$game" --bot play --seed 7 --frames $((seconds * 60)) --size 1280x720 --data-dir "$dir/data" --audio-out "$dir/mix.wav")
+busy=()
+if [ -n "$load" ]; then
+  core=$(( $(nproc) - 1 ))
+  for _ in 1 2; do taskset -c "$core" sh -c 'while :; do :; done' & busy+=($!); done
+  run=(taskset -c "$core" "${run[@]}")
+fi
+rc=0
+xvfb-run -a -s "-screen 0 1280x720x24" bench/virtual-audio.sh -- dotnet "$bench" audio-device --dir "$dir" -- "${run[@]}" || rc=$?
+for p in "${busy[@]}"; do kill "$p"; done
+exit $rc
