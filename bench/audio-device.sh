@@ -2,24 +2,26 @@
 # Measures the sound path on a virtual device: the game in its window (1280x720, under Xvfb) plays the bot
 # for SECONDS into a PulseAudio null sink; prints the request-to-arrival latency of its sounds and the cuts,
 # gaps and clicks inside sound (see bench/Salvo.Bench/DeviceAudioBench.cs).
-# usage: bench/audio-device.sh [--seconds S] [--load] [--game PATH/Salvo.dll] [--dir DIR]
+# usage: bench/audio-device.sh [--seconds S] [--load] [--config Debug|Release] [--game PATH/Salvo.dll] [--dir DIR]
 #   --load   the game shares one core with two busy loops, to see what a stall does
-# Build first: dotnet build -c Release
+# Build first: dotnet build -c Release (or the --config given)
 set -euo pipefail
 cd "$(dirname "$0")/.."
-seconds=60 load="" game=src/Salvo/bin/Release/net10.0/Salvo.dll dir=""
+seconds=60 load="" config=Release game="" dir=""
 while [ $# -gt 0 ]; do
   case $1 in
     --seconds) seconds=$2; shift 2 ;;
     --load) load=1; shift ;;
+    --config) config=$2; shift 2 ;;
     --game) game=$2; shift 2 ;;
     --dir) dir=$2; shift 2 ;;
     *) echo "audio-device: unknown option $1" >&2; exit 2 ;;
   esac
 done
 [ -n "$dir" ] || dir=$(mktemp -d)
+[ -n "$game" ] || game=src/Salvo/bin/$config/net10.0/Salvo.dll
 mkdir -p "$dir"
-bench=bench/Salvo.Bench/bin/Release/net10.0/Salvo.Bench.dll
+bench=bench/Salvo.Bench/bin/$config/net10.0/Salvo.Bench.dll
 run=(dotnet "$game" --bot play --seed 7 --frames $((seconds * 60)) --size 1280x720 --data-dir "$dir/data" --audio-out "$dir/mix.wav")
 busy=()
 if [ -n "$load" ]; then

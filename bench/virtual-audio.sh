@@ -4,7 +4,7 @@
 # usage: virtual-audio.sh [--kill-server-after SECONDS] -- command args...
 # The command sees VIRTUAL_AUDIO_SINK, the sink's name (its monitor is "$VIRTUAL_AUDIO_SINK.monitor").
 # With --kill-server-after, the server is killed (SIGKILL, as a crash would) that many seconds after the
-# command starts.
+# command's first stream to the sink appears.
 # Exits with the command's status. Needs pulseaudio and pulseaudio-utils.
 set -euo pipefail
 kill_after=""
@@ -25,7 +25,8 @@ for _ in $(seq 50); do pactl info >/dev/null 2>&1 && break; sleep 0.1; done
 pactl info >/dev/null 2>&1 || { echo "virtual-audio: the PulseAudio server did not start" >&2; exit 2; }
 killer=""
 if [ -n "$kill_after" ]; then
-  ( sleep "$kill_after"; kill -9 "$PA" ) &
+  ( until pactl list short sink-inputs 2>/dev/null | grep -q .; do sleep 0.1; done
+    sleep "$kill_after"; kill -9 "$PA" ) &
   killer=$!
 fi
 rc=0; "$@" || rc=$?
