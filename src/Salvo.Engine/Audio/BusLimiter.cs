@@ -25,7 +25,7 @@ internal sealed class BusLimiter
     public BusLimiter(float ceiling)
     {
         // A little below the ceiling: the oversampled estimate is close, not exact.
-        this.ceiling = ceiling * 0.985f;
+        this.ceiling = ceiling * 0.97f;
         release = 1f - MathF.Exp(-1f / (ReleaseSeconds * AudioClip.SampleRate));
     }
 
