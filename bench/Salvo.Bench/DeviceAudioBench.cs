@@ -67,10 +67,10 @@ internal static class DeviceAudioBench
         int blocks = mix.Length / Block;
         var offsets = new long[blocks];
         Array.Fill(offsets, long.MinValue);
-        long d = FirstOffset(mix, cap);
+        long d = FirstOffset(mix, cap, 0);
         int cuts = 0, gaps = 0, clicks = 0, unmatched = 0;
         double droppedMs = 0, insertedMs = 0;
-        int lastGood = -1;
+        int lastGood = -1, lostBlocks = 0;
         bool lost = false;
         for (int b = 0; b < blocks; b++)
         {
@@ -79,7 +79,10 @@ internal static class DeviceAudioBench
             if (Rms(mix, i, Block) < SoundThreshold) { if (!lost) offsets[b] = d; continue; }
             if (Error(mix, i, cap, i + d, Block) < Matched && !lost) { offsets[b] = d; lastGood = b; continue; }
             long found = Search(mix, i, cap, d, Rate / 2);
+            // Lost for half a second of sound: look for this place in the whole capture again.
+            if (found == long.MinValue && ++lostBlocks > 50) { found = FirstOffset(mix, cap, i); lostBlocks = 0; if (Error(mix, i, cap, i + found, Block) >= Matched) found = long.MinValue; }
             if (found == long.MinValue) { lost = true; continue; }
+            lostBlocks = 0;
             if (found != d || lost)
             {
                 if (found < d) { cuts++; droppedMs += (d - found) * 1000.0 / Rate; }
@@ -110,10 +113,10 @@ internal static class DeviceAudioBench
                $"\"cuts\":{cuts},\"dropped_ms\":{Measure.F(droppedMs)},\"gaps\":{gaps},\"inserted_ms\":{Measure.F(insertedMs)},\"altered\":{unmatched},\"clicks\":{clicks}}}";
     }
 
-    /// <summary>Where the mix's first sound lies in the capture: by 10 ms energies first, then to the frame.</summary>
-    private static long FirstOffset(float[] mix, float[] cap)
+    /// <summary>Where the mix's first sound from <paramref name="from"/> on lies in the capture: by 10 ms energies first, then to the frame.</summary>
+    private static long FirstOffset(float[] mix, float[] cap, int from)
     {
-        int first = 0;
+        int first = from;
         while (first + Block <= mix.Length && Rms(mix, first, Block) < SoundThreshold) first += Block;
         int span = Math.Min(500, (mix.Length - first) / Block);
         var me = Energies(mix, first, span);

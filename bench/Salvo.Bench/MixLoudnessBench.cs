@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Globalization;
+using Salvo.Engine;
 
 namespace Salvo.Bench;
 
@@ -35,17 +36,52 @@ internal static class MixLoudnessBench
             list.Add(Lufs(mean));
         }
         double whole = Lufs(energy[^1] / Math.Max(1, energy.Length - 1));
+        double truePeak = TruePeak(args[1]);
         foreach (var (key, values) in byKey)
         {
             values.Sort();
             Console.WriteLine($"{{\"bench\":\"mix_loudness\",\"key\":\"{key}\",\"plays\":{values.Count},\"lufs_median\":{Measure.F(Math.Round(values[values.Count / 2], 1))}," +
                               $"\"lufs_p10\":{Measure.F(Math.Round(values[values.Count / 10], 1))},\"lufs_p90\":{Measure.F(Math.Round(values[values.Count * 9 / 10], 1))}}}");
         }
-        Console.WriteLine($"{{\"bench\":\"mix_loudness\",\"key\":\"(whole mix)\",\"seconds\":{Measure.F(Math.Round((energy.Length - 1) / (double)Rate, 1))},\"lufs\":{Measure.F(Math.Round(whole, 1))}}}");
+        Console.WriteLine($"{{\"bench\":\"mix_loudness\",\"key\":\"(whole mix)\",\"seconds\":{Measure.F(Math.Round((energy.Length - 1) / (double)Rate, 1))},\"lufs\":{Measure.F(Math.Round(whole, 1))},\"true_peak_dbtp\":{Measure.F(Math.Round(20 * Math.Log10(truePeak), 2))}}}");
         return 0;
     }
 
-    private static double Lufs(double meanSquare) => -0.691 + 10 * Math.Log10(meanSquare + 1e-20);
+    private static double Lufs(double meanSquare) => Loudness.ToLufs(meanSquare);
+
+    /// <summary>The highest level between samples too: 8 points between each two, by a 32-tap windowed sinc.</summary>
+    private static double TruePeak(string wav)
+    {
+        var bytes = File.ReadAllBytes(wav);
+        int frames = (bytes.Length - 44) / 4;
+        const int half = 16, points = 8;
+        var taps = new double[points, 2 * half];
+        for (int p = 0; p < points; p++)
+            for (int k = 0; k < 2 * half; k++)
+            {
+                double t = k - half + 1 - p / (double)points;
+                double sinc = Math.Abs(t) < 1e-9 ? 1 : Math.Sin(Math.PI * t) / (Math.PI * t);
+                taps[p, k] = sinc * (0.5 + 0.5 * Math.Cos(Math.PI * t / (half + 0.5)));
+            }
+        double peak = 0;
+        for (int c = 0; c < 2; c++)
+        {
+            var x = new float[frames];
+            for (int f = 0; f < frames; f++) x[f] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(44 + 4 * f + 2 * c)) / 32768f;
+            for (int n = half; n < frames - half; n++)
+            {
+                // Only near loud samples can the level between them be the run's highest.
+                if (Math.Abs(x[n]) < peak * 0.7) continue;
+                for (int p = 0; p < points; p++)
+                {
+                    double v = 0;
+                    for (int k = 0; k < 2 * half; k++) v += taps[p, k] * x[n - half + 1 + k];
+                    peak = Math.Max(peak, Math.Abs(v));
+                }
+            }
+        }
+        return peak;
+    }
 
     /// <summary>Running sums of the K-weighted left and right squares, one entry per frame and one before the first.</summary>
     private static double[] WeightedEnergy(string wav)
@@ -64,20 +100,5 @@ internal static class MixLoudnessBench
             sums[f + 1] = total;
         }
         return sums;
-    }
-
-    /// <summary>The two biquads of BS.1770's K-weighting at 48 kHz: the head's high shelf, then the high pass.</summary>
-    private struct KWeighting
-    {
-        private double x1, x2, y1, y2, z1, z2, w1, w2;
-
-        public double Next(double x)
-        {
-            double y = 1.53512485958697 * x - 2.69169618940638 * x1 + 1.19839281085285 * x2 + 1.69065929318241 * y1 - 0.73248077421585 * y2;
-            x2 = x1; x1 = x; y2 = y1; y1 = y;
-            double w = y - 2.0 * z1 + z2 + 1.99004745483398 * w1 - 0.99007225036621 * w2;
-            z2 = z1; z1 = y; w2 = w1; w1 = w;
-            return w;
-        }
     }
 }

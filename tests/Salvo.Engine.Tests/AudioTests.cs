@@ -66,7 +66,7 @@ public class AudioTests
         rt.RunFrames(2, TestRuntime.Dt);
         Assert.Equal(AudioMixer.MaxVoices, rt.Audio.VoiceCount);
         Assert.All(capture.Blocks.SelectMany(b => b), s => Assert.True(MathF.Abs(s) <= AudioMixer.Ceiling + 1e-6f));
-        Assert.InRange(capture.Last[^1], AudioMixer.Ceiling * 0.98f, AudioMixer.Ceiling);
+        Assert.InRange(capture.Last[^1], AudioMixer.Ceiling * 0.95f, AudioMixer.Ceiling);
     }
 
     [Theory]

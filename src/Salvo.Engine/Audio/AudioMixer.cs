@@ -58,9 +58,23 @@ public sealed class AudioMixer
     public float PlacedVolume
     {
         get => placedVolume;
-        set => placedVolume = Math.Clamp(value, 0f, 1f);
+        set => placedVolume = placedTarget = Math.Clamp(value, 0f, 1f);
     }
-    private float placedVolume = 1f;
+    private float placedVolume = 1f, placedTarget = 1f, placedRate;
+
+    /// <summary>Takes <see cref="PlacedVolume"/> to <paramref name="target"/> over <paramref name="seconds"/> of mixed sound, whatever the game's time scale.</summary>
+    public void FadePlaced(float target, float seconds)
+    {
+        placedTarget = Math.Clamp(target, 0f, 1f);
+        placedRate = seconds > 0f ? MathF.Abs(placedTarget - placedVolume) / (seconds * SampleRate) : float.PositiveInfinity;
+    }
+
+    private void StepPlacedFade(int frames)
+    {
+        if (placedVolume == placedTarget) return;
+        float step = placedRate * frames;
+        placedVolume = placedVolume < placedTarget ? MathF.Min(placedTarget, placedVolume + step) : MathF.Max(placedTarget, placedVolume - step);
+    }
 
     private readonly List<AudioListener> ears = new();
     // Worked out once a block from the camera and the ear: where the ear is, the camera's right, the full-level distance.
@@ -332,6 +346,7 @@ public sealed class AudioMixer
         int frames = (int)Math.Min(due - FramesMixed, int.MaxValue / 2);
         if (frames <= 0) return;
         FramesMixed = due;
+        StepPlacedFade(frames);
         if (outputs.Count == 0)
         {
             Advance(frames);
