@@ -4,14 +4,16 @@
 # gaps and clicks inside sound (see bench/Salvo.Bench/DeviceAudioBench.cs).
 # usage: bench/audio-device.sh [--seconds S] [--load] [--config Debug|Release] [--game PATH/Salvo.dll] [--dir DIR]
 #   --load   the game shares one core with two busy loops, to see what a stall does
+#   --steady the game runs at nice -10, for a steadier frame rate on a machine busy with other work (root only)
 # Build first: dotnet build -c Release (or the --config given)
 set -euo pipefail
 cd "$(dirname "$0")/.."
-seconds=60 load="" config=Release game="" dir=""
+seconds=60 load="" steady="" config=Release game="" dir=""
 while [ $# -gt 0 ]; do
   case $1 in
     --seconds) seconds=$2; shift 2 ;;
     --load) load=1; shift ;;
+    --steady) steady=1; shift ;;
     --config) config=$2; shift 2 ;;
     --game) game=$2; shift 2 ;;
     --dir) dir=$2; shift 2 ;;
@@ -24,6 +26,7 @@ mkdir -p "$dir"
 bench=bench/Salvo.Bench/bin/$config/net10.0/Salvo.Bench.dll
 run=(dotnet "$game" --bot play --seed 7 --frames $((seconds * 60)) --size 1280x720 --data-dir "$dir/data" --audio-out "$dir/mix.wav")
 busy=()
+[ -n "$steady" ] && run=(nice -n -10 "${run[@]}")
 if [ -n "$load" ]; then
   core=$(( $(nproc) - 1 ))
   for _ in 1 2; do taskset -c "$core" sh -c 'while :; do :; done' & busy+=($!); done

@@ -64,7 +64,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     }
 
     /// <summary>How much the sound server is asked to buffer for the game, unless the player's environment says.</summary>
-    public const int DeviceLatencyMilliseconds = 25;
+    public const int DeviceLatencyMilliseconds = 15;
 
     /// <summary>
     /// The PulseAudio client (and PipeWire's stand-in for it) buffers as much as its server likes, often 50 ms

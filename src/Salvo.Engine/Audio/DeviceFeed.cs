@@ -26,14 +26,17 @@ public sealed class DeviceFeed
     /// <summary>The device period assumed until the device has asked for one.</summary>
     public const int DefaultPeriod = 512;
 
-    /// <summary>The most the queue keeps for late frames: 50 ms.</summary>
-    public const int MaxLateness = AudioClip.SampleRate / 20;
+    /// <summary>The most the queue keeps for late frames: 20 ms (later frames are faded over rather than waited for).</summary>
+    public const int MaxLateness = AudioClip.SampleRate / 50;
 
     // After this long without the device finding the queue short, what is kept for late frames shrinks...
     private const int SteadyFrames = AudioClip.SampleRate * 5;
 
     // ...by one frame in this many it takes.
     private const int ShrinkDivisor = 200;
+
+    // How long a large period is remembered: the estimate falls by its own size over this many frames.
+    private const int PeriodMemoryFrames = AudioClip.SampleRate * 2;
 
     private readonly float[] ring = new float[Capacity * 2];
     private readonly Func<long> clock;
@@ -115,7 +118,10 @@ public sealed class DeviceFeed
         // pieces that follow each other within a millisecond are one period.
         long now = clock();
         burst = now - lastReadAt < Stopwatch.Frequency / 1000 ? burst + frames : frames;
-        if (burst > Volatile.Read(ref period)) Volatile.Write(ref period, Math.Min(burst, Capacity / 4));
+        // The largest period lately: a late device thread asks for more at once, and the estimate comes down
+        // again over a few seconds once it keeps time.
+        int seen = Math.Max(period - (int)Math.Ceiling(period * (double)frames / PeriodMemoryFrames), DefaultPeriod / 4);
+        Volatile.Write(ref period, Math.Min(Math.Max(seen, burst), Capacity / 4));
         Volatile.Write(ref lastReadAt, now);
         FramesRead += frames;
         long end = Volatile.Read(ref written);
