@@ -2,8 +2,9 @@ using KESTREL;
 using Salvo.Engine;
 
 /// <summary>
-/// The sound and vibration switches. Each shows exactly one of its on and off images, read from the stored
-/// switch whenever a switch is announced; its buttons turn the switch over.
+/// The sound and vibration switches, and the reminders switch on a row below them. Each shows exactly one of
+/// its on and off images (the reminders row its on and off words), read from the stored switch whenever a
+/// switch is announced; its buttons turn the switch over.
 /// </summary>
 public class UISettingsPanel : UIPanel
 {
@@ -11,11 +12,14 @@ public class UISettingsPanel : UIPanel
     public Image m_soundOff = null!;
     public Image m_vibrateOn = null!;
     public Image m_vibrateOff = null!;
+    public Label m_remindersOn = null!;
+    public Label m_remindersOff = null!;
 
     public override bool Initialize(object[] parameters)
     {
         EventService.AddListener<SoundStateChangedEvent>(OnSoundStateChanged);
         EventService.AddListener<VibrationStateChanged>(OnVibrationStateChanged);
+        EventService.AddListener<ReminderStateChangedEvent>(OnReminderStateChanged);
         UpdateContent();
         return base.Initialize(parameters);
     }
@@ -23,6 +27,8 @@ public class UISettingsPanel : UIPanel
     public void OnSoundStateChanged(SoundStateChangedEvent e) => UpdateContent();
 
     public void OnVibrationStateChanged(VibrationStateChanged e) => UpdateContent();
+
+    public void OnReminderStateChanged(ReminderStateChangedEvent e) => UpdateContent();
 
     /// <summary>A stored 0 (or none) is on.</summary>
     public override void UpdateContent()
@@ -33,6 +39,9 @@ public class UISettingsPanel : UIPanel
         m_soundOff.Enabled = !soundOn;
         m_vibrateOn.Enabled = vibrateOn;
         m_vibrateOff.Enabled = !vibrateOn;
+        bool remindersOn = World.Preferences.GetInt(CommonTypes.REMINDER_STATE_KEY) == 0;
+        m_remindersOn.Enabled = remindersOn;
+        m_remindersOff.Enabled = !remindersOn;
     }
 
     /// <summary>A switch that is off goes on, one that is on goes off.</summary>
@@ -40,10 +49,13 @@ public class UISettingsPanel : UIPanel
 
     public void ChangeVibrationState() => VibrationManager.Instance.ChangeState(World.Preferences.GetInt(CommonTypes.VIBRATION_STATE_KEY) != 0);
 
+    public void ChangeReminderState() => NotificationManager.Instance.ChangeState(World.Preferences.GetInt(CommonTypes.REMINDER_STATE_KEY) != 0);
+
     protected override void OnDestroyed()
     {
         // The bus outlives the level scene; a handler left on it would reach a destroyed panel.
         EventService.RemoveListener<SoundStateChangedEvent>(OnSoundStateChanged);
         EventService.RemoveListener<VibrationStateChanged>(OnVibrationStateChanged);
+        EventService.RemoveListener<ReminderStateChangedEvent>(OnReminderStateChanged);
     }
 }
