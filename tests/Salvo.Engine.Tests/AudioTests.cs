@@ -176,6 +176,29 @@ public class AudioTests
         Assert.Equal(0.5f * right, capture.FirstFrame.right, 2);
     }
 
+    /// <summary>The camera 60 m behind the ear, looking at it: the view reaches about 61.6 m to either side there.</summary>
+    [Theory]
+    [InlineData(0f, 0f, true, 1f, 1f)]             // at the ear
+    [InlineData(0f, 0f, false, 0.28f, 0.28f)]      // without an ear the camera hears it 60 m away
+    [InlineData(40f, 0f, true, 0.309f, 1f)]        // on the screen's right: full level, the left ear hearing less
+    [InlineData(0f, 80f, true, 0.744f, 0.744f)]    // past the view's reach: 61.6/80 of the level, tapering
+    public void Placed_sounds_are_heard_from_the_listener_at_full_level_as_far_as_the_view_reaches(float x, float z, bool ear, float left, float right)
+    {
+        using var rt = TestRuntime.Create();
+        var camera = rt.CreateNode("camera").AddComponent(new Camera { FieldOfView = 60f, Aspect = 16f / 9f });
+        camera.Node.Position = new Vector3(0f, 0f, -60f);
+        if (ear) rt.CreateNode("player").AddComponent(new AudioListener());
+        var capture = new AudioCapture();
+        rt.Audio.AddOutput(capture);
+        rt.RunFrame(TestRuntime.Dt);
+        var node = rt.CreateNode("source");
+        node.Position = new Vector3(x, 0f, z);
+        node.AddComponent(new AudioSource { Spatial = true }).PlayOneShot(AudioCapture.Constant("tone", 0.5f, 1f));
+        rt.RunFrame(TestRuntime.Dt);
+        Assert.Equal(0.5f * left, capture.FirstFrame.left, 2);
+        Assert.Equal(0.5f * right, capture.FirstFrame.right, 2);
+    }
+
     [Fact]
     public void Without_a_camera_and_for_unplaced_sources_everything_is_centred_and_unattenuated()
     {
