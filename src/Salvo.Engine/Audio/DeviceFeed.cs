@@ -35,6 +35,10 @@ public sealed class DeviceFeed
     // ...by one frame in this many it takes.
     private const int ShrinkDivisor = 200;
 
+    // A device thread kept from its core asks for far more at once when it runs again; the queue does not wait
+    // for such catching up (which would hold every sound back by as much), it fades over it instead.
+    private const int MaxPeriod = 1536;
+
     // How long a large period is remembered: the estimate falls by its own size over this many frames.
     private const int PeriodMemoryFrames = AudioClip.SampleRate * 2;
 
@@ -121,7 +125,7 @@ public sealed class DeviceFeed
         // The largest period lately: a late device thread asks for more at once, and the estimate comes down
         // again over a few seconds once it keeps time.
         int seen = Math.Max(period - (int)Math.Ceiling(period * (double)frames / PeriodMemoryFrames), DefaultPeriod / 4);
-        Volatile.Write(ref period, Math.Min(Math.Max(seen, burst), Capacity / 4));
+        Volatile.Write(ref period, Math.Min(Math.Max(seen, burst), MaxPeriod));
         Volatile.Write(ref lastReadAt, now);
         FramesRead += frames;
         long end = Volatile.Read(ref written);
