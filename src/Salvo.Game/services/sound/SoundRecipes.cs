@@ -51,9 +51,9 @@ public static class SoundRecipes
 
     /// <summary>A body blow: a low sine falling in pitch under a burst of dull noise, with a slap of 1 to 4 kHz that small speakers carry.</summary>
     private static SynthRecipe Thud(int v) => new(Name("thud", v), [
-        new SynthNote { Wave = Waveform.Noise, Frequency = 0f, Length = 0.012f, Attack = 0.0005f, Decay = 0.012f, Sustain = 0.15f, Release = 0.05f, Gain = 0.6f,
+        new SynthNote { Wave = Waveform.Noise, Frequency = 0f, Length = 0.018f, Attack = 0.0005f, Decay = 0.018f, Sustain = 0.2f, Release = 0.06f, Gain = 1.3f,
             Filter = FilterKind.BandPass, Cutoff = 2300f + 250f * v, CutoffEnd = 1300f, Resonance = 0.35f },
-        new SynthNote { Wave = Waveform.Triangle, Frequency = 1500f - 110f * v, EndFrequency = 900f, Length = 0.02f, Attack = 0.001f, Decay = 0.02f, Sustain = 0.1f, Release = 0.04f, Gain = 0.22f },
+        new SynthNote { Wave = Waveform.Triangle, Frequency = 1500f - 110f * v, EndFrequency = 900f, Length = 0.025f, Attack = 0.001f, Decay = 0.025f, Sustain = 0.15f, Release = 0.05f, Gain = 0.45f },
         new SynthNote { Frequency = 135f - 12f * v, EndFrequency = 42f, Length = 0.07f, Attack = 0.002f, Decay = 0.07f, Sustain = 0.35f, Release = 0.16f },
         new SynthNote { Wave = Waveform.Triangle, Frequency = 95f - 8f * v, EndFrequency = 50f, Length = 0.05f, Attack = 0.002f, Decay = 0.05f, Sustain = 0.3f, Release = 0.1f, Gain = 0.35f },
         new SynthNote { Wave = Waveform.Noise, Frequency = 0f, Length = 0.025f, Attack = 0.001f, Decay = 0.025f, Sustain = 0.2f, Release = 0.06f, Gain = 0.7f,
