@@ -8,7 +8,7 @@ namespace Salvo.Engine;
 /// attenuated by its distance from the ear (an <see cref="AudioListener"/>, else the drawing camera) and panned
 /// by where it lies across the camera's view (without a camera, everything is centred and unattenuated), at
 /// full level as far as the view reaches to either side of the ear; the voices are summed, held under
-/// -1 dBTP by a limiter that looks between samples, and the master volume is applied last. In the draw phase of every frame the mixer renders the frames the frame's unscaled delta
+/// -1 dBTP by a limiter that looks between samples, and the master volume is applied last. Just before the draw phase of every frame the mixer renders the frames the frame's unscaled delta
 /// covers, the fraction left over carried to the next frame, and hands them to its outputs; without outputs
 /// the voices only advance. Nothing is allocated per frame once its buffer has grown to the longest frame.
 /// </summary>
@@ -336,7 +336,7 @@ public sealed class AudioMixer
         voice = default;
     }
 
-    /// <summary>Phase 10, after drawing: mixes the frames <paramref name="unscaledDelta"/> covers and hands them to the outputs.</summary>
+    /// <summary>Phase 10, just before drawing: mixes the frames <paramref name="unscaledDelta"/> covers and hands them to the outputs.</summary>
     internal void MixFrame(float unscaledDelta, Node? listener)
     {
         Listener = EngineObject.IsAlive(listener) ? listener : null;
