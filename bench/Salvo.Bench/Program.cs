@@ -62,7 +62,13 @@ switch (name)
         int write = Array.IndexOf(args, "--write");
         AudioBench.Run(write > 0 && write + 1 < args.Length ? args[write + 1] : null);
         return 0;
+    case "loudness":
+        return MixLoudnessBench.Run(args);
+    case "audio-device":
+        return DeviceAudioBench.Run(args);
     default:
         Console.Error.WriteLine("usage: Salvo.Bench all|engine|physics|nav|scene|render|arena|startup|startup-window|audio|view [--stickmen K] [--sample-allocations] [--write DIR] [--exe PROGRAM] [--jobs J]");
+        Console.Error.WriteLine("       Salvo.Bench audio-device --dir DIR -- COMMAND...   (under bench/virtual-audio.sh; see bench/audio-device.sh)");
+        Console.Error.WriteLine("       Salvo.Bench loudness MIX.wav TRACE");
         return 2;
 }

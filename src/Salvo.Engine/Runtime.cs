@@ -248,9 +248,11 @@ public sealed partial class Runtime : IDisposable
         Notifications.DeliverDue(WallClock.Now);
         Tweens.Run();
         Lifecycle.LateUpdate.Walk(static c => c.RunLateUpdate());
+        // Mixed before the drawing, which in the window also waits out the frame: a sound asked for in this
+        // frame reaches the device that much sooner.
+        Audio.MixFrame(Clock.UnscaledDeltaTime, Render.Camera?.Node);
         if (Render.BuildsFrames) Render.BuildFrame();
         Backend.Draw(this);
-        Audio.MixFrame(Clock.UnscaledDeltaTime, Render.Camera?.Node);
         Tasks.RunEndOfFrame();
         Lifecycle.RunDestroy();
     }

@@ -176,6 +176,8 @@ public static class App
         var recordingHeader = new ReplayHeader(GameVersion, random.Seed, contentHash, fixedDelta, sceneName, preferences.ToJson(), runtime.ScreenSize);
         // Without a vibration motor the desktop answers haptics by shaking the camera.
         if (window is not null) runtime.Haptics = new CameraShakeHaptics();
+        using var audioTrace = AudioTrace.FromEnvironment();
+        runtime.Audio.Trace = audioTrace;
         var opening = startup.Time("audio device");
         using var speakers = window is not null ? RaylibAudioOutput.Open(log) : null;
         opening.Dispose();
@@ -198,8 +200,11 @@ public static class App
         using var report = new RunReport(runtime);
         if (replay is null)
         {
-            runtime.Notifications = DesktopNotifications.Open(Path.Combine(dataDir, DataFolder.NotificationsFile), log,
-                options.Headless ? null : NotifySend.Find());
+            var notifySend = options.Headless ? null : NotifySend.Find();
+            // The desktop's timers are the player's own: a run on another data folder (a test, a second profile) leaves them alone.
+            bool ownData = options.DataDir is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable));
+            runtime.Notifications = DesktopNotifications.Open(Path.Combine(dataDir, DataFolder.NotificationsFile), log, notifySend, ownData ? UserTimers.Find(notifySend) : null);
+            if (options.Headless) log.Info("Headless runs never show notifications: the reminder is kept in notifications.json only, and no desktop timer is set.");
             runtime.Analytics = new JsonLinesAnalytics(Path.Combine(dataDir, DataFolder.AnalyticsFile), log, runtime.WallClock);
         }
         // A replay keeps both in memory: rescheduling the player's reminder or reporting the recorded levels a

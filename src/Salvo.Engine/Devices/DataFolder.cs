@@ -18,7 +18,8 @@ public static class DataFolder
         var store = Path.Combine(folder, PreferencesFile);
         var log = Path.Combine(folder, LogFile);
         var notifications = Path.Combine(folder, NotificationsFile);
-        return [store, store + Preferences.TemporarySuffix, log, log + Log.PreviousFileSuffix, Path.Combine(folder, AnalyticsFile),
+        var analytics = Path.Combine(folder, AnalyticsFile);
+        return [store, store + Preferences.TemporarySuffix, log, log + Log.PreviousFileSuffix, analytics, analytics + JsonLinesAnalytics.PreviousFileSuffix,
             notifications, notifications + AtomicFile.TemporarySuffix, Path.Combine(folder, DataFolderLock.FileName)];
     }
 

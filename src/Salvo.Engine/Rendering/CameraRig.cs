@@ -171,6 +171,9 @@ public sealed class CameraRig : Component
     private void ApplyShake(Vector2 offset)
     {
         var camera = Camera is not null ? Camera.Node : Node;
+        // The view's height where the camera looks: the shake moves the picture by the same pixels at any distance.
+        float viewHeight = 2f * distance * MathF.Tan(FieldOfView * 0.5f * Angles.Deg2Rad);
+        offset *= viewHeight;
         camera.Position = rest + Node.Right * offset.X + Node.Up * offset.Y;
     }
 }

@@ -182,7 +182,7 @@ public static class InterfaceAuthoring
     {
         var group = Layer("Settings Layer", root, FocusMode.Modal, shown: false);
         Panel(group.Node, InterfaceStyle.Dim, 0f);
-        var card = Card("Card", group.Node, At(Centre, 0f, 0f, 560f, 540f));
+        var card = Card("Card", group.Node, At(Centre, 0f, 0f, 560f, 620f));
         card.GetComponent<Image>()!.Color = InterfaceStyle.ModalCard;
         Text("Title", card, At(Top, 0f, -30f, 400f, 56f), "Settings", 44f, FontWeight.Bold);
         var panel = group.Node.AddComponent(new UISettingsPanel { m_initializationType = EInitializationType.START });
@@ -192,6 +192,9 @@ public static class InterfaceAuthoring
         (panel.m_vibrateOn, panel.m_vibrateOff) = vibration;
         (panel.m_effectsSlider, panel.m_effectsText) = VolumeSlider("Effects Slider", card, -100f, "Effects");
         (panel.m_musicSlider, panel.m_musicText) = VolumeSlider("Music Slider", card, -162f, "Music");
+        var reminders = Button("Reminders Button", card, At(Bottom, 0f, 62f, 440f, 58f), InterfaceStyle.Tile, 20f, panel.ChangeReminderState);
+        panel.m_remindersOn = Text("On", reminders.Node, At(Centre, 0f, 0f, 420f, 50f), "Reminders: on", 26f, FontWeight.Bold);
+        panel.m_remindersOff = Text("Off", reminders.Node, At(Centre, 0f, 0f, 420f, 50f), "Reminders: off", 26f, FontWeight.Bold, InterfaceStyle.MutedText);
         IconButton("Close Button", card, At(TopRight, -18f, -18f, 56f, 56f), IconKind.Close, () => manager.ChangeSettingsPanelState(false));
         Text("Hint", card, At(Bottom, 0f, 22f, 480f, 28f), KeyHints.Settings(Runtime.Current.Bindings), 20f, color: InterfaceStyle.MutedText);
         // The cog stays where it was pressed, over the dim, and closes what it opened.

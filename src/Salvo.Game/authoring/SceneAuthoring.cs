@@ -66,6 +66,8 @@ public static class SceneAuthoring
     private static void BuildLevel(SceneBuilder builder)
     {
         var player = StickmanTemplates.Build("Player", new PlayerComponent(), Palette.Materials().First(m => m.Name == "stickman_player"));
+        // The world is heard from the player, however far the camera stands.
+        player.Node.AddComponent(new AudioListener());
         var floating = new Node("Floating Text") { LocalPosition = new Vector3(0f, StickmanTemplates.BarHeight, 0f) };
         floating.SetParent(player.Node, keepWorldPlacement: false);
         player.m_floatingTextSlot = floating;

@@ -21,6 +21,9 @@ public class MissileComponent : BaseComponent, ITriggerHandler
     public AudioSource? m_fireLoopAudio;
 
     private EMissileState state = EMissileState.NONE;
+
+    // Set by Kill: an exploded missile is gone for another missile in the frame it is destroyed at the end of.
+    private bool exploded;
     private SlotComponent? targetSlot;
     private StickmanComponent? ownerStickman;
     private StickmanComponent? targetStickman;
@@ -137,6 +140,7 @@ public class MissileComponent : BaseComponent, ITriggerHandler
     /// <summary>Explodes: leaves an explosion and its trail behind and destroys itself.</summary>
     public virtual void Kill()
     {
+        exploded = true;
         var runtime = World;
         var settings = BootstrapManager.Instance.GetGameSettings();
         runtime.Instantiate(settings.MissileExplodeParticlePrefab, Node.Position, Quaternion.Identity).Play();
@@ -202,7 +206,8 @@ public class MissileComponent : BaseComponent, ITriggerHandler
         if (node.CompareTag(CommonTypes.TAG_MISSILE))
         {
             var missile = other.AttachedRigidbody?.GetComponent<MissileComponent>();
-            if (missile is null || missile.state != EMissileState.FIRED_UP) return;
+            // Two missiles that meet both hear of it: the first explodes the pair and plays the one knock.
+            if (missile is null || missile.state != EMissileState.FIRED_UP || missile.exploded || exploded) return;
             PlayImpactSound(CommonTypes.SFX_DAMAGE_TO_WALL);
             missile.Kill();
             Kill();
@@ -224,11 +229,13 @@ public class MissileComponent : BaseComponent, ITriggerHandler
         }
     }
 
-    /// <summary>One of the key's clips on the missile's own source; it plays out after the missile is gone.</summary>
+    /// <summary>One of the key's clips on the missile's own source, at the key's table level; it plays out after the missile is gone.</summary>
     private void PlayImpactSound(string key)
     {
         if (m_damageAudio is null) return;
-        m_damageAudio.Clip = SoundManager.Instance.GetRandomAudioClipByKey(key);
+        var sounds = SoundManager.Instance;
+        m_damageAudio.Clip = sounds.GetRandomAudioClipByKey(key);
+        sounds.SetPlayLevel(m_damageAudio, key);
         m_damageAudio.Play();
     }
 

@@ -2,9 +2,10 @@ using KESTREL;
 using Salvo.Engine;
 
 /// <summary>
-/// The sound and vibration switches and the effects and music volumes. Each switch shows exactly one of its on
-/// and off images, read from the stored switch whenever a switch is announced; its buttons turn the switch over.
-/// Each slider shows its volume and its percentage, and sets the volume as it moves.
+/// The sound and vibration switches, the effects and music volumes, and the reminders switch on a row below
+/// them. Each switch shows exactly one of its on and off images (the reminders row its on and off words), read
+/// from the stored switch whenever a switch is announced; its buttons turn the switch over. Each slider shows its
+/// volume and its percentage, and sets the volume as it moves.
 /// </summary>
 public class UISettingsPanel : UIPanel
 {
@@ -16,6 +17,8 @@ public class UISettingsPanel : UIPanel
     public Slider? m_musicSlider;
     public Label? m_effectsText;
     public Label? m_musicText;
+    public Label m_remindersOn = null!;
+    public Label m_remindersOff = null!;
 
     public override bool Initialize(object[] parameters)
     {
@@ -23,6 +26,7 @@ public class UISettingsPanel : UIPanel
         EventService.AddListener<VibrationStateChanged>(OnVibrationStateChanged);
         if (m_effectsSlider is not null) m_effectsSlider.ValueChanged += OnEffectsVolumeChanged;
         if (m_musicSlider is not null) m_musicSlider.ValueChanged += OnMusicVolumeChanged;
+        EventService.AddListener<ReminderStateChangedEvent>(OnReminderStateChanged);
         UpdateContent();
         return base.Initialize(parameters);
     }
@@ -30,6 +34,8 @@ public class UISettingsPanel : UIPanel
     public void OnSoundStateChanged(SoundStateChangedEvent e) => UpdateContent();
 
     public void OnVibrationStateChanged(VibrationStateChanged e) => UpdateContent();
+
+    public void OnReminderStateChanged(ReminderStateChangedEvent e) => UpdateContent();
 
     /// <summary>A stored 0 (or none) is on.</summary>
     public override void UpdateContent()
@@ -45,6 +51,9 @@ public class UISettingsPanel : UIPanel
             ShowVolume(m_effectsSlider, m_effectsText, VolumeManager.Instance.GetEffectsVolume());
             ShowVolume(m_musicSlider, m_musicText, VolumeManager.Instance.GetMusicVolume());
         }
+        bool remindersOn = World.Preferences.GetInt(CommonTypes.REMINDER_STATE_KEY) == 0;
+        m_remindersOn.Enabled = remindersOn;
+        m_remindersOff.Enabled = !remindersOn;
     }
 
     private static void ShowVolume(Slider? slider, Label? text, int percent)
@@ -72,10 +81,13 @@ public class UISettingsPanel : UIPanel
 
     public void ChangeVibrationState() => VibrationManager.Instance.ChangeState(World.Preferences.GetInt(CommonTypes.VIBRATION_STATE_KEY) != 0);
 
+    public void ChangeReminderState() => NotificationManager.Instance.ChangeState(World.Preferences.GetInt(CommonTypes.REMINDER_STATE_KEY) != 0);
+
     protected override void OnDestroyed()
     {
         // The bus outlives the level scene; a handler left on it would reach a destroyed panel.
         EventService.RemoveListener<SoundStateChangedEvent>(OnSoundStateChanged);
         EventService.RemoveListener<VibrationStateChanged>(OnVibrationStateChanged);
+        EventService.RemoveListener<ReminderStateChangedEvent>(OnReminderStateChanged);
     }
 }

@@ -31,7 +31,8 @@ public static partial class Synthesizer
         for (int i = 0; i < loop.Notes.Count; i++) AddNote(buffer, loop.Notes[i], NoiseSeed(loop.Seed, i));
         var samples = new float[length];
         for (int i = 0; i < buffer.Length; i++) samples[i % length] += buffer[i];
-        Normalise(samples, MathF.Pow(10f, MathF.Min(loop.PeakDecibels, MaxPeakDecibels) / 20f));
+        // A loop is levelled by its peak: the bed's level under the effects is set where it is played.
+        Normalise(samples, MathF.Pow(10f, MathF.Min(loop.PeakDecibels, MaxPeakDecibels) / 20f), loudness: null);
         return new AudioClip(loop.Name, samples);
     }
 }

@@ -44,7 +44,7 @@ public static partial class Synthesizer
             samples = buffer;
             FadeEdges(samples, Math.Min((int)(EdgeFade * AudioClip.SampleRate), samples.Length / 2));
         }
-        Normalise(samples, MathF.Pow(10f, MathF.Min(recipe.PeakDecibels, MaxPeakDecibels) / 20f));
+        Normalise(samples, MathF.Pow(10f, MathF.Min(recipe.PeakDecibels, MaxPeakDecibels) / 20f), recipe.Loudness);
         return new AudioClip(recipe.Name, samples);
     }
 
@@ -242,12 +242,14 @@ public static partial class Synthesizer
         return loop;
     }
 
-    private static void Normalise(float[] samples, float peak)
+    private static void Normalise(float[] samples, float peak, float? loudness)
     {
         float max = 0f;
         foreach (var s in samples) max = MathF.Max(max, MathF.Abs(s));
         if (max <= 0f) return;
         float scale = peak / max;
+        if (loudness is { } target)
+            scale = MathF.Min(scale, MathF.Pow(10f, (float)(target - Loudness.OfSound(samples)) / 20f));
         // Clamped as well: the rounding of the scaling must not lift the loudest sample past the peak.
         for (int i = 0; i < samples.Length; i++) samples[i] = Math.Clamp(samples[i] * scale, -peak, peak);
     }

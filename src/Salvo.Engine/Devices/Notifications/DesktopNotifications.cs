@@ -9,6 +9,8 @@ namespace Salvo.Engine;
 /// is closed, so the schedule lives in a file in the data folder (<c>notifications.json</c>), written whole
 /// and atomically at every change, and a notification is shown only when it falls due while the game runs:
 /// through <c>notify-send</c> when there is one, else as a log line. Either way it is then delivered.
+/// Where the desktop has a scheduler of its own (<see cref="UserTimers"/>), every change is handed to it as
+/// well, so a reminder shows when it falls due with the game closed; the game then leaves the showing to it.
 /// A file that does not read is kept aside and the schedule starts empty; where no file can be kept (the
 /// path is a folder, a FIFO or a device, or may not be read) the service is unavailable for the run.
 /// </summary>
@@ -17,14 +19,17 @@ public sealed class DesktopNotifications : ILocalNotifications
     private readonly string path;
     private readonly Log log;
     private readonly NotifySend? desktop;
+    private readonly UserTimers? timers;
     private readonly NotificationSchedule schedule;
+    private bool heldByDesktop;
     private readonly List<ScheduledNotification> due = new();
 
-    private DesktopNotifications(string path, Log log, NotifySend? desktop, NotificationSchedule? schedule)
+    private DesktopNotifications(string path, Log log, NotifySend? desktop, NotificationSchedule? schedule, UserTimers? timers)
     {
         this.path = path;
         this.log = log;
         this.desktop = desktop;
+        this.timers = timers;
         this.schedule = schedule ?? new NotificationSchedule();
         Available = schedule is not null;
     }
@@ -37,7 +42,7 @@ public sealed class DesktopNotifications : ILocalNotifications
     public ScheduledNotification? Find(int id) => schedule.Find(id);
 
     /// <summary>Opens the schedule kept at <paramref name="path"/>; <paramref name="desktop"/> shows notifications, or none for log lines only.</summary>
-    public static DesktopNotifications Open(string path, Log log, NotifySend? desktop) => new(path, log, desktop, Load(path, log));
+    public static DesktopNotifications Open(string path, Log log, NotifySend? desktop, UserTimers? timers = null) => new(path, log, desktop, Load(path, log), timers);
 
     private static NotificationSchedule? Load(string path, Log log)
     {
@@ -147,6 +152,11 @@ public sealed class DesktopNotifications : ILocalNotifications
     private void Show(ScheduledNotification kept)
     {
         var n = kept.Notification;
+        if (heldByDesktop)
+        {
+            log.Info($"Notification {kept.Id} is due: the desktop's timer shows it.");
+            return;
+        }
         if (desktop is null)
         {
             log.Info($"Notification {kept.Id} is due: \"{LogText.Escape(n.Title)}\" \"{LogText.Escape(n.Text)}\" (no {NotifySend.ToolName} to show it).");
@@ -169,6 +179,7 @@ public sealed class DesktopNotifications : ILocalNotifications
         try
         {
             AtomicFile.Write(path, NotificationFile.Write(schedule));
+            if (timers is not null) heldByDesktop = timers.Mirror(schedule.Notifications, log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

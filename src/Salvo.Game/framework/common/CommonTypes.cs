@@ -54,4 +54,5 @@ public static class CommonTypes
 
     /// <summary>The level counter whose win reward was last paid, stored with the balance it raised: each counter pays once.</summary>
     public const string REWARD_LEVEL_DATA_KEY = "reward_level_data";
+    public const string REMINDER_STATE_KEY = "reminder_state_data";
 }

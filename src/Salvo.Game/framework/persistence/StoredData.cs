@@ -20,6 +20,7 @@ public static class StoredData
         (CommonTypes.EFFECTS_VOLUME_KEY, StoredType.Int, WholeNumber),
         (CommonTypes.MUSIC_VOLUME_KEY, StoredType.Int, WholeNumber),
         (CommonTypes.REWARD_LEVEL_DATA_KEY, StoredType.Int, WholeNumber),
+        (CommonTypes.REMINDER_STATE_KEY, StoredType.Int, WholeNumber),
         (InputBindings.PreferencesKey, StoredType.Object, $"an object of at most {Preferences.MaxObjectBytes} bytes"),
     ];
 
