@@ -14,7 +14,7 @@ public class MusicManager : Singleton<MusicManager>
     /// The bed's level under the effects at full volume, set by measuring the integrated loudness of a bot run's
     /// bed alone and of its effects alone: about 9 LU apart.
     /// </summary>
-    public const float BED_LEVEL = 0.32f;
+    public const float BED_LEVEL = 0.24f;
 
     /// <summary>How far the bed goes down under a fanfare, and for how long before it comes back up.</summary>
     public const float DUCK_DEPTH = 0.3f;
