@@ -21,6 +21,22 @@ public class LabelLayoutTests
     }
 
     [Theory]
+    [InlineData(640f, 20f)]   // the name over the bar would stand above the top edge
+    [InlineData(5f, 300f)]    // half of it left of the screen
+    [InlineData(1275f, 300f)] // half of it right of the screen
+    public void A_label_its_own_place_would_cut_at_the_screens_edge_is_moved_wholly_onto_it(float x, float y)
+    {
+        var layout = new LabelLayout { Screen = new Vector2(1280f, 720f) };
+        var (bar, name) = Figure(layout, 0, new Vector2(x, y), optionalName: false);
+        layout.Solve();
+        foreach (var (entry, size) in new[] { (bar, Bar), (name, Name) })
+        {
+            var rect = RectOf(layout, entry, size);
+            Assert.True(rect.X >= 0f && rect.Y >= 0f && rect.X + rect.Width <= 1280f && rect.Y + rect.Height <= 720f, $"{rect} is cut by the screen's edge");
+        }
+    }
+
+    [Theory]
     [InlineData(2, 0f)]
     [InlineData(3, 4f)]
     [InlineData(5, 10f)]

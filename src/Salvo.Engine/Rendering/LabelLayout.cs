@@ -174,7 +174,8 @@ public sealed class LabelLayout
 
     private bool Fits(in Group group, Vector2 offset)
     {
-        bool bounded = offset != Vector2.Zero && Screen.X > 0f && Screen.Y > 0f;
+        // Its own place too must lie wholly on the screen: a label cut by the edge is tried lower or aside first.
+        bool bounded = Screen.X > 0f && Screen.Y > 0f;
         for (int i = group.First; i < group.First + group.Count; i++)
         {
             ref var e = ref entries[order[i]];
