@@ -124,8 +124,12 @@ public sealed class CameraRig : Component
         Step(0f);
     }
 
+    /// <summary>Asked, at the start of every late step, where to look and what to keep in view this frame.</summary>
+    public ICameraDirector? Director { get; set; }
+
     protected override void OnLateUpdate()
     {
+        Director?.Direct(this);
         Step(World.Clock.DeltaTime);
         keptCount = 0;
         if (shake.IsShaking) ApplyShake(shake.Advance(World.Clock.UnscaledDeltaTime));

@@ -9,7 +9,7 @@ using Salvo.Engine;
 /// the landing spot, which is kept in view, before the player in the air, from the jump's first frame. In the sniper mode the camera may stand
 /// farther back, as its wider reach asks.
 /// </summary>
-public class CameraFocus : Component
+public class CameraFocus : Component, ICameraDirector
 {
     /// <summary>The farthest the view leans towards the nearest rival, and the share of the way to it that it leans.</summary>
     public const float MAX_LEAN = 2.5f, LEAN_SHARE = 0.35f;
@@ -32,9 +32,16 @@ public class CameraFocus : Component
     {
         minFigureFraction = m_rig.MinFigureFraction;
         band = (m_rig.FollowBottom, m_rig.FollowTop);
+        m_rig.Director = this;
     }
 
-    protected override void OnUpdate()
+    protected override void OnDestroyed()
+    {
+        if (IsAlive(m_rig) && m_rig.Director == this) m_rig.Director = null;
+    }
+
+    /// <summary>In the rig's late step: a sniper mode or a jump that began in this frame's tweens is framed at once.</summary>
+    public void Direct(CameraRig rig)
     {
         if (!IsAlive(m_player) || !GameManager.HasInstance) return;
         var game = GameManager.Instance;
