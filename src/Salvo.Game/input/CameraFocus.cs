@@ -17,6 +17,12 @@ public class CameraFocus : Component, ICameraDirector
     /// <summary>How much smaller than usual the player may look in the air, so that a jump's both ends are seen.</summary>
     public const float JUMP_FIGURE_SHARE = 0.6f;
 
+    /// <summary>
+    /// How much smaller still a figure may look in the sniper mode than the wider lens alone makes it: the reach
+    /// comes at once, before the lens has widened, and a rival at its edge on a higher floor needs the room.
+    /// </summary>
+    public const float SNIPER_FIGURE_SHARE = 0.85f;
+
     /// <summary>How far beyond the targeting radius a rival is already kept in view.</summary>
     public const float KEEP_MARGIN = 1.5f;
 
@@ -71,7 +77,7 @@ public class CameraFocus : Component, ICameraDirector
         float keep = m_player.GetCurrentTargetingRadius(settings) + KEEP_MARGIN;
         // The sniper's reach comes at once while its lens widens over a second: for its length the camera may
         // stand back as far as figures look at the wider lens from the usual distance.
-        m_rig.MinFigureFraction = m_player.IsSniper() ? minFigureFraction * LensRatio(settings) : minFigureFraction;
+        m_rig.MinFigureFraction = m_player.IsSniper() ? minFigureFraction * LensRatio(settings) * SNIPER_FIGURE_SHARE : minFigureFraction;
         AIComponent? nearest = null;
         float nearestDistance = float.MaxValue;
         kept.Clear();
