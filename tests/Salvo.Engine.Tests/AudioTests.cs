@@ -165,15 +165,22 @@ public class AudioTests
     {
         using var rt = TestRuntime.Create();
         rt.CreateNode("camera").AddComponent(new Camera());
+        var heard = FirstFrameOfAToneAt(rt, x, z);
+        Assert.Equal(0.5f * left, heard.left, 2);
+        Assert.Equal(0.5f * right, heard.right, 2);
+    }
+
+    /// <summary>The first frame heard of a tone of 0.5 played at (x, 0, z), after a frame in which the camera drew (so it listens).</summary>
+    private static (float left, float right) FirstFrameOfAToneAt(Runtime rt, float x, float z)
+    {
         var capture = new AudioCapture();
         rt.Audio.AddOutput(capture);
-        rt.RunFrame(TestRuntime.Dt); // the camera draws, so it listens
+        rt.RunFrame(TestRuntime.Dt);
         var node = rt.CreateNode("source");
         node.Position = new Vector3(x, 0f, z);
         node.AddComponent(new AudioSource { Spatial = true }).PlayOneShot(AudioCapture.Constant("tone", 0.5f, 1f));
         rt.RunFrame(TestRuntime.Dt);
-        Assert.Equal(0.5f * left, capture.FirstFrame.left, 2);
-        Assert.Equal(0.5f * right, capture.FirstFrame.right, 2);
+        return capture.FirstFrame;
     }
 
     /// <summary>The camera 60 m behind the ear, looking at it: the view reaches about 61.6 m to either side there.</summary>
@@ -188,15 +195,9 @@ public class AudioTests
         var camera = rt.CreateNode("camera").AddComponent(new Camera { FieldOfView = 60f, Aspect = 16f / 9f });
         camera.Node.Position = new Vector3(0f, 0f, -60f);
         if (ear) rt.CreateNode("player").AddComponent(new AudioListener());
-        var capture = new AudioCapture();
-        rt.Audio.AddOutput(capture);
-        rt.RunFrame(TestRuntime.Dt);
-        var node = rt.CreateNode("source");
-        node.Position = new Vector3(x, 0f, z);
-        node.AddComponent(new AudioSource { Spatial = true }).PlayOneShot(AudioCapture.Constant("tone", 0.5f, 1f));
-        rt.RunFrame(TestRuntime.Dt);
-        Assert.Equal(0.5f * left, capture.FirstFrame.left, 2);
-        Assert.Equal(0.5f * right, capture.FirstFrame.right, 2);
+        var heard = FirstFrameOfAToneAt(rt, x, z);
+        Assert.Equal(0.5f * left, heard.left, 2);
+        Assert.Equal(0.5f * right, heard.right, 2);
     }
 
     [Fact]
