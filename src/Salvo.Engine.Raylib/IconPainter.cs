@@ -56,6 +56,7 @@ internal static class IconPainter
         painters[(int)IconKind.VibrationOff] = VibrationOff;
         painters[(int)IconKind.Coin] = Coin;
         painters[(int)IconKind.Skull] = Skull;
+        painters[(int)IconKind.Star] = Star;
         return painters;
     }
 
@@ -205,6 +206,18 @@ internal static class IconPainter
         float radius = b.Of(0.33f), width = b.Of(Line);
         Arc(centre, radius, width, 0f, 360f, color);
         Stroke(OnCircle(centre, radius, 135f), OnCircle(centre, radius, -45f), width, color);
+    }
+
+    /// <summary>A five-pointed star, point up: a pentagon with a triangle on each side, since the shapes fill convex outlines only.</summary>
+    private static void Star(in Box b, RColor color)
+    {
+        var centre = b.At(0.5f, 0.54f);
+        float outer = b.Of(0.46f), inner = outer * 0.42f;
+        Span<Vector2> core = stackalloc Vector2[5];
+        for (int i = 0; i < 5; i++) core[i] = OnCircle(centre, inner, -90f + 36f + i * 72f);
+        RoundedPolygon(core, 0f, color);
+        for (int i = 0; i < 5; i++)
+            Triangle(core[(i + 4) % 5], OnCircle(centre, outer, -90f + i * 72f), core[i], color);
     }
 
     private static RColor Shade(RColor c, float by) => new((byte)(c.R * by), (byte)(c.G * by), (byte)(c.B * by), c.A);

@@ -6,7 +6,7 @@ namespace Salvo.Engine.Raylib;
 
 /// <summary>
 /// Turns the keyboard, the first gamepad (left stick and d-pad steer; south confirms, east goes back, start
-/// pauses), the mouse and the window's focus into the frame's
+/// pauses, north opens the shop), the mouse and the window's focus into the frame's
 /// input record. Keys come from the bindings; a chord with modifiers (Alt+Enter) takes its key from the
 /// plain bindings of that key while it is held, so Alt+Enter toggles fullscreen without confirming.
 /// Fullscreen is toggled here from the live keys, so a replay watched in the window can still be resized.
@@ -41,6 +41,7 @@ internal sealed class RaylibInput(InputBindings bindings)
         if (held[(int)InputAction.Fullscreen]) buttons |= ActionButtons.Fullscreen;
         if (held[(int)InputAction.FocusNext]) buttons |= ActionButtons.FocusNext;
         if (held[(int)InputAction.FocusPrevious]) buttons |= ActionButtons.FocusPrevious;
+        if (held[(int)InputAction.Shop] || PadDown(pad, GamepadButton.RightFaceUp)) buttons |= ActionButtons.Shop;
         if (IsMouseButtonDown(MouseButton.Left)) buttons |= ActionButtons.PointerPrimary;
         if (IsMouseButtonDown(MouseButton.Right)) buttons |= ActionButtons.PointerSecondary;
         if (!IsWindowFocused()) buttons |= ActionButtons.FocusLost;

@@ -30,4 +30,6 @@ public enum IconKind : byte
     Coin,
     /// <summary>A crossed-out circle: a rival down.</summary>
     Skull,
+    /// <summary>A five-pointed star: a won level's mark.</summary>
+    Star,
 }

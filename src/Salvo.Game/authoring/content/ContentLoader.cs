@@ -110,6 +110,9 @@ public static class ContentLoader
             else fields.Problem("Theme", $"unknown theme {JsonFields.Quote(themeName)}");
         }
         level.EndGameBonusCurrency = fields.Int("EndGameBonusCurrency", ContentLimits.BonusCurrency);
+        // Older level files have no par time: their wins earn no time star.
+        if (fields.Field("ParSeconds", optional: true) is not null) level.ParSeconds = fields.Float("ParSeconds", ContentLimits.ParTime);
+        if (fields.Field("Hint", optional: true) is not null) level.Hint = fields.NullableString("Hint");
         var layout = ReadLayout(fields.Object("Layout"));
         level.Layout = layout;
         level.Prefab = LayoutBuilder.Template($"{Path.GetFileNameWithoutExtension(fields.File)} layout", layout);

@@ -40,4 +40,5 @@ public static class CommonTypes
     public const string LEVEL_ID_DATA_KEY = "level_data";
     public const string SOUND_STATE_KEY = "sound_state_data";
     public const string VIBRATION_STATE_KEY = "vibration_state_data";
+    public const string PROGRESS_DATA_KEY = "progress_data";
 }
