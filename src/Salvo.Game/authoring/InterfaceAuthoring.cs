@@ -48,8 +48,10 @@ public static class InterfaceAuthoring
         Icon("Icon", shopButton.Node, At(Left, 26f, 0f, 32f, 32f), IconKind.Coin, InterfaceStyle.Gold);
         Text("Label", shopButton.Node, At(Left, 70f, 0f, 140f, 62f), "Shop (B)", 26f, FontWeight.Bold, align: TextAlign.Left);
         IconButton("Settings Button", menuLayer.Node, Corner(), IconKind.Settings, () => manager.ChangeSettingsPanelState(true));
-        manager.m_progressStrip = Element("Progress Strip", menuLayer.Node, At(Centre, 0f, -275f, UIProgressStrip.MAX_WIDTH, UIProgressStrip.TILE_HEIGHT))
-            .AddComponent(new UIProgressStrip());
+        var strip = Card("Progress Strip", menuLayer.Node, At(Centre, 0f, -278f, UIProgressStrip.MAX_WIDTH, UIProgressStrip.TILE_HEIGHT + 2f * UIProgressStrip.PADDING));
+        strip.GetComponent<Image>()!.RaycastTarget = false;
+        strip.GetComponent<Image>()!.CornerRadius = 14f;
+        manager.m_progressStrip = strip.AddComponent(new UIProgressStrip());
 
         manager.m_winPanel = WinPanel(root, result);
         manager.m_losePanel = LosePanel(root);
@@ -185,7 +187,7 @@ public static class InterfaceAuthoring
             frame.OutlineColor = InterfaceStyle.CardOutline;
             frame.OutlineWidth = 1.5f;
             var swatch = Element("Swatch", button.Node, At(Left, 16f, 8f, 44f, 44f));
-            swatch.AddComponent(new Image { Shape = ImageShape.Disc, Color = item.Color, RaycastTarget = false });
+            Panel(swatch, item.Color, 22f, raycast: false, outline: true);
             Text("Name", button.Node, At(TopLeft, 72f, -12f, 118f, 30f), item.Name, 22f, FontWeight.Bold, align: TextAlign.Left);
             Text("Kind", button.Node, At(TopLeft, 72f, -42f, 118f, 24f), KindName(item.Kind), 17f, color: InterfaceStyle.MutedText, align: TextAlign.Left);
             Icon("Coin", button.Node, At(BottomLeft, 16f, 12f, 26f, 26f), IconKind.Coin, InterfaceStyle.Gold);

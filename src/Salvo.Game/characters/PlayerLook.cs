@@ -110,8 +110,8 @@ public static class HatParts
     {
         HatShape.CAP =>
         [
-            (MeshKind.Sphere, new Vector3(0.44f, 0.26f, 0.44f), new Vector3(0f, 0.1f, 0f), 1f),
-            (MeshKind.Cylinder, new Vector3(0.3f, 0.03f, 0.3f), new Vector3(0f, 0.1f, 0.12f), 0.8f),
+            (MeshKind.Sphere, new Vector3(0.44f, 0.22f, 0.44f), new Vector3(0f, 0.12f, 0f), 1f),
+            (MeshKind.Cylinder, new Vector3(0.34f, 0.03f, 0.34f), new Vector3(0f, 0.1f, 0.17f), 0.75f),
         ],
         HatShape.TOP_HAT =>
         [

@@ -15,7 +15,10 @@ public class UIProgressStrip : Component
 
     public static readonly Color CurrentColor = InterfaceStyle.Accent;
     public static readonly Color DoneColor = new(0.24f, 0.27f, 0.4f, 0.95f);
-    public static readonly Color ToDoColor = new(1f, 1f, 1f, 0.08f);
+    public static readonly Color ToDoColor = new(1f, 1f, 1f, 0.12f);
+
+    /// <summary>Room round the tiles on the strip's card, which keeps it readable over any sky and floor.</summary>
+    public const float PADDING = 10f;
     public static readonly Color UnearnedStar = new(1f, 1f, 1f, 0.22f);
 
     /// <summary>One level's tile as shown.</summary>
@@ -35,7 +38,9 @@ public class UIProgressStrip : Component
         int position = counter < 0 ? -1 : counter % count;
         var progress = DataService.LoadObjectWithKey<Progress>(CommonTypes.PROGRESS_DATA_KEY);
         float width = MathF.Min(TILE_WIDTH, (MAX_WIDTH + GAP) / count - GAP);
-        float left = -(count * (width + GAP) - GAP) / 2f + width / 2f;
+        float row = count * (width + GAP) - GAP;
+        float left = -row / 2f + width / 2f;
+        if (GetComponent<UIRect>() is { } rect) rect.Size = new System.Numerics.Vector2(row + 2f * PADDING, TILE_HEIGHT + 2f * PADDING);
         for (int id = 0; id < count; id++)
         {
             bool done = id < position, current = id == position;
