@@ -113,7 +113,7 @@ public static class ContentLoader
         // Older level files have no par time: their wins earn no time star.
         if (fields.Field("ParSeconds", optional: true) is not null) level.ParSeconds = fields.Float("ParSeconds", ContentLimits.ParTime);
         if (fields.Field("Hint", optional: true) is not null) level.Hint = fields.NullableString("Hint");
-        var layout = ReadLayout(fields.Object("Layout"));
+        var layout = ReadLayout(fields.Object("Layout"), registry);
         level.Layout = layout;
         level.Prefab = LayoutBuilder.Template($"{Path.GetFileNameWithoutExtension(fields.File)} layout", layout);
         // Positions and sizes out of range would make the navigation build itself unbounded: it runs only on sane input.
@@ -121,14 +121,16 @@ public static class ContentLoader
         return level;
     }
 
-    private static LevelLayout ReadLayout(JsonFields layout)
+    private static LevelLayout ReadLayout(JsonFields layout, ContentRegistry registry)
     {
         var floors = layout.Array("Floors", (e, path) =>
         {
             var f = new JsonFields(e, layout.File, path, layout.Problems);
             var data = new FloorData(f.Position("Position"), f.Size("Size"), f.Color("Color"),
                 f.Int("MaxSpawnMissileAmount", ContentLimits.FloorMissiles), f.Int("MaxSpawnUpgradeAmount", ContentLimits.FloorUpgrades),
-                f.Int("SpawnUpgradeChance", ContentLimits.UpgradeChance));
+                f.Int("SpawnUpgradeChance", ContentLimits.UpgradeChance),
+                // The pick-ups of this floor; without the field, those of the settings.
+                f.Field("Upgrades", optional: true) is null ? null : registry.ResolveAll(registry.UpgradeTemplates, f, "Upgrades", "upgrade template"));
             f.Finish();
             return data;
         }, ContentLimits.MaxFloors);
@@ -282,7 +284,9 @@ public static class ContentLoader
                 var size = floors[i].Size;
                 if (size.X < 2f * s.FloorPadding || size.Z < 2f * s.FloorPadding)
                     problems.Add(level.Source, $"$.Layout.Floors[{i}].Size", $"smaller than twice the FloorPadding of {SettingsFile} ({s.FloorPadding})");
-                if (floors[i].MaxSpawnUpgradeAmount > 0 && s.UpgradePrefabs.Length == 0)
+                if (floors[i].MaxSpawnUpgradeAmount > 0 && floors[i].Upgrades is { Length: 0 })
+                    problems.Add(level.Source, $"$.Layout.Floors[{i}].Upgrades", "upgrades are spawned but the floor's list of them is empty");
+                else if (floors[i].MaxSpawnUpgradeAmount > 0 && floors[i].Upgrades is null && s.UpgradePrefabs.Length == 0)
                     problems.Add(level.Source, $"$.Layout.Floors[{i}].MaxSpawnUpgradeAmount", $"upgrades are spawned but $.UpgradePrefabs of {SettingsFile} is empty");
             }
         }
