@@ -77,10 +77,37 @@ public static class ContentLoader
         return result;
     }
 
-    private static Theme ReadTheme(JsonFields fields, ContentRegistry registry) => new()
+    private static Theme ReadTheme(JsonFields fields, ContentRegistry registry)
     {
-        SkyBox = registry.Resolve(registry.Materials, fields, "SkyBox", "material")!,
-    };
+        var theme = new Theme { SkyBox = registry.Resolve(registry.Materials, fields, "SkyBox", "material")! };
+        // Everything but the sky is optional, so that a theme written before them still reads.
+        if (fields.Field("FloorTint", optional: true) is not null) theme.FloorTint = fields.Color("FloorTint");
+        var light = Lighting.Default;
+        if (fields.Field("Light", optional: true) is not null)
+        {
+            var l = fields.Object("Light");
+            light = light with { Color = l.Color("Color"), Direction = Lighting.FromAngles(l.Float("Elevation", ContentLimits.LightElevation), l.Float("Azimuth", ContentLimits.Rotation)) };
+            l.Finish();
+        }
+        if (fields.Field("FloorPattern", optional: true) is not null)
+        {
+            var pattern = fields.String("FloorPattern");
+            if (Enum.TryParse<SurfacePattern>(pattern, ignoreCase: true, out var p) && pattern.All(char.IsLower)) light = light with { Pattern = p };
+            else fields.Problem("FloorPattern", $"expected \"checker\", \"plain\", \"stripes\" or \"planks\", found {JsonFields.Quote(pattern)}");
+        }
+        theme.Light = light;
+        if (fields.Field("EdgeProps", optional: true) is not null)
+        {
+            var e = fields.Object("EdgeProps");
+            var kindText = e.String("Kind");
+            if (!Enum.TryParse<EPropKind>(kindText, ignoreCase: true, out var kind) || !kindText.All(char.IsLower))
+                e.Problem("Kind", $"expected \"trees\", \"rocks\", \"crystals\" or \"lanterns\", found {JsonFields.Quote(kindText)}");
+            theme.EdgeProps = new EdgeProps(kind, e.Color("Color"), e.Float("Spacing", ContentLimits.PropSpacing));
+            e.Finish();
+        }
+        if (fields.Field("Music", optional: true) is not null) theme.Music = fields.NullableString("Music");
+        return theme;
+    }
 
     private static Level ReadLevel(JsonFields fields, ContentRegistry registry, Dictionary<string, Theme> themes, IReadOnlyCollection<string> sceneNames)
     {
