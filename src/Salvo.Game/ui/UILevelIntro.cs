@@ -20,6 +20,7 @@ public class UILevelIntro : Component
 
     private float titleLeft;
     private float levelHintLeft;
+    private bool levelHintShown;
     private bool hintShown;
 
     protected override void OnCreate() => EventService.AddListener<GameStateChangedEvent>(OnGameStateChanged);
@@ -46,6 +47,7 @@ public class UILevelIntro : Component
                 {
                     m_levelHintText.Text = text;
                     levelHintLeft = LEVEL_HINT_DURATION;
+                    levelHintShown = true;
                     Fade(m_levelHintGroup, 1f);
                 }
                 break;
@@ -64,7 +66,7 @@ public class UILevelIntro : Component
             if (titleLeft <= 0f) Fade(m_titleGroup, 0f);
         }
         if (hintShown && Steering()) HideHint();
-        if (levelHintLeft > 0f)
+        if (levelHintShown)
         {
             levelHintLeft -= World.Clock.UnscaledDeltaTime;
             if (levelHintLeft <= 0f) HideLevelHint();
@@ -72,11 +74,12 @@ public class UILevelIntro : Component
     }
 
     /// <summary>True while a level's hint is up.</summary>
-    public bool IsLevelHintShown => levelHintLeft > 0f;
+    public bool IsLevelHintShown => levelHintShown;
 
     private void HideLevelHint()
     {
-        if (m_levelHintGroup is null || levelHintLeft <= 0f) return;
+        if (m_levelHintGroup is null || !levelHintShown) return;
+        levelHintShown = false;
         levelHintLeft = 0f;
         Fade(m_levelHintGroup, 0f);
     }
