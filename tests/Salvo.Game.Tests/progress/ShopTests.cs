@@ -42,6 +42,20 @@ public class ShopTests : InterfaceTestBase
     }
 
     [Fact]
+    public void The_leaderboard_icon_takes_the_bought_body_colour()
+    {
+        StartWith("{\"Currency\":150}");
+        OpenByKey();
+        Tap(Shop.m_tiles.Single(t => t.Item.Id == "body_navy").Button);
+        Press(ActionButtons.Back);
+        Seconds(0.4f);
+        Game.StartGame();
+        Frames(2);
+        var row = Interface.m_leaderBoardPanel.GetUIPlayers().Single(r => r.GetTargetStickman() is PlayerComponent);
+        Assert.Equal(UIPlayer.IconColor(Item("body_navy").Color), row.m_iconPlayer.Color);
+    }
+
+    [Fact]
     public void Too_few_coins_change_nothing_and_say_how_many_more()
     {
         StartWith("{\"Currency\":120}");
