@@ -32,3 +32,25 @@ public class ShowcaseLookTests : GameTestBase
         Assert.True(look.m_trail!.IsPlaying);
     }
 }
+
+/// <summary>A hat stays on the head through the figure's poses.</summary>
+public class HatPoseTests : GameTestBase
+{
+    [Fact]
+    public void A_hat_falls_with_its_fallen_figure_instead_of_hanging_where_the_head_was()
+    {
+        var registry = StandardRegistry.Create();
+        var figure = StickmanTemplates.Build("Figure", new StickmanComponent(), registry.Materials["stickman_player"]);
+        var look = PlayerLook.Attach(figure, followProfile: false);
+        Rt.Scenes.Register(new SceneDefinition("hat", builder => builder.Add(figure.Node)));
+        Rt.Scenes.LoadNow("hat");
+        look.Apply(new Player { Owned = ["hat_top"], Equipped = ["hat_top"] });
+        Frames(2);
+        var hat = figure.m_renderer!.Node.Children.Where(n => n.Name == "Hat").ToList();
+        Assert.Equal(2, hat.Count);
+        Assert.All(hat, part => Assert.InRange(part.Position.Y, 1.7f, 2.3f));
+        figure.Node.GetComponent<Animator>()!.SetTrigger(CommonTypes.ANIMATOR_DEATH);
+        Frames(60);
+        Assert.All(hat, part => Assert.InRange(part.Position.Y, -0.5f, 0.6f));
+    }
+}
