@@ -105,7 +105,9 @@ public partial class StickmanComponent
         if (missile is null) return;
         var runtime = World;
         var settings = BootstrapManager.Instance.GetGameSettings();
-        float interval = settings.PlayerFireInterval * m_fireIntervalScale;
+        // A harder loop's rivals are quicker at the player only: quicker at each other too, they wore each other
+        // down sooner and the loop came out no harder.
+        float interval = settings.PlayerFireInterval * (target is PlayerComponent ? m_fireIntervalScale : 1f);
         isFiring = true;
         try
         {

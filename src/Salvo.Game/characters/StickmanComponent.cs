@@ -28,7 +28,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
     public float? m_targetingAreaSize;
     public int? m_slotCount;
 
-    /// <summary>The factor on the settings' fire interval: below 1 for the rivals of a harder loop.</summary>
+    /// <summary>The factor on the settings' fire interval when throwing at the player: below 1 for the rivals of a harder loop.</summary>
     public float m_fireIntervalScale = 1f;
 
     protected readonly List<SlotComponent> ammoSlots = new();

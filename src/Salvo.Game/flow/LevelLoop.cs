@@ -4,8 +4,8 @@ namespace KESTREL;
 
 /// <summary>
 /// The passes through the catalogue: counter c plays level c mod N in loop c / N + 1. Every loop after the first
-/// is harder: its rivals fire a little faster and carry a little more, up to <see cref="HARDEST_LOOP"/>, and its
-/// win pays more.
+/// is harder: its rivals fire a little faster at the player and carry a little more, up to <see cref="HARDEST_LOOP"/>,
+/// and its win pays more.
 /// </summary>
 public static class LevelLoop
 {
@@ -13,7 +13,7 @@ public static class LevelLoop
     public const int HARDEST_LOOP = 3;
 
     /// <summary>How much shorter a rival's fire glide is per loop beyond the first.</summary>
-    public const float FIRE_INTERVAL_STEP = 0.12f;
+    public const float FIRE_INTERVAL_STEP = 0.15f;
 
     /// <summary>Extra carry slots a rival has per loop beyond the first.</summary>
     public const int EXTRA_SLOTS_PER_LOOP = 1;

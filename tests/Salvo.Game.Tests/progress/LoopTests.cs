@@ -27,10 +27,10 @@ public class LoopTests : InterfaceTestBase
     [Theory]
     // The fixture has three levels; level 0's rivals are basic (five slots) and it pays 50.
     [InlineData(0, 5, 1f, 50)]
-    [InlineData(3, 6, 0.88f, 75)]
-    [InlineData(6, 7, 0.76f, 100)]
+    [InlineData(3, 6, 0.85f, 75)]
+    [InlineData(6, 7, 0.7f, 100)]
     // From the third loop on rivals grow no harder; the reward keeps growing.
-    [InlineData(9, 7, 0.76f, 125)]
+    [InlineData(9, 7, 0.7f, 125)]
     public void Rivals_of_a_later_loop_fire_faster_and_carry_more_and_its_win_pays_more(int counter, int slots, float fireScale, int reward)
     {
         PlayCounter(counter);
