@@ -54,12 +54,12 @@ public sealed class ResultButtonRunTests : IDisposable
     public void Lost_levels_tried_again_keep_the_counter_and_the_balance()
     {
         Directory.CreateDirectory(Path.Combine(folder, "data"));
-        File.WriteAllText(Path.Combine(folder, "data", "prefs.json"), "{\"level_data\":2,\"player_data\":\"{\\\"Currency\\\":40}\"}");
+        File.WriteAllText(Path.Combine(folder, "data", "prefs.json"), "{\"level_data\":3,\"player_data\":\"{\\\"Currency\\\":40}\"}");
         var prefs = Run("idle", 1, 60 * 150, out var report);
         var results = report.GetProperty("results");
         Assert.True(results.GetArrayLength() >= 2, "a loss should be tried again and lost again");
         Assert.All(results.EnumerateArray(), r => Assert.Equal("LOSE", r.GetProperty("result").GetString()));
-        Assert.Equal(2, prefs.GetProperty("level_data").GetInt32());
+        Assert.Equal(3, prefs.GetProperty("level_data").GetInt32());
         Assert.Equal("{\"Currency\":40}", prefs.GetProperty("player_data").GetString());
     }
 }
