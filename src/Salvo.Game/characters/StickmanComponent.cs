@@ -136,6 +136,17 @@ public partial class StickmanComponent : Component, ITriggerHandler
     /// <summary>True when every slot holds a missile.</summary>
     public bool IsHasMaxAmmo() => GetAvailableSlot() is null;
 
+    /// <summary>Collects a missile that is ready for it into the lowest free slot; false when every slot is taken.</summary>
+    public bool TakeMissile(MissileComponent missile)
+    {
+        var slot = GetAvailableSlot();
+        if (slot is null) return false;
+        slot.UpdateTargetObject(missile.Node);
+        missile.Collect(this, slot);
+        AddMissile(missile);
+        return true;
+    }
+
     /// <summary>Takes a collected missile into the list of carried ones.</summary>
     protected virtual void AddMissile(MissileComponent missile)
     {

@@ -44,6 +44,13 @@ public class GameManager : Singleton<GameManager>
             ai.m_slotCount = ai.GetSlotCount(settings) + LevelLoop.ExtraSlots(loop);
             ai.m_fireIntervalScale = LevelLoop.FireIntervalScale(loop);
             ai.Initialize(new object[] { i });
+            // A harder loop's extra slots start filled: with few balls on the floors, room alone added few throws.
+            for (int k = 0; k < LevelLoop.ExtraSlots(loop); k++)
+            {
+                var missile = World.Instantiate(settings.missilePrefab, spawn.Position, Quaternion.Identity);
+                missile.UpdateState(EMissileState.READY_FOR_COLLECT);
+                if (!ai.TakeMissile(missile)) World.Destroy(missile.Node);
+            }
             aiComponents.Add(ai);
         }
         m_playerComponent.Initialize(Array.Empty<object>());

@@ -15,7 +15,7 @@ public static class LevelLoop
     /// <summary>How much shorter a rival's fire glide is per loop beyond the first.</summary>
     public const float FIRE_INTERVAL_STEP = 0.15f;
 
-    /// <summary>Extra carry slots a rival has per loop beyond the first.</summary>
+    /// <summary>Extra carry slots a rival has per loop beyond the first; it starts the level with them filled.</summary>
     public const int EXTRA_SLOTS_PER_LOOP = 1;
 
     /// <summary>How much more a win pays per loop beyond the first, of the level's own reward.</summary>

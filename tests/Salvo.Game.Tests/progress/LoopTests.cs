@@ -31,12 +31,14 @@ public class LoopTests : InterfaceTestBase
     [InlineData(6, 7, 0.7f, 100)]
     // From the third loop on rivals grow no harder; the reward keeps growing.
     [InlineData(9, 7, 0.7f, 125)]
-    public void Rivals_of_a_later_loop_fire_faster_and_carry_more_and_its_win_pays_more(int counter, int slots, float fireScale, int reward)
+    public void Rivals_of_a_later_loop_fire_faster_and_start_with_more_and_its_win_pays_more(int counter, int slots, float fireScale, int reward)
     {
         PlayCounter(counter);
         foreach (var ai in Game.GetAllAIOnWorld())
         {
             Assert.Equal(slots, ai.GetSlotCount(Settings));
+            // The extra slots start filled.
+            Assert.Equal(slots - 5, ai.GetMissiles().Count);
             Assert.Equal(fireScale, ai.m_fireIntervalScale, 3);
         }
         Win();
