@@ -1,6 +1,9 @@
 using Salvo.Bench;
 
-// Each benchmark prints one JSON line per configuration.
+// Each benchmark prints one JSON line per configuration, with its goal beside the figures.
+var goals = new BenchGoals(Console.Out);
+Console.SetOut(goals);
+AppDomain.CurrentDomain.ProcessExit += (_, _) => goals.Flush();
 var name = args.Length > 0 ? args[0] : "";
 if (name == "all")
 {
@@ -15,6 +18,10 @@ if (name == "all")
     else RenderBench.Run();
     AudioBench.Run(null);
     StartupBench.Run();
+    if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        Console.WriteLine("{\"bench\":\"startup-window\",\"skipped\":\"no display\"}");
+    else WindowStartupBench.Run(null);
+    ViewBench.Run(Environment.ProcessorCount);
     return 0;
 }
 switch (name)
@@ -43,11 +50,25 @@ switch (name)
     case "startup":
         StartupBench.Run();
         return 0;
+    case "startup-window":
+        int exe = Array.IndexOf(args, "--exe");
+        WindowStartupBench.Run(exe > 0 && exe + 1 < args.Length ? args[exe + 1] : null);
+        return 0;
+    case "view":
+        int jobs = Array.IndexOf(args, "--jobs");
+        ViewBench.Run(jobs > 0 && jobs + 1 < args.Length && int.TryParse(args[jobs + 1], out var j) && j > 0 ? j : Environment.ProcessorCount);
+        return 0;
     case "audio":
         int write = Array.IndexOf(args, "--write");
         AudioBench.Run(write > 0 && write + 1 < args.Length ? args[write + 1] : null);
         return 0;
+    case "loudness":
+        return MixLoudnessBench.Run(args);
+    case "audio-device":
+        return DeviceAudioBench.Run(args);
     default:
-        Console.Error.WriteLine("usage: Salvo.Bench all|engine|physics|nav|scene|render|arena|startup|audio [--stickmen K] [--sample-allocations] [--write DIR]");
+        Console.Error.WriteLine("usage: Salvo.Bench all|engine|physics|nav|scene|render|arena|startup|startup-window|audio|view [--stickmen K] [--sample-allocations] [--write DIR] [--exe PROGRAM] [--jobs J]");
+        Console.Error.WriteLine("       Salvo.Bench audio-device --dir DIR -- COMMAND...   (under bench/virtual-audio.sh; see bench/audio-device.sh)");
+        Console.Error.WriteLine("       Salvo.Bench loudness MIX.wav TRACE");
         return 2;
 }

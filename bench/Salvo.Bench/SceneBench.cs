@@ -102,9 +102,10 @@ internal static class SceneBench
     private static void UnloadCase()
     {
         int small = Stickmen / 2, large = Stickmen;
-        // Warm-up rounds of both sizes first, so that neither is measured while the JIT is still tiering up;
-        // then the sizes take turns, so that a slow stretch of the machine weighs on both alike.
-        for (int i = 0; i < 3; i++)
+        // Warm-up rounds of both sizes first, so that neither is measured while the JIT is still tiering up (the
+        // unload's methods run once a round, and a method is recompiled optimised after 30 calls); then the sizes
+        // take turns, so that a slow stretch of the machine weighs on both alike.
+        for (int i = 0; i < 20; i++)
         {
             UnloadRound(small);
             UnloadRound(large);

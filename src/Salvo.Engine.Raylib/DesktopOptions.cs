@@ -17,9 +17,12 @@ public sealed record DesktopOptions
     /// <summary>The keys each action listens to.</summary>
     public InputBindings Bindings { get; init; } = InputBindings.Defaults;
 
-    /// <summary>The folder holding the interface font's files (<see cref="InterfaceFont.Files"/>).</summary>
-    public string FontFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content", InterfaceFont.Folder);
+    /// <summary>The folder holding the interface font's files (<see cref="InterfaceFont.Files"/>), or null to draw with raylib's built-in face.</summary>
+    public string? FontFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content", InterfaceFont.Folder);
 
     /// <summary>When set, every frame advances this many seconds instead of the real frame time (recording, replay).</summary>
     public float? FixedDelta { get; init; }
+
+    /// <summary>Where the window's set-up and the first fonts' rasterising are timed, when the start is measured.</summary>
+    public StartupTimeline? Startup { get; init; }
 }

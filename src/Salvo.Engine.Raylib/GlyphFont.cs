@@ -18,11 +18,12 @@ internal sealed unsafe class GlyphFont
     /// <summary>From one line's top to the next, relative to the pixel size (which spans the face's ascent and descent).</summary>
     public const float LineSpacing = 1.15f;
 
-    private readonly struct Glyph(Rectangle source, Vector2 offset, float advance)
+    private readonly struct Glyph(Rectangle source, Vector2 offset, float advance, float scale)
     {
         public readonly Rectangle Source = source;
         public readonly Vector2 Offset = offset;
         public readonly float Advance = advance;
+        public readonly float Scale = scale;
     }
 
     private readonly Font font;
@@ -34,10 +35,15 @@ internal sealed unsafe class GlyphFont
 
     public float LineAdvance => MathF.Round(Size * LineSpacing);
 
-    private GlyphFont(Font font, int size)
+    private readonly bool builtIn;
+
+    private GlyphFont(Font font, int size, bool builtIn = false)
     {
         this.font = font;
+        this.builtIn = builtIn;
         Size = size;
+        // The built-in face is one small bitmap, drawn scaled to the size asked for.
+        float scale = builtIn ? MathF.Max(1f, MathF.Round((float)size / font.BaseSize)) : 1f;
         int count = font.GlyphCount, padding = font.GlyphPadding;
         glyphs = new Glyph[count];
         indexByCodepoint = new int[Codepoints[^1] + 1];
@@ -48,8 +54,8 @@ internal sealed unsafe class GlyphFont
             var rec = font.Recs[i];
             // The atlas keeps a padding round each glyph so that filtering never reaches its neighbour.
             var source = new Rectangle(rec.X - padding, rec.Y - padding, rec.Width + 2 * padding, rec.Height + 2 * padding);
-            float advance = info.AdvanceX != 0 ? info.AdvanceX : rec.Width;
-            glyphs[i] = new Glyph(source, new Vector2(info.OffsetX - padding, info.OffsetY - padding), advance);
+            float advance = (info.AdvanceX != 0 ? info.AdvanceX : rec.Width + (builtIn ? 1 : 0)) * scale;
+            glyphs[i] = new Glyph(source, new Vector2(info.OffsetX - padding, info.OffsetY - padding) * scale, advance, scale);
             if (info.Value >= 0 && info.Value < indexByCodepoint.Length) indexByCodepoint[info.Value] = i;
         }
         fallback = Math.Max(0, indexByCodepoint['?']);
@@ -65,7 +71,13 @@ internal sealed unsafe class GlyphFont
         return new GlyphFont(font, size);
     }
 
-    public void Unload() => UnloadFont(font);
+    /// <summary>raylib's own pixel face, for a run whose font files are damaged.</summary>
+    public static GlyphFont BuiltIn(int size) => new(GetFontDefault(), size, builtIn: true);
+
+    public void Unload()
+    {
+        if (!builtIn) UnloadFont(font);
+    }
 
     /// <summary>The width in pixels of one line of text.</summary>
     public float Measure(ReadOnlySpan<char> line)
@@ -86,7 +98,7 @@ internal sealed unsafe class GlyphFont
             if (c != ' ' && c != '\t')
             {
                 var source = glyph.Source;
-                var target = new Rectangle(MathF.Round(pen) + glyph.Offset.X, at.Y + glyph.Offset.Y, source.Width, source.Height);
+                var target = new Rectangle(MathF.Round(pen) + glyph.Offset.X, at.Y + glyph.Offset.Y, source.Width * glyph.Scale, source.Height * glyph.Scale);
                 DrawTexturePro(font.Texture, source, target, Vector2.Zero, 0f, tint);
             }
             pen += glyph.Advance;

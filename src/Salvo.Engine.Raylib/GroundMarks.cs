@@ -31,7 +31,11 @@ internal static class GroundMarks
         Rlgl.Begin(Triangles);
         foreach (var ring in render.Rings)
         {
-            if (ring.Shape == ImageShape.Disc) Disc(ring);
+            if (ring.Shape == ImageShape.Disc)
+            {
+                Disc(ring);
+                if (ring.SectorHalfAngle > 0f) Sector(ring);
+            }
             else Band(ring);
         }
         Rlgl.End();
@@ -57,6 +61,40 @@ internal static class GroundMarks
             var outerB = Clip(centre + b * ring.Radius, ring.Clip);
             Triangle(centre, fill, innerA, fill, innerB, fill, height);
             Quad(innerA, innerB, fill, outerB, outerA, c, height);
+        }
+    }
+
+    /// <summary>Alphas of the firing sector's fill and edges, relative to its colour's, and the width of its edges in world units.</summary>
+    private const float SectorFill = 0.5f, SectorEdgeAlpha = 1f, SectorEdge = 0.08f;
+
+    /// <summary>The sector of the disc in front of its owner, brighter, with its two edges drawn as lines to the rim.</summary>
+    private static void Sector(in RingItem ring)
+    {
+        if (ring.Clip is { } area && !area.Contains(ring.Centre)) return;
+        var centre = new Vector2(ring.Centre.X, ring.Centre.Z);
+        float height = (ring.Clip?.Height ?? ring.Centre.Y) + Lift * 1.5f;
+        var c = ring.SectorColor;
+        var fill = c.WithAlpha(c.A * SectorFill);
+        var edge = c.WithAlpha(MathF.Min(1f, c.A * SectorEdgeAlpha));
+        float half = ring.SectorHalfAngle * MathF.PI / 180f;
+        float heading = MathF.Atan2(ring.Forward.Y, ring.Forward.X);
+        int steps = Math.Max(2, (int)MathF.Ceiling(2f * half / (MathF.Tau / Segments)));
+        float radius = ring.Radius;
+        var clip = ring.Clip;
+        Vector2 Rim(float angle) => Clip(centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius, clip);
+        var previous = Rim(heading - half);
+        for (int i = 1; i <= steps; i++)
+        {
+            var next = Rim(heading - half + 2f * half * i / steps);
+            Triangle(centre, c.WithAlpha(fill.A * 0.5f), previous, fill, next, fill, height);
+            previous = next;
+        }
+        foreach (float side in stackalloc[] { -half, half })
+        {
+            var direction = new Vector2(MathF.Cos(heading + side), MathF.Sin(heading + side));
+            var across = new Vector2(-direction.Y, direction.X) * SectorEdge;
+            var tip = Rim(heading + side);
+            Quad(centre - across, centre + across, edge, tip + across, tip - across, edge, height);
         }
     }
 

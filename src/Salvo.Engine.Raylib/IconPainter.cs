@@ -56,6 +56,13 @@ internal static class IconPainter
         painters[(int)IconKind.VibrationOff] = VibrationOff;
         painters[(int)IconKind.Coin] = Coin;
         painters[(int)IconKind.Skull] = Skull;
+        painters[(int)IconKind.Heart] = Heart;
+        painters[(int)IconKind.Shield] = Shield;
+        painters[(int)IconKind.Crosshair] = Crosshair;
+        painters[(int)IconKind.RivalBrawler] = RivalBrawler;
+        painters[(int)IconKind.RivalRunner] = RivalRunner;
+        painters[(int)IconKind.RivalSniper] = RivalSniper;
+        painters[(int)IconKind.RivalHoarder] = RivalHoarder;
         painters[(int)IconKind.Star] = Star;
         return painters;
     }
@@ -206,6 +213,66 @@ internal static class IconPainter
         float radius = b.Of(0.33f), width = b.Of(Line);
         Arc(centre, radius, width, 0f, 360f, color);
         Stroke(OnCircle(centre, radius, 135f), OnCircle(centre, radius, -45f), width, color);
+    }
+
+    /// <summary>Two round lobes over a point.</summary>
+    private static void Heart(in Box b, RColor color)
+    {
+        Disc(b.At(0.33f, 0.37f), b.Of(0.19f), color);
+        Disc(b.At(0.67f, 0.37f), b.Of(0.19f), color);
+        RoundedPolygon([b.At(0.155f, 0.45f), b.At(0.5f, 0.42f), b.At(0.845f, 0.45f), b.At(0.5f, 0.86f)], b.Of(0.04f), color);
+    }
+
+    /// <summary>A shield: a flat top with rounded corners narrowing to a point, a darker band inside its rim.</summary>
+    private static void Shield(in Box b, RColor color)
+    {
+        RoundedPolygon([b.At(0.18f, 0.14f), b.At(0.82f, 0.14f), b.At(0.8f, 0.5f), b.At(0.5f, 0.9f), b.At(0.2f, 0.5f)], b.Of(0.07f), color);
+        var dark = Shade(color, 0.6f);
+        Stroke(b.At(0.5f, 0.24f), b.At(0.5f, 0.74f), b.Of(0.08f), dark);
+    }
+
+    /// <summary>A ring with four ticks reaching past it and a dot in the middle.</summary>
+    private static void Crosshair(in Box b, RColor color)
+    {
+        var centre = b.At(0.5f, 0.5f);
+        float width = b.Of(Line);
+        Arc(centre, b.Of(0.3f), width, 0f, 360f, color);
+        Stroke(b.At(0.5f, 0.06f), b.At(0.5f, 0.3f), width, color);
+        Stroke(b.At(0.5f, 0.7f), b.At(0.5f, 0.94f), width, color);
+        Stroke(b.At(0.06f, 0.5f), b.At(0.3f, 0.5f), width, color);
+        Stroke(b.At(0.7f, 0.5f), b.At(0.94f, 0.5f), width, color);
+        Disc(centre, b.Of(0.07f), color);
+    }
+
+    /// <summary>A whole stickman about <paramref name="x"/>: head, body, arms and legs, <paramref name="width"/> wide.</summary>
+    private static void Figure(in Box b, float x, float width, float headRadius, float stride, RColor color)
+    {
+        float w = b.Of(width);
+        Disc(b.At(x, 0.2f), b.Of(headRadius), color);
+        Stroke(b.At(x, 0.33f), b.At(x, 0.6f), w, color);
+        Stroke(b.At(x, 0.4f), b.At(x - 0.17f, 0.55f), w, color);
+        Stroke(b.At(x, 0.4f), b.At(x + 0.17f, 0.55f), w, color);
+        Stroke(b.At(x, 0.6f), b.At(x - 0.12f - stride, 0.88f), w, color);
+        Stroke(b.At(x, 0.6f), b.At(x + 0.12f + stride, 0.88f), w, color);
+    }
+
+    private static void RivalBrawler(in Box b, RColor color) => Figure(b, 0.5f, 0.1f, 0.12f, 0f, color);
+
+    /// <summary>Thin limbs, a small head and a long stride.</summary>
+    private static void RivalRunner(in Box b, RColor color) => Figure(b, 0.5f, 0.055f, 0.095f, 0.1f, color);
+
+    /// <summary>A visor band across the head, wider than it.</summary>
+    private static void RivalSniper(in Box b, RColor color)
+    {
+        Figure(b, 0.5f, 0.1f, 0.12f, 0f, color);
+        RoundedRect(b.Rect(0.3f, 0.15f, 0.74f, 0.24f), b.Of(0.03f), Shade(color, 0.35f));
+    }
+
+    /// <summary>A tall frame behind the figure's back, higher than its head.</summary>
+    private static void RivalHoarder(in Box b, RColor color)
+    {
+        RoundedOutlineInside(b.Rect(0.56f, 0.04f, 0.86f, 0.66f), b.Of(0.03f), b.Of(0.07f), Shade(color, 0.6f));
+        Figure(b, 0.4f, 0.1f, 0.12f, 0f, color);
     }
 
     /// <summary>A five-pointed star, point up: a pentagon with a triangle on each side, since the shapes fill convex outlines only.</summary>

@@ -12,32 +12,29 @@ namespace Salvo.Engine.Raylib;
 internal static class OverlayRenderer
 {
     /// <summary>
-    /// Bars and labels over the 3D view, sized with the interface's <paramref name="scale"/> so they read alike
-    /// at every window size. They are drawn as the interface's own panels and text, so that a name or a bar that
-    /// does not change is drawn from its texture as the stickman runs.
+    /// Icons, bars and labels over the 3D view, where the render service's layout placed them. They are drawn as
+    /// the interface's own panels and text, so that a name or a bar that does not change is drawn from its
+    /// texture as the stickman runs.
     /// </summary>
-    public static void DrawWorldLabels(RenderService render, Camera3D view, TextPainter text, UIRenderer ui, float scale)
+    public static void DrawWorldLabels(RenderService render, TextPainter text, UIRenderer ui)
     {
-        foreach (var bar in render.Bars) DrawBar(bar, view, ui, scale);
-        foreach (var label in render.WorldLabels) DrawLabel(label, view, text, ui, scale);
+        foreach (var icon in render.WorldIcons) DrawIcon(icon);
+        foreach (var bar in render.Bars) DrawBar(bar, ui);
+        foreach (var label in render.WorldLabels) DrawLabel(label, text, ui);
     }
 
-    private static bool InFront(Vector3 world, Camera3D view) => Vector3.Dot(world - view.Position, view.Target - view.Position) > 0f;
-
-    private static void DrawLabel(in WorldLabelItem label, Camera3D view, TextPainter text, UIRenderer ui, float scale)
+    private static void DrawLabel(in WorldLabelItem label, TextPainter text, UIRenderer ui)
     {
-        var world = Convert.Point(label.Position);
-        if (!InFront(world, view)) return;
-        float size = label.FontSize * scale;
-        var block = text.Measure(label.Text, FontWeight.Bold, size);
-        var centre = GetWorldToScreen(world, view) - new Vector2(0f, label.ScreenLift * scale);
+        if (!label.OnScreen) return;
+        var block = text.Measure(label.Text, FontWeight.Bold, label.FontSize);
+        var centre = label.Centre;
         // Measured once here, for the rectangle and for the texture's margin.
         ui.DrawText(new UIDrawItem
         {
             Kind = UIDrawKind.Text,
             Rect = new ScreenRect(centre.X - block.X * 0.5f, centre.Y - block.Y * 0.5f, block.X, block.Y),
             Text = label.Text,
-            FontSize = size,
+            FontSize = label.FontSize,
             Weight = FontWeight.Bold,
             Align = TextAlign.Centre,
             Color = label.Color,
@@ -49,18 +46,26 @@ internal static class OverlayRenderer
     private const float LabelShadow = 0.6f;
 
     /// <summary>A world-space bar (a health bar): a dark frame filled from the left by the image's fill amount.</summary>
-    private static void DrawBar(in BarItem bar, Camera3D view, UIRenderer ui, float scale)
+    private static void DrawBar(in BarItem bar, UIRenderer ui)
     {
-        var world = Convert.Point(bar.Position);
-        if (!InFront(world, view)) return;
-        var screen = GetWorldToScreen(world, view);
-        float width = 56f * bar.Scale.X * scale, height = 8f * bar.Scale.Y * scale, border = 2f * MathF.Min(1f, bar.Scale.Y) * scale;
+        if (!bar.OnScreen) return;
+        var screen = bar.Centre;
+        float width = bar.Size.X, height = bar.Size.Y, border = MathF.Min(RenderService.BarBorder * height / RenderService.BarHeight, height * 0.5f);
         var frame = new ScreenRect(screen.X - width / 2f - border, screen.Y - height / 2f - border, width + 2f * border, height + 2f * border);
         // The frame fades with the fill, so a fading bar leaves no dark outline behind.
         var frameColor = new Color(20f / 255f, 20f / 255f, 24f / 255f, 200f / 255f * Math.Clamp(bar.Color.A, 0f, 1f));
         ui.Draw(new UIDrawItem { Kind = UIDrawKind.Panel, Rect = frame, Radius = frame.Height * 0.25f, Color = frameColor });
         var fill = new ScreenRect(screen.X - width / 2f, screen.Y - height / 2f, width * Math.Clamp(bar.Fill, 0f, 1f), height);
         ui.Draw(new UIDrawItem { Kind = UIDrawKind.Panel, Rect = fill, Radius = height * 0.25f, Color = bar.Color });
+    }
+
+    /// <summary>A pick-up's icon: a dark disc behind it, so it reads over its cube and any floor.</summary>
+    private static void DrawIcon(in WorldIconItem icon)
+    {
+        float size = icon.Size;
+        if (size < 2f) return;
+        Shapes.Disc(icon.Centre, size * 0.62f, new Raylib_cs.Color(20, 20, 24, (int)(150 * Math.Clamp(icon.Color.A, 0f, 1f))));
+        IconPainter.Paint(icon.Icon, new ScreenRect(icon.Centre.X - size * 0.5f, icon.Centre.Y - size * 0.5f, size, size), icon.Color);
     }
 
     /// <summary>Each arrow is a triangle in its colour over a larger dark one, so it reads on sky and floor alike.</summary>
@@ -84,8 +89,7 @@ internal static class OverlayRenderer
 
     public static void DrawJoystick(Joystick? joystick)
     {
-        if (joystick is not { IsActiveAndEnabled: true, BasePosition: { } origin }) return;
-        var knob = origin + new Vector2(joystick.RawInput.X, -joystick.RawInput.Y) * joystick.HandleRange;
+        if (joystick is not { IsActiveAndEnabled: true, BasePosition: { } origin, KnobPosition: { } knob }) return;
         Shapes.Disc(origin, joystick.HandleRange, new Raylib_cs.Color(255, 255, 255, 50));
         Shapes.Arc(origin, joystick.HandleRange, 1.5f, 0f, 360f, new Raylib_cs.Color(255, 255, 255, 140));
         Shapes.Disc(knob, joystick.HandleRange * 0.4f, new Raylib_cs.Color(255, 255, 255, 170));

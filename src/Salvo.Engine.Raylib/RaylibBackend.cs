@@ -35,15 +35,22 @@ public sealed class RaylibBackend : IBackend, IDisposable
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         SetTraceLogLevel(TraceLogLevel.Warning);
+        var startup = options.Startup;
+        var opening = startup?.Time("window");
         InitWindow(options.Width, options.Height, "Salvo");
         if (!IsWindowReady())
             throw new WindowUnavailableException("the window could not be opened (is there a display? --headless runs without one)");
+        var icon = AppIcon.ToImage(64);
+        SetWindowIcon(icon);
+        UnloadImage(icon);
         // Escape belongs to the game (its settings layer), not to closing the window.
         SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) WindowMode.ToggleFullscreen();
+        opening?.Dispose();
+        using var gl = startup?.Time("GL set-up");
         meshes = new MeshLibrary();
         scene = new SceneRenderer(meshes);
-        text = new TextPainter(options.FontFolder);
+        text = new TextPainter(options.FontFolder, startup);
         ui = new UIRenderer(text);
         antiAliasing = new AntiAliasing();
     }
@@ -79,6 +86,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
             SetTargetFPS(options.VSync ? targetFps : 0);
         }
         runtime.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
+        // The world labels are laid out with the widths they will be drawn at.
+        runtime.Render.MeasureText ??= (label, size) => text.Measure(label, FontWeight.Bold, size);
         input.Poll(runtime);
     }
 
@@ -108,7 +117,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         if (antiAliasing.Active) antiAliasing.End();
         if (view is { } seen)
         {
-            OverlayRenderer.DrawWorldLabels(render, seen, text, ui, runtime.Interface.Scale);
+            OverlayRenderer.DrawWorldLabels(render, text, ui);
             OverlayRenderer.DrawEdgeArrows(render);
         }
         ui.Draw(render.Interface);
@@ -143,6 +152,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
 
     public void Dispose()
     {
+        input.Dispose();
         antiAliasing.Dispose();
         ui.Dispose();
         text.Dispose();

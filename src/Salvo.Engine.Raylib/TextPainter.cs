@@ -14,9 +14,13 @@ internal sealed class TextPainter : IDisposable
 
     private readonly FontSizeCache<GlyphFont> faces;
 
-    public TextPainter(string fontFolder) =>
-        faces = new FontSizeCache<GlyphFont>(
-            (weight, size) => GlyphFont.Load(Path.Combine(fontFolder, InterfaceFont.FileName(weight)), size), face => face.Unload());
+    /// <param name="fontFolder">The interface font's folder, or null for raylib's built-in face.</param>
+    public TextPainter(string? fontFolder, StartupTimeline? startup = null) =>
+        faces = new FontSizeCache<GlyphFont>((weight, size) =>
+        {
+            using var raster = startup?.Time("font raster");
+            return fontFolder is null ? GlyphFont.BuiltIn(size) : GlyphFont.Load(Path.Combine(fontFolder, InterfaceFont.FileName(weight)), size);
+        }, face => face.Unload());
 
     /// <summary>Once a frame, before anything is drawn.</summary>
     public void NextFrame() => faces.NextFrame();

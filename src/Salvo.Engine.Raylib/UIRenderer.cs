@@ -48,12 +48,35 @@ internal sealed class UIRenderer : IDisposable
                 sprites.Draw(item, SoftEdge, SoftEdge, IconPainter);
                 break;
             case UIDrawKind.Text:
-                if (!string.IsNullOrEmpty(item.Text)) DrawText(item, text.Measure(item.Text, item.Weight, item.FontSize));
+                if (string.IsNullOrEmpty(item.Text)) break;
+                var block = text.Measure(item.Text, item.Weight, item.FontSize);
+                if (item.Ellipsis && block.X > item.Rect.Width)
+                {
+                    var cut = item with { Text = CutToWidth(item.Text, item.Rect.Width, item.FontSize, item.Weight) };
+                    DrawText(cut, text.Measure(cut.Text, cut.Weight, cut.FontSize));
+                }
+                else
+                {
+                    DrawText(item, block);
+                }
                 break;
             case UIDrawKind.FocusRing:
                 DrawFocusRing(item);
                 break;
         }
+    }
+
+    // Cut texts by what they were cut from and to: a long name is cut once, not every frame.
+    private readonly Dictionary<(string Text, float Width, float Size, FontWeight Weight), string> cuts = new();
+
+    /// <summary><paramref name="value"/> cut with "…" to <paramref name="width"/> pixels (<see cref="TextFit"/>), kept for the frames after.</summary>
+    public string CutToWidth(string value, float width, float size, FontWeight weight)
+    {
+        var key = (value, width, size, weight);
+        if (cuts.TryGetValue(key, out var cut)) return cut;
+        if (text.Measure(value, weight, size).X <= width) return value;
+        if (cuts.Count >= 256) cuts.Clear();
+        return cuts[key] = TextFit.Ellipsize(value, width, t => text.Measure(t, weight, size).X);
     }
 
     /// <summary>The pixels a shape's soft edge reaches past its outline, and one to spare.</summary>

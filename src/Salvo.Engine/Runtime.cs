@@ -70,6 +70,9 @@ public sealed partial class Runtime : IDisposable
     public IRandom Random { get; set; }
     public IPreferences Preferences { get; set; }
 
+    /// <summary>The keys bound to the actions, for hints that name them; the defaults unless the executable brings the player's.</summary>
+    public InputBindings Bindings { get; set; } = InputBindings.Defaults;
+
     /// <summary>The device's haptic service; one that counts requests unless the backend brings its own.</summary>
     public IHaptics Haptics { get; set; } = new HapticRequests();
 
@@ -248,9 +251,11 @@ public sealed partial class Runtime : IDisposable
         Notifications.DeliverDue(WallClock.Now);
         Tweens.Run();
         Lifecycle.LateUpdate.Walk(static c => c.RunLateUpdate());
+        // Mixed before the drawing, which in the window also waits out the frame: a sound asked for in this
+        // frame reaches the device that much sooner.
+        Audio.MixFrame(Clock.UnscaledDeltaTime, Render.Camera?.Node);
         if (Render.BuildsFrames) Render.BuildFrame();
         Backend.Draw(this);
-        Audio.MixFrame(Clock.UnscaledDeltaTime, Render.Camera?.Node);
         Tasks.RunEndOfFrame();
         Lifecycle.RunDestroy();
     }

@@ -13,6 +13,7 @@ public static class App
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
+        var startup = new StartupTimeline();
         CommandLine options;
         string dataDir;
         try
@@ -23,6 +24,8 @@ public static class App
             {
                 if (options.Scene is { } scene && !KnownScenes.Contains(scene)) throw UnknownScene(scene);
                 foreach (var (file, option) in options.OutputFiles) OutputFile.Check(file, option, DataFolder.OwnFiles(dataDir));
+                var (runFiles, named) = RunFiles(options);
+                OutputFile.CheckDistinct(runFiles, named);
             }
         }
         catch (UsageException e)
@@ -41,11 +44,12 @@ public static class App
         }
 
         // Content comes first: a game that cannot be played must not touch the player's data.
-        var contentDir = Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        var contentDir = ContentFolder(options);
         var registry = StandardRegistry.Create();
         GameSettings settings;
         try
         {
+            using var reading = startup.Time("content");
             settings = ContentLoader.Load(contentDir, registry, SceneAuthoring.LevelScenes);
         }
         catch (ContentException e)
@@ -66,14 +70,24 @@ public static class App
             }
         }
 
-        var contentHash = options.RecordFile is not null || options.ReplayFile is not null ? ContentHash.Compute(contentDir) : "";
+        string contentHash = "";
+        try
+        {
+            if (options.RecordFile is not null || options.ReplayFile is not null) contentHash = ContentHash.Compute(contentDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The files were read a moment ago: one that changed since is a content problem.
+            stderr.WriteLine($"salvo: the content in '{contentDir}' cannot be played: {e.Message}");
+            return 1;
+        }
         Replay? replay = null;
         Preferences? replayPreferences = null;
         if (options.ReplayFile is { } replayFile)
         {
             try
             {
-                (replay, replayPreferences) = ReplayCheck.Open(replayFile, GameVersion, contentHash);
+                (replay, replayPreferences) = ReplayCheck.Open(replayFile, GameVersion, contentHash, KnownScenes);
                 ReplayCheck.AgreeWithOptions(replay, options);
             }
             catch (ReplayException e)
@@ -93,10 +107,23 @@ public static class App
         // The console shows what needs the player's eye; salvo.log keeps every line.
         using var log = new Log(stdout) { Verbose = options.Verbose };
         Preferences preferences;
+        DataFolderLock folderLock;
         try
         {
             DataFolder.Prepare(dataDir, storesProgress: replayPreferences is null);
+            // Held to the end of the run: a second game on this folder would overwrite this one's progress and log.
+            folderLock = DataFolderLock.Take(dataDir);
+        }
+        catch (Exception e) when (e is DataFolderException or IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"salvo: cannot use the data folder '{dataDir}': {e.Message}");
+            return 1;
+        }
+        using var folderLockLifetime = folderLock;
+        try
+        {
             log.OpenFile(Path.Combine(dataDir, DataFolder.LogFile));
+            DataFolder.ClearStaleProbes(dataDir, log);
             // A replay starts from the stored data its recording began with, and leaves the player's own alone.
             preferences = replayPreferences ?? Preferences.Open(Path.Combine(dataDir, DataFolder.PreferencesFile), log);
         }
@@ -106,11 +133,16 @@ public static class App
             return 1;
         }
         StoredData.Check(preferences, log);
+        // A damaged font would crash the window's rasteriser: the text is drawn in the built-in face instead.
+        var damagedFont = ContentFonts.Damaged(contentDir);
+        if (damagedFont is not null) log.Error($"The interface font cannot be drawn ({damagedFont}); text uses the built-in face.");
         var random = replay is not null ? new SeededRandom(replay.Header.Seed) : options.Seed is { } seed ? new SeededRandom(seed) : SeededRandom.FromEntropy();
         float fixedDelta = replay?.Header.FixedDelta ?? options.FixedDelta;
         // A replay opens at the size it was recorded at unless told otherwise, so its taps land where they did.
         var recordedScreen = replay?.Header.Screen ?? System.Numerics.Vector2.Zero;
         bool openAtRecordedSize = recordedScreen.X >= 1f && !options.SizeGiven && !options.Fullscreen;
+        // Read headless too: the interface's hints name the bound keys.
+        var bindings = InputBindings.FromJson(preferences.GetObjectJson(InputBindings.PreferencesKey), log);
         RaylibBackend? window = null;
         if (!options.Headless)
         {
@@ -123,10 +155,11 @@ public static class App
                     Fullscreen = options.Fullscreen,
                     ScreenshotPath = options.ScreenshotFile,
                     ScreenshotFrame = options.Frames ?? 0,
-                    FontFolder = Path.Combine(contentDir, InterfaceFont.Folder),
-                    Bindings = InputBindings.FromJson(preferences.GetObjectJson(InputBindings.PreferencesKey), log),
+                    FontFolder = damagedFont is null ? Path.Combine(contentDir, InterfaceFont.Folder) : null,
+                    Bindings = bindings,
                     // A recorded run must be replayable, so it steps by the fixed step even in the window.
                     FixedDelta = options.FixedDeltaGiven || options.RecordFile is not null || replay is not null ? fixedDelta : null,
+                    Startup = startup,
                 });
             }
             catch (WindowUnavailableException e)
@@ -137,13 +170,17 @@ public static class App
         }
         using var windowLifetime = window;
         IBackend backend = window is not null ? window : new HeadlessBackend(fixedDelta);
-        using var runtime = new Runtime(backend, log, random, preferences);
+        using var runtime = new Runtime(backend, log, random, preferences) { Bindings = bindings };
         if (window is not null) runtime.ScreenSize = RaylibBackend.ScreenSize;
         else if (recordedScreen.X >= 1f) runtime.ScreenSize = recordedScreen;
         var recordingHeader = new ReplayHeader(GameVersion, random.Seed, contentHash, fixedDelta, sceneName, preferences.ToJson(), runtime.ScreenSize);
         // Without a vibration motor the desktop answers haptics by shaking the camera.
         if (window is not null) runtime.Haptics = new CameraShakeHaptics();
+        using var audioTrace = AudioTrace.FromEnvironment();
+        runtime.Audio.Trace = audioTrace;
+        var opening = startup.Time("audio device");
         using var speakers = window is not null ? RaylibAudioOutput.Open(log) : null;
+        opening.Dispose();
         if (speakers is not null) runtime.Audio.AddOutput(speakers);
         WavFileOutput? audioFile = null;
         if (options.AudioOutFile is { } audioPath)
@@ -163,15 +200,20 @@ public static class App
         using var report = new RunReport(runtime);
         if (replay is null)
         {
-            runtime.Notifications = DesktopNotifications.Open(Path.Combine(dataDir, DataFolder.NotificationsFile), log,
-                options.Headless ? null : NotifySend.Find());
+            var notifySend = options.Headless ? null : NotifySend.Find();
+            // The desktop's timers are the player's own: a run on another data folder (a test, a second profile) leaves them alone.
+            bool ownData = options.DataDir is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable));
+            runtime.Notifications = DesktopNotifications.Open(Path.Combine(dataDir, DataFolder.NotificationsFile), log, notifySend, ownData ? UserTimers.Find(notifySend) : null);
+            if (options.Headless) log.Info("Headless runs never show notifications: the reminder is kept in notifications.json only, and no desktop timer is set.");
             runtime.Analytics = new JsonLinesAnalytics(Path.Combine(dataDir, DataFolder.AnalyticsFile), log, runtime.WallClock);
         }
         // A replay keeps both in memory: rescheduling the player's reminder or reporting the recorded levels a
         // second time would change what the player has from a run that is only watched.
         SceneAuthoring.Register(runtime, settings);
         runtime.Scenes.Register(ShowcaseScene.Definition(registry));
-        runtime.Scenes.LoadNow(sceneName);
+        // The window's start is measured: the loading cover says when the menu shows.
+        if (window is not null) runtime.Services.Set(startup);
+        using (startup.Time("boot scene")) runtime.Scenes.LoadNow(sceneName);
         if (options.Bot is { } mode) runtime.AddInputSource(new PlayBot { Mode = mode });
         if (replay is not null) runtime.AddInputSource(new ReplayInput(replay));
         ReplayWriter? recorder = null;
@@ -190,14 +232,16 @@ public static class App
         using var recorderLifetime = recorder;
         runtime.InputRecorder = recorder;
         long lastFrame = Math.Min(options.Frames ?? long.MaxValue, replay?.Frames.Count ?? long.MaxValue);
+        using var signals = new QuitSignals();
 
         try
         {
             for (long frame = 0; frame < lastFrame; frame++)
             {
-                if (backend.QuitRequested) break;
+                if (backend.QuitRequested || signals.Requested) break;
                 runtime.RunFrame();
                 report.Frames = frame + 1;
+                if (frame == 0 && window is not null) startup.Reach("first frame", log);
             }
         }
         catch (Exception e)
@@ -209,11 +253,11 @@ public static class App
             return 3;
         }
         recorder?.Finish();
-        if (options.ScreenshotFile is { } shot && window is { ScreenshotTaken: false })
-        {
-            stderr.WriteLine($"salvo: the screenshot '{shot}' could not be written");
-            return 1;
-        }
+        // Each output is finished, whatever became of the others, and each failure is one line; any of them is exit 1.
+        var failures = new List<string>();
+        if (recorder?.Failure is { } recordFailure) failures.Add($"cannot write the recording '{options.RecordFile}': {recordFailure}");
+        if (audioFile?.Close() is { } audioFailure) failures.Add($"cannot write the audio '{options.AudioOutFile}': {audioFailure}");
+        if (options.ScreenshotFile is { } shot && window is { ScreenshotTaken: false }) failures.Add($"the screenshot '{shot}' could not be written");
         if (options.ReportFile is { } reportFile)
         {
             try
@@ -222,15 +266,40 @@ public static class App
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                stderr.WriteLine($"salvo: cannot write the report '{reportFile}': {e.Message}");
-                return 1;
+                failures.Add($"cannot write the report '{reportFile}': {e.Message}");
             }
         }
-        return 0;
+        if (!preferences.Flush()) failures.Add($"progress could not be stored in '{preferences.FilePath}': {preferences.UnstoredReason}");
+        foreach (var failure in failures) stderr.WriteLine($"salvo: {failure}");
+        return failures.Count > 0 ? 1 : signals.ExitCode ?? 0;
     }
 
-    /// <summary>The scenes a run can start in: the game's and the showcase.</summary>
-    private static readonly HashSet<string> KnownScenes = [.. SceneAuthoring.SceneNames, ShowcaseScene.Name];
+    /// <summary>
+    /// The scenes a run can start in, as --help lists them: the game's boot and the showcase. A level scene needs
+    /// the boot before it, and on its own would wait on "Get ready" for ever.
+    /// </summary>
+    private static readonly HashSet<string> KnownScenes = [SceneAuthoring.BootScene, ShowcaseScene.Name];
+
+    private static string ContentFolder(CommandLine options) =>
+        Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
+
+    /// <summary>Every file the run reads or writes by name: the files the options name and the content's files.</summary>
+    private static (List<(string path, string what)> files, int named) RunFiles(CommandLine options)
+    {
+        var files = options.OutputFiles.ToList();
+        if (options.ReplayFile is { } replay) files.Insert(0, (replay, "--replay"));
+        int named = files.Count;
+        if (named == 0) return (files, 0);
+        try
+        {
+            foreach (var (relative, full, _) in ContentFileList.Files(ContentFolder(options))) files.Add((full, $"the content's {relative}"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A content folder that cannot be listed is the loader's to report.
+        }
+        return (files, named);
+    }
 
     private static UsageException UnknownScene(string name) =>
         new($"unknown scene '{name}' (known: {SceneAuthoring.BootScene}, {ShowcaseScene.Name})");

@@ -15,6 +15,12 @@ public sealed class CommandLine
     /// <summary>The longest step --fixed-dt takes: the clock caps every frame's step there.</summary>
     public const float MaxFixedDelta = Clock.DefaultMaxDeltaTime;
 
+    /// <summary>A step --fixed-dt takes; a recording's step must be one too.</summary>
+    public static bool FixedDeltaAllowed(float dt) => dt >= MinFixedDelta && dt <= MaxFixedDelta;
+
+    /// <summary>A window size --size takes, from 320x240 to 7680x4320; a recording's screen must be one too.</summary>
+    public static bool SizeAllowed(int width, int height) => width is >= 320 and <= 7680 && height is >= 240 and <= 4320;
+
     public bool Headless { get; private set; }
     public long? Frames { get; private set; }
     public ulong? Seed { get; private set; }
@@ -51,6 +57,9 @@ public sealed class CommandLine
 
     /// <summary>--jobs J: the worker threads of the balance runs.</summary>
     public int? Jobs { get; private set; }
+
+    /// <summary>--pilot play|idle: who plays the balance runs (the play bot unless told).</summary>
+    public BotMode? Pilot { get; private set; }
     /// <summary>The files the run writes, with the option that names each.</summary>
     public IEnumerable<(string path, string option)> OutputFiles
     {
@@ -83,7 +92,8 @@ public sealed class CommandLine
             string Path(string what)
             {
                 var value = Value();
-                return value.Length > 0 ? value : throw new UsageException($"{arg} needs {what}");
+                // A blank path would silently mean the current or the default folder.
+                return !string.IsNullOrWhiteSpace(value) ? value : throw new UsageException($"{arg} needs {what}, not the blank '{value}'");
             }
             switch (arg)
             {
@@ -100,7 +110,7 @@ public sealed class CommandLine
                         ? seed : throw new UsageException($"--seed needs a whole number of at least 0, not '{args[i]}'");
                     break;
                 case "--fixed-dt":
-                    options.FixedDelta = float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) && dt >= MinFixedDelta && dt <= MaxFixedDelta
+                    options.FixedDelta = float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) && FixedDeltaAllowed(dt)
                         ? dt : throw new UsageException($"--fixed-dt needs a number of seconds from 0.001 to 1/3, not '{args[i]}'");
                     options.FixedDeltaGiven = true;
                     break;
@@ -122,6 +132,14 @@ public sealed class CommandLine
                         _ => throw new UsageException($"--bot needs 'play' or 'idle', not '{args[i]}'"),
                     };
                     break;
+                case "--pilot":
+                    options.Pilot = Value() switch
+                    {
+                        "play" => BotMode.Play,
+                        "idle" => BotMode.Idle,
+                        _ => throw new UsageException($"--pilot needs 'play' or 'idle', not '{args[i]}'"),
+                    };
+                    break;
                 case "--balance":
                     options.BalanceRuns = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var runs) && runs > 0
                         ? runs : throw new UsageException($"--balance needs a positive whole number of runs, not '{args[i]}'");
@@ -140,7 +158,7 @@ public sealed class CommandLine
                 case "--size":
                     var size = Value().Split('x');
                     if (size.Length == 2 && int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
-                        int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w is >= 320 and <= 7680 && h is >= 240 and <= 4320)
+                        int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && SizeAllowed(w, h))
                     {
                         options.Width = w;
                         options.Height = h;
@@ -159,8 +177,8 @@ public sealed class CommandLine
         if (options.ScreenshotFile is not null && options.Headless) throw new UsageException("--screenshot needs the window; leave out --headless");
         if (options.ReplayFile is not null && options.RecordFile is not null) throw new UsageException("--record and --replay cannot be used together");
         if (options.ReplayFile is not null && options.Bot is not null) throw new UsageException("--bot cannot be used with --replay: the recording already holds the bot's input");
-        if (options.BalanceRuns is null && (options.BalanceLevels is not null || options.Jobs is not null || options.BalanceLoop is not null))
-            throw new UsageException($"{(options.BalanceLevels is not null ? "--levels" : options.Jobs is not null ? "--jobs" : "--loop")} only goes with --balance");
+        if (options.BalanceRuns is null && (options.BalanceLevels is not null || options.Jobs is not null || options.Pilot is not null || options.BalanceLoop is not null))
+            throw new UsageException($"{(options.BalanceLevels is not null ? "--levels" : options.Jobs is not null ? "--jobs" : options.Pilot is not null ? "--pilot" : "--loop")} only goes with --balance");
         if (options.BalanceRuns is not null) CheckBalance(options, args);
         return options;
     }
@@ -169,7 +187,7 @@ public sealed class CommandLine
     private static void CheckBalance(CommandLine options, IReadOnlyList<string> args)
     {
         if (!options.Headless) throw new UsageException("--balance needs --headless");
-        string[] allowed = ["--headless", "--balance", "--levels", "--loop", "--jobs", "--content", "--fixed-dt"];
+        string[] allowed = ["--headless", "--balance", "--levels", "--loop", "--jobs", "--pilot", "--content", "--fixed-dt"];
         for (int i = 0; i < args.Count; i++)
         {
             if (args[i].StartsWith("--", StringComparison.Ordinal) && !allowed.Contains(args[i]))

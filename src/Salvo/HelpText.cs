@@ -22,7 +22,7 @@ public static class HelpText
         ("--fullscreen", "open fullscreen; F11 or Alt+Enter toggles it while playing"),
         ("--size WxH", "the window's size in pixels (default 1280x720)"),
         ("--screenshot FILE", "write frame --frames N as a PNG to FILE and quit"),
-        ("--scene NAME", "start in scene NAME ('showcase' shows one of every drawn piece)"),
+        ("--scene NAME", "start in scene NAME: 'Boot' (the game, the default) or 'showcase' (one of every drawn piece)"),
         ("--bot play|idle", "let the bot play (play), or only press Play and the panels' buttons (idle)"),
         ("--record FILE", "write the run's input to FILE, so it can be replayed exactly"),
         ("--replay FILE", "play a recording back in place of the keyboard, mouse, gamepad and bot"),
@@ -42,9 +42,13 @@ public static class HelpText
     private static readonly string[] ExitCodes =
     {
         "0  a clean run",
-        "1  the content cannot be played, the data folder cannot keep progress, or no window can be opened",
-        "2  a bad option (named on one line, then the usage)",
+        "1  the content cannot be played, the data folder cannot keep progress or is in use by another running game,",
+        "   progress could not be stored (a full disk), a --report, --record or --audio-out file could not be written,",
+        "   or no window can be opened",
+        "2  a bad option or recording (named on one line, then the usage)",
         "3  the game stopped on an internal error (written to salvo.log)",
+        "129, 130, 143  stopped by SIGHUP, SIGINT or SIGTERM: the frame is finished, the report written and the",
+        "   recording and WAV file closed whole first; a second signal ends the game at once",
     };
 
     /// <summary>The balance runs' own options, which go with no option of a game.</summary>
@@ -54,11 +58,12 @@ public static class HelpText
         ("--levels A-B", "the level ids the balance runs cover (default: all)"),
         ("--loop K", "play the levels as in the K-th pass through the catalogue, with its harder rivals (default: 1)"),
         ("--jobs J", "worker threads for the balance runs (default: the machine's cores)"),
+        ("--pilot play|idle", "who plays the balance runs: the play bot (play, the default) or a player who never steers (idle)"),
     };
 
     /// <summary>The usage line: every option in brackets, then the balance runs' form.</summary>
     public static string Usage { get; } = "usage: salvo " + string.Join(" ", Options.Select(o => $"[{o.Syntax}]")) +
-        " | salvo --headless --balance RUNS [--levels A-B] [--loop K] [--jobs J] [--content DIR] [--fixed-dt SECONDS]";
+        " | salvo --headless --balance RUNS [--levels A-B] [--loop K] [--jobs J] [--pilot play|idle] [--content DIR] [--fixed-dt SECONDS]";
 
     /// <summary>The whole help, one line per option.</summary>
     public static string Full
@@ -76,7 +81,8 @@ public static class HelpText
             text.AppendLine().AppendLine("Data folder:")
                 .AppendLine("  --data-dir DIR, else $SALVO_DATA_DIR, else $XDG_DATA_HOME/salvo or ~/.local/share/salvo;")
                 .AppendLine("  it holds prefs.json (progress and switches), salvo.log (this run's log, the last run's as salvo.log.1),")
-                .AppendLine("  notifications.json and analytics.jsonl");
+                .AppendLine("  notifications.json, analytics.jsonl, and salvo.lock, locked while a game runs: a second game on the")
+                .AppendLine("  folder exits 1");
             text.AppendLine().AppendLine("Exit codes:");
             foreach (var line in ExitCodes) text.AppendLine("  " + line);
             return text.ToString();

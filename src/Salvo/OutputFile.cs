@@ -9,6 +9,27 @@ namespace Salvo;
 /// </summary>
 public static class OutputFile
 {
+    /// <summary>
+    /// Refuses a run in which two of the files it reads or writes are one file (by path, or by inode for another
+    /// name of it): a report over the recording it replays, a recording over its own WAV, a report over the
+    /// content's settings.json. Each file comes with what names it, for the message.
+    /// </summary>
+    /// <param name="named">How many files at the start of <paramref name="files"/> the options name; the rest (the
+    /// content's) are compared with those only.</param>
+    public static void CheckDistinct(IReadOnlyList<(string path, string what)> files, int named)
+    {
+        for (int i = 0; i < named; i++)
+        {
+            for (int j = i + 1; j < files.Count; j++)
+            {
+                var (a, whatA) = files[i];
+                var (b, whatB) = files[j];
+                if (Path.GetFullPath(a) == Path.GetFullPath(b) || FileKind.SameFile(a, b))
+                    throw new UsageException($"{whatA} '{a}' and {whatB} '{b}' are the same file; the run would overwrite one with the other");
+            }
+        }
+    }
+
     public static void Check(string path, string option, IEnumerable<string> keptFiles)
     {
         var full = Path.GetFullPath(path);

@@ -11,7 +11,7 @@ namespace Salvo;
 public static class ReplayCheck
 {
     /// <summary>The recording and an in-memory store holding the data it began with.</summary>
-    public static (Replay replay, Preferences preferences) Open(string file, string gameVersion, string contentHash)
+    public static (Replay replay, Preferences preferences) Open(string file, string gameVersion, string contentHash, IReadOnlySet<string> scenes)
     {
         var replay = Replay.Read(file);
         var header = replay.Header;
@@ -19,6 +19,7 @@ public static class ReplayCheck
             throw new ReplayException($"{file} was recorded by salvo {header.GameVersion}; salvo {gameVersion} cannot replay it");
         if (header.ContentHash != contentHash)
             throw new ReplayException($"{file} was recorded on other content (content {Short(header.ContentHash)}, this content is {Short(contentHash)})");
+        CheckAsOptions(replay, file, scenes);
         try
         {
             return (replay, Preferences.FromJson(header.Preferences));
@@ -41,6 +42,25 @@ public static class ReplayCheck
             throw new UsageException($"--scene {scene} disagrees with the recording's scene {header.Scene}; leave it out");
         if (options.Frames is { } frames && frames > replay.Frames.Count)
             throw new UsageException($"--frames {frames} is beyond the recording's {replay.Frames.Count} frames");
+    }
+
+    /// <summary>The longest recording replayed, in game time: a day of play is far more than a recording is for.</summary>
+    public const double MaxSeconds = 24 * 60 * 60;
+
+    /// <summary>A header's values pass the checks of the options they stand for: a file is no way round them.</summary>
+    private static void CheckAsOptions(Replay replay, string file, IReadOnlySet<string> scenes)
+    {
+        var header = replay.Header;
+        if (!scenes.Contains(header.Scene))
+            throw ReplayException.AtLine(file, 1, $"scene={header.Scene} is not a scene --scene takes ({string.Join(", ", scenes.Order(StringComparer.Ordinal))})");
+        string Text(float v) => v.ToString("R", CultureInfo.InvariantCulture);
+        if (!CommandLine.FixedDeltaAllowed(header.FixedDelta))
+            throw ReplayException.AtLine(file, 1, $"dt={Text(header.FixedDelta)} is not a step --fixed-dt takes (0.001 to 1/3 of a second)");
+        if (header.Screen.X >= 1f && !CommandLine.SizeAllowed((int)header.Screen.X, (int)header.Screen.Y))
+            throw ReplayException.AtLine(file, 1, $"screen={(int)header.Screen.X}x{(int)header.Screen.Y} is not a size --size takes (320x240 to 7680x4320)");
+        double seconds = replay.Frames.Count * (double)header.FixedDelta;
+        if (seconds > MaxSeconds)
+            throw new ReplayException(string.Create(CultureInfo.InvariantCulture, $"{file} holds {replay.Frames.Count} frames of {Text(header.FixedDelta)} s, {seconds / 3600:0.#} hours of play; a recording may hold at most {MaxSeconds / 3600:0} hours"));
     }
 
     private static string Short(string hash) => hash.Length > 12 ? hash[..12] : hash;

@@ -45,4 +45,27 @@ public sealed class AnalyticsSinkTests : IDisposable
         new JsonLinesAnalytics(path, log, new ManualWallClock(default)).LevelStarted("level_1");
         Assert.Equal(new[] { $"Analytics could not be written: '{path}' is not a regular file." }, errors);
     }
+
+    [Fact]
+    public void A_file_that_reached_its_size_is_set_aside_once_and_a_new_one_begun()
+    {
+        var path = Path.Combine(folder, "analytics.jsonl");
+        var sink = new JsonLinesAnalytics(path, new Log(null), new ManualWallClock(new DateTimeOffset(2025, 1, 1, 0, 0, 0, TimeSpan.Zero)), maxFileBytes: 200);
+        int reports = 0;
+        while (!File.Exists(path + ".1"))
+        {
+            sink.LevelStarted($"level_{++reports}");
+            Assert.True(reports < 10, "the file was never set aside");
+        }
+        // The line that found the file full began the new one; the old one holds every line before it.
+        var aside = File.ReadAllLines(path + ".1");
+        Assert.Equal(reports - 1, aside.Length);
+        Assert.Contains("level_1\"", aside[0]);
+        Assert.Equal(new[] { $"level_{reports}" }, File.ReadAllLines(path).Select(l => l.Split('"')[7]));
+        for (int i = 0; i < 3 * reports; i++) sink.LevelStarted("level_x");
+        // Kept once: the older file is replaced, not kept beside it, and neither grows past the size by more than a line.
+        Assert.Equal(new[] { "analytics.jsonl", "analytics.jsonl.1" }, Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+        Assert.All(Directory.GetFiles(folder), f => Assert.True(new FileInfo(f).Length < 200 + 100));
+        Assert.DoesNotContain("level_1\"", File.ReadAllText(path + ".1"));
+    }
 }

@@ -66,7 +66,42 @@ public class AudioTests
         rt.RunFrames(2, TestRuntime.Dt);
         Assert.Equal(AudioMixer.MaxVoices, rt.Audio.VoiceCount);
         Assert.All(capture.Blocks.SelectMany(b => b), s => Assert.True(MathF.Abs(s) <= AudioMixer.Ceiling + 1e-6f));
-        Assert.Equal(AudioMixer.Ceiling, capture.Last[^1], 4);
+        Assert.InRange(capture.Last[^1], AudioMixer.Ceiling * 0.95f, AudioMixer.Ceiling);
+    }
+
+    [Theory]
+    [InlineData(0.25f)] // a tone at a quarter of the rate, sampled off its crests: every sample is 3 dB under its peak
+    [InlineData(0.23f)]
+    [InlineData(0.4f)]
+    public void Between_samples_too_the_mix_stays_under_minus_one_dbtp(float cycle)
+    {
+        using var rt = TestRuntime.Create();
+        var capture = new AudioCapture();
+        rt.Audio.AddOutput(capture);
+        var samples = new float[AudioClip.SampleRate / 2];
+        for (int i = 0; i < samples.Length; i++) samples[i] = 0.95f * MathF.Sin(2f * MathF.PI * cycle * i + MathF.PI / 4f);
+        var clip = new AudioClip("crests", samples);
+        var source = rt.CreateNode("s").AddComponent(new AudioSource());
+        source.PlayOneShot(clip);
+        source.PlayOneShot(clip);
+        rt.RunFrames(3, TestRuntime.Dt);
+        var left = capture.Blocks.SelectMany(b => b).Where((_, i) => i % 2 == 0).ToArray();
+        // A finer, longer interpolation than the limiter's own: 16 points between samples, 32 taps.
+        float truePeak = 0f;
+        for (int n = 16; n < left.Length - 16; n++)
+            for (int p = 0; p < 16; p++)
+            {
+                float t = p / 16f, v = 0f;
+                for (int k = -15; k <= 16; k++)
+                {
+                    float x = k - t;
+                    float sinc = MathF.Abs(x) < 1e-6f ? 1f : MathF.Sin(MathF.PI * x) / (MathF.PI * x);
+                    v += left[n + k] * sinc * (0.5f + 0.5f * MathF.Cos(MathF.PI * x / 16.5f));
+                }
+                truePeak = MathF.Max(truePeak, MathF.Abs(v));
+            }
+        Assert.True(truePeak <= AudioMixer.Ceiling, $"true peak {20f * MathF.Log10(truePeak):0.00} dBTP");
+        Assert.True(truePeak > AudioMixer.Ceiling * 0.9f, "the limiter holds the peak near the ceiling, not far under it");
     }
 
     /// <summary>
@@ -133,6 +168,29 @@ public class AudioTests
         var capture = new AudioCapture();
         rt.Audio.AddOutput(capture);
         rt.RunFrame(TestRuntime.Dt); // the camera draws, so it listens
+        var node = rt.CreateNode("source");
+        node.Position = new Vector3(x, 0f, z);
+        node.AddComponent(new AudioSource { Spatial = true }).PlayOneShot(AudioCapture.Constant("tone", 0.5f, 1f));
+        rt.RunFrame(TestRuntime.Dt);
+        Assert.Equal(0.5f * left, capture.FirstFrame.left, 2);
+        Assert.Equal(0.5f * right, capture.FirstFrame.right, 2);
+    }
+
+    /// <summary>The camera 60 m behind the ear, looking at it: the view reaches about 61.6 m to either side there.</summary>
+    [Theory]
+    [InlineData(0f, 0f, true, 1f, 1f)]             // at the ear
+    [InlineData(0f, 0f, false, 0.28f, 0.28f)]      // without an ear the camera hears it 60 m away
+    [InlineData(40f, 0f, true, 0.309f, 1f)]        // on the screen's right: full level, the left ear hearing less
+    [InlineData(0f, 80f, true, 0.744f, 0.744f)]    // past the view's reach: 61.6/80 of the level, tapering
+    public void Placed_sounds_are_heard_from_the_listener_at_full_level_as_far_as_the_view_reaches(float x, float z, bool ear, float left, float right)
+    {
+        using var rt = TestRuntime.Create();
+        var camera = rt.CreateNode("camera").AddComponent(new Camera { FieldOfView = 60f, Aspect = 16f / 9f });
+        camera.Node.Position = new Vector3(0f, 0f, -60f);
+        if (ear) rt.CreateNode("player").AddComponent(new AudioListener());
+        var capture = new AudioCapture();
+        rt.Audio.AddOutput(capture);
+        rt.RunFrame(TestRuntime.Dt);
         var node = rt.CreateNode("source");
         node.Position = new Vector3(x, 0f, z);
         node.AddComponent(new AudioSource { Spatial = true }).PlayOneShot(AudioCapture.Constant("tone", 0.5f, 1f));

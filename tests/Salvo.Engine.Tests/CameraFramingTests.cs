@@ -5,94 +5,117 @@ namespace Salvo.Engine.Tests;
 
 public class CameraFramingTests
 {
-    private static readonly GroundArea Floor = new(new Vector2(-9f, -12f), new Vector2(9f, 12f), 0.5f);
+    private static readonly Vector3 Offset = new(0f, 9.5f, -7.5f);
+    private const float HeadRoom = 3.4f, EdgeInset = 0.03f, TopInset = 0.1f, MinFraction = 50f / 720f;
 
-    private static (Runtime rt, Camera camera, CameraRig rig, Node player) Arena(int width, int height, Vector3 player)
+    private static (Runtime rt, Camera camera, CameraRig rig, Node player) Rig(int width, int height, Vector3 player)
     {
         var rt = TestRuntime.Create();
         rt.ScreenSize = new Vector2(width, height);
         var target = rt.CreateNode("player");
         target.Position = player;
         var camera = rt.CreateNode("camera").AddComponent(new Camera { Aspect = (float)width / height });
-        var rig = rt.CreateNode("rig").AddComponent(new CameraRig { Camera = camera, Follow = target, Area = Floor });
+        var rig = rt.CreateNode("rig").AddComponent(new CameraRig
+        {
+            Camera = camera, Follow = target, Offset = Offset, HeadRoom = HeadRoom, EdgeInset = EdgeInset, TopInset = TopInset, MinFigureFraction = MinFraction,
+        });
         return (rt, camera, rig, target);
     }
 
-    private static Vector3[] Corners(float rise) => Enumerable.Range(0, 4).Select(i => Floor.Corner(i, rise)).ToArray();
+    private static void AssertInView(Camera camera, Vector3 feet, string what)
+    {
+        foreach (var rise in new[] { 0f, HeadRoom })
+        {
+            var p = camera.WorldToViewportPoint(feet + new Vector3(0f, rise, 0f));
+            Assert.True(p.Z > 0f, $"{what} is behind the camera");
+            Assert.InRange(p.X, EdgeInset - 1e-3f, 1f - EdgeInset + 1e-3f);
+            Assert.InRange(p.Y, EdgeInset - 1e-3f, 1f - TopInset + 1e-3f);
+        }
+    }
+
+    private static float FigureFraction(Camera camera, Vector3 feet) =>
+        camera.WorldToViewportPoint(feet + new Vector3(0f, 1.8f, 0f)).Y - camera.WorldToViewportPoint(feet).Y;
 
     [Theory]
-    [InlineData(800, 600, 0f, 0f)]
-    [InlineData(800, 600, -9f, 12f)]
-    [InlineData(1280, 720, 0f, 0f)]
-    [InlineData(1280, 720, 9f, -12f)]
-    [InlineData(1920, 1080, -9f, -12f)]
-    [InlineData(2560, 1080, 0f, 0f)]
-    [InlineData(2560, 1080, 9f, 12f)]
-    public void Every_corner_of_the_floor_is_in_view_wherever_the_player_stands(int width, int height, float x, float z)
+    [InlineData(1280, 720, 0f, -7f)]   // straight behind, towards the camera
+    [InlineData(1280, 720, 0f, 7f)]    // ahead, up the screen towards the top card
+    [InlineData(1280, 720, 7f, 0f)]
+    [InlineData(1280, 720, -5f, -5f)]
+    [InlineData(800, 600, 7f, 0f)]
+    [InlineData(800, 600, -7f, 0f)]
+    [InlineData(800, 600, 0f, -7f)]
+    [InlineData(800, 600, 5f, 5f)]
+    public void A_point_kept_in_view_is_inside_the_insets_at_once_and_the_figure_stays_large(int width, int height, float x, float z)
     {
-        var (rt, camera, _, _) = Arena(width, height, new Vector3(x, Floor.Height, z));
+        var (rt, camera, rig, player) = Rig(width, height, new Vector3(3f, 0f, 2f));
         using var _rt = rt;
-        rt.RunFrames(3, TestRuntime.Dt);
-        float left = 1f, right = 0f, bottom = 1f, top = 0f;
-        foreach (var corner in Corners(0f).Concat(Corners(3f)))
-        {
-            var p = camera.WorldToViewportPoint(corner);
-            Assert.True(p.Z > 0f, $"{corner} is behind the camera");
-            Assert.InRange(p.X, 0f, 1f);
-            Assert.InRange(p.Y, 0f, 1f);
-            left = MathF.Min(left, p.X); right = MathF.Max(right, p.X);
-            bottom = MathF.Min(bottom, p.Y); top = MathF.Max(top, p.Y);
-        }
-        // Fitted, not merely far away: the floor spans most of the view one way or the other.
-        Assert.True(right - left > 0.6f || top - bottom > 0.6f, $"the floor spans only {right - left} by {top - bottom}");
+        rt.RunFrames(5, TestRuntime.Dt);
+        var rival = player.Position + new Vector3(x, 0f, z);
+        rig.KeepInView(rival);
+        rt.RunFrame(TestRuntime.Dt);
+        AssertInView(camera, rival, "the rival");
+        AssertInView(camera, player.Position, "the player");
+        Assert.True(FigureFraction(camera, player.Position) >= MinFraction * 0.9f, $"the figure takes {FigureFraction(camera, player.Position)} of the height");
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void Alone_the_player_stands_at_the_look_target_large_enough_to_read(int width, int height)
+    {
+        var (rt, camera, _, player) = Rig(width, height, new Vector3(-4f, 3f, 9f));
+        using var _rt = rt;
+        rt.RunFrame(TestRuntime.Dt);
+        var p = camera.WorldToViewportPoint(player.Position);
+        Assert.Equal(0.5f, p.X, 3);
+        Assert.Equal(0.5f, p.Y, 3);
+        Assert.True(FigureFraction(camera, player.Position) * height >= 48f);
     }
 
     [Fact]
-    public void The_first_frame_is_already_in_place_and_the_view_leans_towards_the_player_later()
+    public void The_view_eases_towards_the_anchor_but_never_loses_the_player()
     {
-        var (rt, camera, _, player) = Arena(1280, 720, new Vector3(-6f, Floor.Height, 0f));
+        var (rt, camera, rig, player) = Rig(1280, 720, Vector3.Zero);
         using var _rt = rt;
-        rt.RunFrame();
+        rt.RunFrame(TestRuntime.Dt);
         var first = camera.Node.Position;
-        rt.RunFrames(60, TestRuntime.Dt);
-        Approx.Near(first, camera.Node.Position, 1e-3f);
-
-        player.Position = new Vector3(6f, Floor.Height, 0f);
-        rt.RunFrames(60, TestRuntime.Dt);
-        Assert.True(camera.Node.Position.X > first.X + 1f, "the view follows the player across the floor");
+        rig.Anchor = new Vector3(2f, 0f, 0f);
+        rt.RunFrame(TestRuntime.Dt);
+        Assert.InRange(camera.Node.Position.X, first.X + 0.01f, first.X + 1.9f);
+        rt.RunFrames(90, TestRuntime.Dt);
+        Assert.Equal(first.X + 2f, camera.Node.Position.X, 2);
+        // An anchor far away: the view goes no farther than keeps the player in it.
+        rig.Anchor = new Vector3(60f, 0f, 0f);
+        rt.RunFrames(120, TestRuntime.Dt);
+        AssertInView(camera, player.Position, "the player");
     }
 
     [Fact]
-    public void A_resized_window_is_framed_again_for_its_new_shape()
+    public void Points_too_far_apart_to_show_together_leave_the_view_on_the_player()
     {
-        var (rt, camera, _, _) = Arena(1920, 1080, new Vector3(0f, Floor.Height, 0f));
+        var (rt, camera, rig, player) = Rig(1280, 720, Vector3.Zero);
         using var _rt = rt;
-        rt.RunFrame();
-        // A window made narrow and tall: as the backend does, the screen size and the camera's aspect change together.
-        rt.ScreenSize = new Vector2(600f, 800f);
-        camera.Aspect = 600f / 800f;
-        rt.RunFrames(60, TestRuntime.Dt);
-        foreach (var corner in Corners(0f))
-        {
-            var p = camera.WorldToViewportPoint(corner);
-            Assert.InRange(p.X, 0f, 1f);
-            Assert.InRange(p.Y, 0f, 1f);
-        }
+        rt.RunFrame(TestRuntime.Dt);
+        rig.KeepInView(new Vector3(80f, 0f, 0f));
+        rt.RunFrame(TestRuntime.Dt);
+        AssertInView(camera, player.Position, "the player");
+        Assert.True(FigureFraction(camera, player.Position) >= MinFraction * 0.99f);
     }
 
     [Fact]
-    public void A_wider_lens_shows_more_instead_of_moving_the_camera()
+    public void A_wider_lens_shows_more_round_the_player_instead_of_moving_the_camera()
     {
-        var (rt, camera, rig, _) = Arena(1280, 720, new Vector3(0f, Floor.Height, 0f));
+        var (rt, camera, rig, player) = Rig(1280, 720, Vector3.Zero);
         using var _rt = rt;
-        rt.RunFrame();
+        rt.RunFrame(TestRuntime.Dt);
         var position = camera.Node.Position;
-        var corner = camera.WorldToViewportPoint(Floor.Corner(0));
+        var side = new Vector3(11f, 0f, 0f);
+        float before = camera.WorldToViewportPoint(side).X;
         rig.FieldOfView = 78f;
-        rt.RunFrames(2, TestRuntime.Dt);
-        Approx.Near(position, camera.Node.Position, 1e-3f);
+        rt.RunFrames(120, TestRuntime.Dt);
         Assert.Equal(78f, camera.FieldOfView);
-        // The corner moves towards the middle of the view.
-        Assert.True(MathF.Abs(camera.WorldToViewportPoint(Floor.Corner(0)).X - 0.5f) < MathF.Abs(corner.X - 0.5f));
+        Approx.Near(position, camera.Node.Position, 1e-3f);
+        Assert.True(camera.WorldToViewportPoint(side).X < before, "the wider lens shows more to the side");
+        Assert.True(FigureFraction(camera, player.Position) < MinFraction);
     }
 }

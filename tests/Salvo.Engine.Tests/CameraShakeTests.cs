@@ -5,33 +5,40 @@ namespace Salvo.Engine.Tests;
 
 public class CameraShakeTests
 {
-    private static (Runtime rt, Camera camera, CameraRig rig) Rig(IHaptics haptics)
+    private static (Runtime rt, Camera camera, CameraRig rig) Rig(IHaptics haptics, float distance = 17.8f)
     {
         var rt = TestRuntime.Create();
         rt.Haptics = haptics;
         var target = rt.CreateNode("target");
         var camera = rt.CreateNode("camera").AddComponent(new Camera());
-        var rig = rt.CreateNode("rig").AddComponent(new CameraRig { Camera = camera, Follow = target, Damping = 0f });
+        var offset = Vector3.Normalize(new Vector3(0f, 14f, -11f)) * distance;
+        var rig = rt.CreateNode("rig").AddComponent(new CameraRig { Camera = camera, Follow = target, Damping = 0f, Offset = offset });
         rt.RunFrame(0.01f);
         return (rt, camera, rig);
     }
 
-    [Fact]
-    public void On_the_desktop_a_heavy_haptic_shakes_the_camera_a_little_for_a_moment_and_it_settles_where_the_rig_is()
+    [Theory]
+    [InlineData(8f)]
+    [InlineData(17.8f)]
+    [InlineData(60f)]
+    public void On_the_desktop_a_heavy_haptic_moves_the_picture_a_few_pixels_at_any_distance_and_it_settles_where_the_rig_is(float distance)
     {
         var haptics = new CameraShakeHaptics();
-        var (rt, camera, rig) = Rig(haptics);
+        var (rt, camera, rig) = Rig(haptics, distance);
         using var _ = rt;
         var rest = rig.Node.Position;
+        var looked = camera.WorldToViewportPoint(Vector3.Zero);
         haptics.Haptic(HapticKind.HeavyImpact);
         var offsets = new List<float>();
         for (int i = 0; i < 15; i++)
         {
             rt.RunFrame(0.01f);
-            offsets.Add(Vector3.Distance(camera.Node.Position, rig.Node.Position));
+            // How far the point the camera looks at moves on a 1280 by 720 screen.
+            var moved = camera.WorldToViewportPoint(Vector3.Zero) - looked;
+            offsets.Add(new Vector2(moved.X * 1280f, moved.Y * 720f).Length());
             Assert.Equal(rest, rig.Node.Position); // the rig itself never moves
         }
-        Assert.True(offsets.Max() > 0.02f && offsets.Max() <= 0.12f, $"largest offset {offsets.Max()}");
+        Assert.True(offsets.Max() >= 2.5f && offsets.Max() <= 6f, $"largest move {offsets.Max()} px");
         Assert.True(offsets.Take(5).Max() > offsets.Skip(9).Take(5).Max(), "the shake dies away");
         rt.RunFrame(0.01f); // past 0.15 s
         Assert.False(rig.IsShaking);

@@ -26,7 +26,7 @@ public sealed class DeviceTests : IDisposable
         var second = Preferences.Open(PrefsPath, log);
         Assert.Equal("{\"Currency\":250}", second.GetString("player_data"));
         Assert.Equal(5, second.GetInt("level_data"));
-        Assert.Equal("{\"player_data\":\"{\\u0022Currency\\u0022:250}\",\"level_data\":5}", File.ReadAllText(PrefsPath));
+        Assert.Equal("{\"player_data\":\"{\\\"Currency\\\":250}\",\"level_data\":5}", File.ReadAllText(PrefsPath));
         Assert.False(File.Exists(PrefsPath + ".tmp"));
     }
 
@@ -120,7 +120,7 @@ public sealed class DeviceTests : IDisposable
         Assert.Equal(3f, r.Range(3f, 3f));
     }
 
-    private sealed class Record
+    internal sealed class Record
     {
         public int Currency;
         public string Name = "";
@@ -130,10 +130,10 @@ public sealed class DeviceTests : IDisposable
     [Fact]
     public void Json_records_are_public_fields_by_name_and_compact()
     {
-        Assert.Equal("{\"Currency\":250,\"Name\":\"x\"}", JsonRecord.Serialize(new Record { Currency = 250, Name = "x" }));
-        Assert.Equal(250, JsonRecord.Deserialize<Record>("{\"Currency\":250}")!.Currency);
-        Assert.Null(JsonRecord.Deserialize<Record>(""));
-        Assert.Throws<System.Text.Json.JsonException>(() => JsonRecord.Deserialize<Record>("{oops"));
+        Assert.Equal("{\"Currency\":250,\"Name\":\"x\"}", JsonRecord.Serialize(new Record { Currency = 250, Name = "x" }, TestRecords.Default));
+        Assert.Equal(250, JsonRecord.Deserialize<Record>("{\"Currency\":250}", TestRecords.Default)!.Currency);
+        Assert.Null(JsonRecord.Deserialize<Record>("", TestRecords.Default));
+        Assert.Throws<System.Text.Json.JsonException>(() => JsonRecord.Deserialize<Record>("{oops", TestRecords.Default));
     }
 
     [Fact]

@@ -164,6 +164,28 @@ public sealed class InterfaceTests : IDisposable
         Assert.True(joystick.Deflection.X > 0.5f);
     }
 
+    /// <summary>Drags in canvas units (y up); the knob's offset from the base in screen pixels (y down).</summary>
+    [Theory]
+    [InlineData(45f, 0f, 45f, 0f)]       // inside the ring: under the pointer
+    [InlineData(0f, 60f, 0f, -60f)]      // up the screen
+    [InlineData(300f, -400f, 54f, 72f)]  // beyond the ring: on its edge, towards the pointer
+    public void The_knob_follows_the_drag_and_stays_inside_the_ring(float dx, float dy, float kx, float ky)
+    {
+        var joystick = rt.CreateNode("joystick").AddComponent(new Joystick { HandleRange = 90f });
+        rt.RunFrame(TestRuntime.Dt);
+        Assert.Null(joystick.KnobPosition);
+        var start = new Vector2(-400f, 100f);
+        Pointer(start, held: true);
+        var origin = joystick.BasePosition!.Value;
+        Assert.Equal(origin, joystick.KnobPosition);
+        Pointer(start + new Vector2(dx, dy), held: true);
+        var knob = joystick.KnobPosition!.Value - origin;
+        Assert.True(Vector2.Distance(new Vector2(kx, ky), knob) < 1e-3f, $"knob at {knob}");
+        Assert.Equal(origin, joystick.BasePosition);
+        Pointer(start + new Vector2(dx, dy), held: false);
+        Assert.Null(joystick.KnobPosition);
+    }
+
     [Fact]
     public void A_listener_that_throws_is_logged_and_the_others_still_run()
     {
@@ -230,6 +252,44 @@ public sealed class InterfaceTests : IDisposable
         rt.RunFrame(TestRuntime.Dt);
         Assert.Same(play, rt.Interface.Focused);
         Assert.False(rt.Interface.TakesMoveAxis);
+    }
+
+    [Fact]
+    public void A_slider_follows_the_pointer_steps_with_left_and_right_and_up_and_down_move_on()
+    {
+        var dialog = Element("dialog", null, new UIRect { Stretch = true }, new CanvasGroup { Focus = FocusMode.Modal });
+        var node = Element("volume", dialog, new UIRect { AnchoredPosition = new Vector2(0f, 100f), Size = new Vector2(400f, 40f) },
+            new Image { Shape = ImageShape.Panel, Color = Color.White }, new Slider());
+        var fill = Element("fill", node, new UIRect { Stretch = true }, new Image { Shape = ImageShape.Panel, RaycastTarget = false }).GetComponent<Image>()!;
+        var knob = Element("knob", node, new UIRect { Size = new Vector2(30f, 30f) }).GetComponent<UIRect>()!;
+        var slider = node.GetComponent<Slider>()!;
+        slider.Fill = fill;
+        slider.Knob = knob;
+        var (below, _) = MakeButton("close", new Vector2(0f, -100f), dialog);
+        var heard = new List<float>();
+        slider.ValueChanged += heard.Add;
+        slider.SetValue(0.5f);
+        rt.RunFrame(TestRuntime.Dt);
+        Assert.Empty(heard); // a value set from the store is not the player's change
+        Assert.Same(slider, rt.Interface.Focused);
+
+        Press(ActionButtons.None, new Vector2(1f, 0f));
+        Press(ActionButtons.None, new Vector2(1f, 0f));
+        Press(ActionButtons.None, new Vector2(-1f, 0f));
+        Assert.Equal(new[] { 0.6f, 0.7f, 0.6f }, heard.Select(v => MathF.Round(v, 3)));
+        Assert.Equal(0.6f, fill.FillAmount, 3);
+        Assert.Equal(0.6f, knob.Anchor.X, 3);
+
+        // Pressed 0.29 of the way along, dragged to the far end and past it.
+        Pointer(new Vector2(-84f, 100f), held: true);
+        Assert.Equal(0.3f, slider.Value, 3); // the nearest step
+        Pointer(new Vector2(400f, 100f), held: true);
+        Assert.Equal(1f, slider.Value, 3);
+        Pointer(new Vector2(400f, 100f), held: false);
+        Assert.Equal(1f, heard[^1], 3);
+
+        Press(ActionButtons.None, new Vector2(0f, -1f)); // down: on to the next button
+        Assert.Same(below, rt.Interface.Focused);
     }
 
     [Fact]

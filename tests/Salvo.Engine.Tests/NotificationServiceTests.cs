@@ -57,7 +57,19 @@ public sealed class NotificationServiceTests : IDisposable
         "{\"channels\":[],\"notifications\":[{\"id\":1,\"channel\":\"a\",\"status\":\"scheduled\",\"title\":\"\",\"text\":\"\",\"smallIcon\":\"\",\"largeIcon\":\"\","
             + "\"fireTime\":\"2025-06-02T12:00:00.0000000+02:00\",\"repeatInterval\":\"00:00:00\",\"nextShowing\":null}]}",
         "{\"channels\":[{\"id\":\"\\ud800\",\"name\":\"A\",\"description\":\"\",\"importance\":\"Low\"}],\"notifications\":[]}",
+        // a repeat of one tick, and of 59 seconds: shorter than a minute
+        StoredReminder("\"Back\"", "00:00:00.0000001"),
+        StoredReminder("\"Back\"", "00:00:59"),
+        // control characters in a stored title: a newline, a NUL, an escape
+        StoredReminder("\"Back\\nERROR forged line\"", "1.00:00:00"),
+        StoredReminder("\"Back\\u0000cut\"", "1.00:00:00"),
+        StoredReminder("\"Back\\u001b[2J\"", "1.00:00:00"),
     };
+
+    private static string StoredReminder(string title, string repeat) =>
+        "{\"channels\":[{\"id\":\"reminders\",\"name\":\"R\",\"description\":\"\",\"importance\":\"High\"}],\"notifications\":[{\"id\":1,\"channel\":\"reminders\","
+        + $"\"status\":\"scheduled\",\"title\":{title},\"text\":\"\",\"smallIcon\":\"\",\"largeIcon\":\"\",\"fireTime\":\"2025-06-02T12:00:00.0000000+02:00\","
+        + $"\"repeatInterval\":\"{repeat}\",\"nextShowing\":null}}]}}";
 
     [Theory]
     [MemberData(nameof(UnreadableFiles))]
@@ -161,6 +173,88 @@ public sealed class NotificationServiceTests : IDisposable
         File.WriteAllText(script, $"#!/bin/sh\ncd '{folder}'\nfor a in \"$@\"; do printf '%s\\0' \"$a\"; done > '{received}'\n");
         File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return new NotifySend(script);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, 0, 1)]     // one tick
+    [InlineData(0, 0, 59, 0, 0)]
+    [InlineData(0, 0, 0, 0, -10)]   // a negative span
+    public void A_repeat_shorter_than_a_minute_is_refused_and_nothing_is_scheduled(int hours, int minutes, int seconds, int milliseconds, long ticks)
+    {
+        var service = Open();
+        service.RegisterChannel(Reminders);
+        var repeat = new TimeSpan(0, hours, minutes, seconds, milliseconds) + TimeSpan.FromTicks(ticks);
+        service.Send(Daily(Noon) with { RepeatInterval = repeat }, "reminders", 1);
+
+        Assert.Equal(NotificationStatus.NotFound, service.GetStatus(1));
+        Assert.Single(lines, l => l.level == LogLevel.Error && l.line.Contains("more often than once a minute"));
+        service.Send(Daily(Noon) with { RepeatInterval = TimeSpan.FromMinutes(1) }, "reminders", 1);
+        Assert.Equal(NotificationStatus.Scheduled, service.GetStatus(1));
+    }
+
+    [Theory]
+    [InlineData("Back\nERROR forged", "Back\\nERROR forged")]
+    [InlineData("Back\0cut", "Back\\0cut")]
+    [InlineData("Back\u001b[2J", "Back\\u001b[2J")]
+    public void A_title_with_control_characters_is_not_scheduled_and_its_log_line_shows_them_escaped(string title, string logged)
+    {
+        var service = Open();
+        service.RegisterChannel(Reminders);
+        service.Send(Daily(Noon) with { Title = title }, "reminders", 1);
+
+        Assert.Equal(NotificationStatus.NotFound, service.GetStatus(1));
+        var line = Assert.Single(lines, l => l.level == LogLevel.Error).line;
+        Assert.Contains(logged, line);
+        Assert.DoesNotContain(line, c => char.IsControl(c));
+    }
+
+    [Theory]
+    [InlineData("plain", "plain")]
+    [InlineData("a\\b", "a\\\\b")]
+    [InlineData("line\r\nnext\ttab\u0007", "line\\r\\nnext\\ttab\\u0007")]
+    public void Log_text_escapes_control_characters_and_backslashes(string text, string escaped) =>
+        Assert.Equal(escaped, LogText.Escape(text));
+
+    [Fact]
+    public void Thousands_of_past_due_notifications_start_a_few_processes_and_one_write_each_id_showing_once_a_run()
+    {
+        var schedule = new NotificationSchedule();
+        schedule.RegisterChannel(Reminders);
+        for (int id = 1; id <= 2998; id++)
+            schedule.Put(new ScheduledNotification(id, "reminders", Daily(Noon.AddDays(-30)) with { RepeatInterval = TimeSpan.FromMinutes(1) }));
+        File.WriteAllBytes(StorePath, NotificationFile.Write(schedule));
+        var tool = CountingNotifySend(out var started);
+        var service = Open(tool);
+
+        service.DeliverDue(Noon);
+        var written = File.GetLastWriteTimeUtc(StorePath);
+        // Each minute after, all of them repeat: three more show, never one that showed before.
+        service.DeliverDue(Noon.AddSeconds(30));
+        for (int minute = 1; minute <= 3; minute++) service.DeliverDue(Noon.AddMinutes(minute).AddSeconds(1));
+
+        WaitForLines(started, DesktopNotifications.MaxShownPerMinute * 4);
+        Thread.Sleep(200);
+        Assert.Equal(DesktopNotifications.MaxShownPerMinute * 4, File.ReadAllLines(started).Length);
+        var shown = lines.Where(l => l.line.EndsWith("is shown: \"Come back\".", StringComparison.Ordinal)).Select(l => l.line.Split(' ')[1]).ToList();
+        Assert.Equal(shown.Count, shown.Distinct().Count()); // no id twice in the run
+        Assert.Equal(NotificationStatus.Delivered, service.GetStatus(2998));
+        Assert.True(written <= File.GetLastWriteTimeUtc(StorePath));
+        Assert.Contains(lines, l => l.line.StartsWith("2995 due notification(s) delivered without showing", StringComparison.Ordinal));
+    }
+
+    /// <summary>A notify-send that appends its title to a file, one line per process started.</summary>
+    private NotifySend CountingNotifySend(out string started)
+    {
+        started = Path.Combine(folder, "started");
+        var script = Path.Combine(folder, "notify-send");
+        File.WriteAllText(script, $"#!/bin/sh\nshift 2\nprintf '%s\\n' \"$1 $$\" >> '{started}'\n");
+        File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return new NotifySend(script);
+    }
+
+    private static void WaitForLines(string path, int count)
+    {
+        for (int i = 0; i < 100 && (!File.Exists(path) || File.ReadAllLines(path).Length < count); i++) Thread.Sleep(50);
     }
 
     [Fact]

@@ -28,6 +28,8 @@ public class PhysicsAgainstReferenceTests
     [Theory]
     [InlineData(1, 150, 20f)]
     [InlineData(2, 240, 16f)]
+    // Enough heard colliders for the tree to keep the pairs, until the destruction leaves few enough to query.
+    [InlineData(3, 360, 20f)]
     public void Moving_colliders_report_exactly_the_pairs_an_all_pairs_test_finds_also_after_mass_destruction(int seed, int count, float side)
     {
         using var rt = TestRuntime.Create();

@@ -46,6 +46,24 @@ public class PhysicsTests
         Assert.Equal(new[] { "mover enter zone", "zone enter mover", "mover exit zone", "zone exit mover" }, journal);
     }
 
+    [Fact]
+    public void A_body_that_leaves_one_zone_for_another_in_one_frame_hears_the_exit_before_the_enter()
+    {
+        // A handler that keeps "the zone I am in" must see the old zone go before the new one comes.
+        var journal = new List<string>();
+        using var rt = TestRuntime.Create();
+        var mover = Body(rt, "mover", new Vector3(-3f, 0f, 0f), journal);
+        Body(rt, "west", new Vector3(-3f, 0f, 0f), journal, trigger: true, rigid: false);
+        Body(rt, "east", new Vector3(3f, 0f, 0f), journal, trigger: true, rigid: false);
+        rt.RunFrame();
+        journal.Clear();
+
+        mover.Position = new Vector3(3f, 0f, 0f);
+        rt.RunFrame();
+
+        Assert.Equal(new[] { "mover exit west", "west exit mover", "mover enter east", "east enter mover" }, journal);
+    }
+
     [Theory]
     [InlineData(true, false, false, true, true)]   // trigger with a body vs plain collider
     [InlineData(false, true, true, false, true)]   // body vs trigger without a body
@@ -186,5 +204,27 @@ public class PhysicsTests
         b.GetComponent<SphereCollider>()!.IsTrigger = true;
         rt.RunFrame();
         Assert.Equal(2, journal.Count);
+    }
+
+    [Fact]
+    public void A_pair_no_handler_hears_is_left_alone_until_a_handler_joins_either_side()
+    {
+        using var rt = TestRuntime.Create();
+        var body = new Node("body");
+        body.AddComponent<Rigidbody>();
+        body.AddComponent(new SphereCollider { Radius = 0.5f });
+        rt.Spawn(body);
+        var zone = new Node("zone") { LocalPosition = new Vector3(0.5f, 0f, 0f) };
+        zone.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true });
+        rt.Spawn(zone);
+
+        rt.RunFrame();
+        Assert.Equal(0, rt.Physics.ContactCount);
+        // A handler added to a live node hears the pair from the next step on, as a fresh contact.
+        var journal = new List<string>();
+        zone.AddComponent(new ContactLog { Journal = journal });
+        rt.RunFrame();
+        Assert.Equal(new[] { "zone enter body" }, journal);
+        Assert.Equal(1, rt.Physics.ContactCount);
     }
 }

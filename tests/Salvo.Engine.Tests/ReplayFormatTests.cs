@@ -47,6 +47,25 @@ public class ReplayFormatTests
         Assert.Equal(int.MinValue, BitConverter.SingleToInt32Bits(replay.Frames[3].Move.X)); // negative zero survives
     }
 
+    [Fact]
+    public void A_frame_where_only_the_pointer_moved_is_recorded_and_played_back_where_it_went()
+    {
+        // Hovering moves the focus ring: a replay that lost the move would focus another button.
+        var frames = new List<InputActions>
+        {
+            new() { Pointer = new Vector2(100f, 100f) },
+            new() { Pointer = new Vector2(100f, 100f) },
+            new() { Pointer = new Vector2(420.5f, 200f) },
+            new() { Pointer = new Vector2(420.5f, 200f) },
+        };
+        var text = Write(frames);
+
+        Assert.Contains("pointer=420.5,200", text);
+        var replay = Parse(text);
+        Assert.Equal(frames.Count, replay.Frames.Count);
+        for (int i = 0; i < frames.Count; i++) Assert.True(frames[i].SameAs(replay.Frames[i]), $"frame {i} differs");
+    }
+
     [Theory]
     [InlineData(0, "nonsense", "run.rec:1: not a recording")]
     [InlineData(0, "salvo-replay format=2 version=1 seed=1 content=x dt=0.5 scene=Boot", "run.rec:1: recording format 2")]

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Salvo.Engine;
 
 namespace Salvo.Engine.Tests;
@@ -123,5 +124,33 @@ public class TaskTests
         cts.Cancel();
         Assert.Single(lines);
         Assert.StartsWith("System.InvalidOperationException: boom", lines[0]);
+    }
+
+    [AsyncMethodBuilder(typeof(FrameTaskBuilder))]
+    private static async ValueTask Waits(Runtime rt, CancellationToken token) => await rt.Tasks.Delay(5f, token);
+
+    [Fact]
+    public void A_forgotten_activity_that_is_cancelled_throws_only_at_its_own_await()
+    {
+        using var rt = TestRuntime.Create();
+        int thread = Environment.CurrentManagedThreadId, thrown = 0;
+        void Count(object? sender, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs e)
+        {
+            if (e.Exception is OperationCanceledException && Environment.CurrentManagedThreadId == thread) thrown++;
+        }
+        using var cts = new CancellationTokenSource();
+        Waits(rt, cts.Token).Forget(rt.Log);
+        rt.RunFrame();
+        AppDomain.CurrentDomain.FirstChanceException += Count;
+        try
+        {
+            cts.Cancel();
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.FirstChanceException -= Count;
+        }
+        // The activity's await ends with the cancellation; the observer that forgot it reads that end quietly.
+        Assert.Equal(1, thrown);
     }
 }

@@ -5,13 +5,14 @@ namespace Salvo.Engine;
 /// <summary>
 /// The runtime's mix: 48 kHz stereo float, at most <see cref="MaxVoices"/> sounds at once. One-shots overlap;
 /// a started source plays until it stops, runs out or (a loop) is destroyed. A voice placed in the world is
-/// panned and attenuated by where it lies from the listener (the drawing camera; without one, everything is
-/// centred and unattenuated); the voices are summed, held under -1 dBFS by a limiter, and the master volume
-/// is applied last. In the draw phase of every frame the mixer renders the frames the frame's unscaled delta
+/// attenuated by its distance from the ear (an <see cref="AudioListener"/>, else the drawing camera) and panned
+/// by where it lies across the camera's view (without a camera, everything is centred and unattenuated), at
+/// full level as far as the view reaches to either side of the ear; the voices are summed, held under
+/// -1 dBTP by a limiter that looks between samples, and the master volume is applied last. Just before the draw phase of every frame the mixer renders the frames the frame's unscaled delta
 /// covers, the fraction left over carried to the next frame, and hands them to its outputs; without outputs
 /// the voices only advance. Nothing is allocated per frame once its buffer has grown to the longest frame.
 /// </summary>
-public sealed class AudioMixer
+public sealed partial class AudioMixer
 {
     public const int SampleRate = AudioClip.SampleRate;
     public const int MaxVoices = 32;
@@ -29,7 +30,7 @@ public sealed class AudioMixer
     private readonly List<IAudioOutput> outputs = new();
     private readonly Dictionary<AudioClip, int> plays = new(ReferenceEqualityComparer.Instance);
     private float[] buffer = Array.Empty<float>();
-    private BusLimiter limiter = new(Ceiling);
+    private readonly BusLimiter limiter = new(Ceiling);
     private long nextOrder = 1;
     private double elapsed;
 
@@ -41,14 +42,49 @@ public sealed class AudioMixer
     }
     private float masterVolume = 1f;
 
-    /// <summary>Up to this distance from the listener a placed sound plays at its full volume.</summary>
+    /// <summary>
+    /// Up to this distance from the ear a placed sound plays at its full volume; farther when the view reaches
+    /// farther to the side of the ear (a sound on the screen is at full level).
+    /// </summary>
     public float FullLevelDistance { get; set; } = 20f;
 
-    /// <summary>From this distance on a placed sound is silent; between the two it fades.</summary>
+    /// <summary>How far past the full-level distance a placed sound fades to nothing.</summary>
     public float SilentDistance { get; set; } = 120f;
 
-    /// <summary>The node placed sounds are heard from: set to the drawing camera before each frame's mix.</summary>
+    /// <summary>The drawing camera's node: set before each frame's mix. Pans follow it; without an ear it is the ear too.</summary>
     public Node? Listener { get; set; }
+
+    /// <summary>The level of every placed sound, under the voices' own: lowered so an interface sound plays clear.</summary>
+    public float PlacedVolume
+    {
+        get => placedVolume;
+        set => placedVolume = placedTarget = Math.Clamp(value, 0f, 1f);
+    }
+    private float placedVolume = 1f, placedTarget = 1f, placedRate;
+
+    /// <summary>Takes <see cref="PlacedVolume"/> to <paramref name="target"/> over <paramref name="seconds"/> of mixed sound, whatever the game's time scale.</summary>
+    public void FadePlaced(float target, float seconds)
+    {
+        placedTarget = Math.Clamp(target, 0f, 1f);
+        placedRate = seconds > 0f ? MathF.Abs(placedTarget - placedVolume) / (seconds * SampleRate) : float.PositiveInfinity;
+    }
+
+    private void StepPlacedFade(int frames)
+    {
+        if (placedVolume == placedTarget) return;
+        float step = placedRate * frames;
+        placedVolume = placedVolume < placedTarget ? MathF.Min(placedTarget, placedVolume + step) : MathF.Max(placedTarget, placedVolume - step);
+    }
+
+    private readonly List<AudioListener> ears = new();
+    // Worked out once a block from the camera and the ear: where the ear is, the camera's right, the full-level distance.
+    private Vector3 earAt, earRight;
+    private float fullLevel;
+    private bool hearing;
+
+    internal void AddListener(AudioListener ear) => ears.Add(ear);
+
+    internal void RemoveListener(AudioListener ear) => ears.Remove(ear);
 
     /// <summary>Voices playing now.</summary>
     public int VoiceCount
@@ -67,6 +103,9 @@ public sealed class AudioMixer
 
     /// <summary>How many times <paramref name="clip"/> was asked to play, dropped voices included.</summary>
     public int PlaysOf(AudioClip clip) => plays.TryGetValue(clip, out var n) ? n : 0;
+
+    /// <summary>Where every request is traced, for measuring the path to a device; null traces nothing.</summary>
+    public AudioTrace? Trace { get; set; }
 
     public void AddOutput(IAudioOutput output) => outputs.Add(output);
 
@@ -125,6 +164,7 @@ public sealed class AudioMixer
 
     private void Count(AudioClip clip)
     {
+        Trace?.Requested(clip, FramesMixed);
         plays.TryGetValue(clip, out var n);
         plays[clip] = n + 1;
     }
@@ -172,15 +212,14 @@ public sealed class AudioMixer
         if (source.Spatial) voice.Where = source.Node.Position;
     }
 
-    /// <summary>The voice's left and right gains as heard from the listener.</summary>
+    /// <summary>The voice's left and right gains as heard from the ear.</summary>
     private (float left, float right) Gains(in Voice voice)
     {
         float volume = MathF.Max(voice.Volume, 0f);
-        var listener = Listener;
-        if (!voice.Placed || !EngineObject.IsAlive(listener)) return (volume, volume);
-        var local = listener.InverseTransformPoint(voice.Where);
-        float distance = local.Length();
-        float near = MathF.Max(FullLevelDistance, 0.01f), far = MathF.Max(SilentDistance, near + 0.01f);
+        if (!voice.Placed || !hearing) return (volume, volume);
+        var offset = voice.Where - earAt;
+        float distance = offset.Length();
+        float near = fullLevel, far = near + MathF.Max(SilentDistance - FullLevelDistance, 0.01f);
         if (distance >= far) return (0f, 0f);
         float attenuation = 1f;
         if (distance > near)
@@ -188,10 +227,31 @@ public sealed class AudioMixer
             float x = (distance - near) / (far - near);
             attenuation = near / distance * (1f - x * x);
         }
-        float pan = distance > 1e-3f ? Math.Clamp(local.X / distance, -1f, 1f) : 0f;
+        float pan = distance > 1e-3f ? Math.Clamp(Vector3.Dot(offset, earRight) / distance, -1f, 1f) : 0f;
         float away = MathF.Cos(MathF.Abs(pan) * PanWidth * MathF.PI * 0.5f);
-        float gain = volume * attenuation;
+        float gain = volume * attenuation * placedVolume;
         return pan >= 0f ? (gain * away, gain) : (gain, gain * away);
+    }
+
+    /// <summary>The ear, the camera's right and the full-level distance for this block.</summary>
+    private void Hear()
+    {
+        var camera = Listener;
+        hearing = EngineObject.IsAlive(camera);
+        if (!hearing) return;
+        Node? ear = null;
+        for (int i = ears.Count - 1; i >= 0 && ear is null; i--)
+            if (EngineObject.IsAlive(ears[i]) && ears[i].Node.ActiveInHierarchy) ear = ears[i].Node;
+        earAt = ear?.Position ?? camera!.Position;
+        earRight = camera!.Right;
+        fullLevel = MathF.Max(FullLevelDistance, 0.01f);
+        if (ear is not null && camera.GetComponent<Camera>() is { } lens)
+        {
+            // How far the view reaches to either side at the ear's depth: everything on the screen plays at full level.
+            float depth = Vector3.Dot(earAt - camera.Position, camera.Forward);
+            float halfWidth = depth * MathF.Tan(lens.FieldOfView * 0.5f * Angles.Deg2Rad) * lens.Aspect;
+            fullLevel = MathF.Max(fullLevel, halfWidth);
+        }
     }
 
     /// <summary>
@@ -203,20 +263,15 @@ public sealed class AudioMixer
         stereo.Clear();
         int frames = stereo.Length / 2;
         if (frames == 0) return;
+        Hear();
         for (int i = 0; i < voices.Length; i++)
         {
             ref var voice = ref voices[i];
             if (voice.Clip is null) continue;
             MixVoice(ref voice, stereo, frames);
         }
-        float master = masterVolume;
-        for (int f = 0; f < frames; f++)
-        {
-            float left = stereo[2 * f], right = stereo[2 * f + 1];
-            float gain = limiter.Next(MathF.Max(MathF.Abs(left), MathF.Abs(right))) * master;
-            stereo[2 * f] = left * gain;
-            stereo[2 * f + 1] = right * gain;
-        }
+        MixMusic(stereo, frames);
+        limiter.Process(stereo, masterVolume);
     }
 
     private void MixVoice(ref Voice voice, Span<float> stereo, int frames)
@@ -264,6 +319,7 @@ public sealed class AudioMixer
 
     private void Advance(int frames)
     {
+        Music.Advance(frames);
         for (int i = 0; i < voices.Length; i++)
         {
             ref var voice = ref voices[i];
@@ -282,15 +338,17 @@ public sealed class AudioMixer
         voice = default;
     }
 
-    /// <summary>Phase 10, after drawing: mixes the frames <paramref name="unscaledDelta"/> covers and hands them to the outputs.</summary>
+    /// <summary>Phase 10, just before drawing: mixes the frames <paramref name="unscaledDelta"/> covers and hands them to the outputs.</summary>
     internal void MixFrame(float unscaledDelta, Node? listener)
     {
         Listener = EngineObject.IsAlive(listener) ? listener : null;
+        Hear();
         elapsed += unscaledDelta;
         long due = (long)Math.Floor(elapsed * SampleRate);
         int frames = (int)Math.Min(due - FramesMixed, int.MaxValue / 2);
         if (frames <= 0) return;
         FramesMixed = due;
+        StepPlacedFade(frames);
         if (outputs.Count == 0)
         {
             Advance(frames);

@@ -20,7 +20,9 @@ public static class AtomicFile
         {
             var directory = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Made afresh, so a link left at the temporary name is never written through.
+            DataFile.ReplaceLink(temporary);
+            using (var stream = DataFile.OpenWrite(temporary, FileMode.Create, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);

@@ -18,8 +18,9 @@ public static class DataFolder
         var store = Path.Combine(folder, PreferencesFile);
         var log = Path.Combine(folder, LogFile);
         var notifications = Path.Combine(folder, NotificationsFile);
-        return [store, store + Preferences.TemporarySuffix, log, log + Log.PreviousFileSuffix, Path.Combine(folder, AnalyticsFile),
-            notifications, notifications + AtomicFile.TemporarySuffix];
+        var analytics = Path.Combine(folder, AnalyticsFile);
+        return [store, store + Preferences.TemporarySuffix, log, log + Log.PreviousFileSuffix, analytics, analytics + JsonLinesAnalytics.PreviousFileSuffix,
+            notifications, notifications + AtomicFile.TemporarySuffix, Path.Combine(folder, DataFolderLock.FileName)];
     }
 
     public static string Resolve(string? commandLine, Func<string, string?>? environment = null)
@@ -52,7 +53,7 @@ public static class DataFolder
         try
         {
             Directory.CreateDirectory(folder);
-            using var probe = new FileStream(Path.Combine(folder, $".salvo-probe-{Guid.NewGuid():N}"), FileMode.CreateNew, FileAccess.Write,
+            using var probe = new FileStream(Path.Combine(folder, $"{ProbePrefix}{Guid.NewGuid():N}"), FileMode.CreateNew, FileAccess.Write,
                 FileShare.None, bufferSize: 1, FileOptions.DeleteOnClose);
             probe.WriteByte(0);
             probe.Flush(flushToDisk: true);
@@ -67,6 +68,32 @@ public static class DataFolder
             if (FileKind.Of(file) is FileType.Directory or FileType.Other)
                 throw new DataFolderException(file, "is not a regular file, so the log cannot be written");
         }
+        var lockFile = Path.Combine(folder, DataFolderLock.FileName);
+        if (FileKind.Of(lockFile) is FileType.Directory or FileType.Other)
+            throw new DataFolderException(lockFile, "is not a regular file, so the folder cannot be kept from a second game");
         if (storesProgress) Preferences.CheckStorable(Path.Combine(folder, PreferencesFile));
+    }
+
+    /// <summary>The start of the name of the file <see cref="Prepare"/> tries the folder with.</summary>
+    public const string ProbePrefix = ".salvo-probe-";
+
+    /// <summary>
+    /// Removes the probe files that games killed while trying the folder left behind. Called with the folder's
+    /// lock held, so no other game is trying it.
+    /// </summary>
+    public static void ClearStaleProbes(string folder, Log log)
+    {
+        foreach (var probe in Directory.EnumerateFiles(folder, ProbePrefix + "*"))
+        {
+            try
+            {
+                File.Delete(probe);
+                log.Info($"Removed '{probe}', left by a game that stopped while trying the data folder.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"Could not remove '{probe}', left by a game that stopped while trying the data folder: {e.Message}");
+            }
+        }
     }
 }

@@ -12,4 +12,10 @@ public interface IPreferences
     void SetInt(string key, int value);
     bool HasKey(string key);
     void DeleteKey(string key);
+
+    /// <summary>
+    /// Until the returned scope is disposed, changes are kept in memory and then stored in one write, so a crash
+    /// stores all of them or none (a reward with the level it was paid for).
+    /// </summary>
+    IDisposable WriteTogether();
 }

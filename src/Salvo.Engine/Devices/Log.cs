@@ -32,16 +32,29 @@ public sealed class Log : IDisposable
     /// <summary>Echo every line to the console, not only the errors.</summary>
     public bool Verbose { get; set; }
 
-    /// <summary>Starts writing to <paramref name="path"/>; the previous run's file is kept beside it as ".1".</summary>
+    /// <summary>
+    /// Starts writing to <paramref name="path"/>; the previous run's file is kept beside it as ".1". Both are
+    /// renamed and created, never written through a symbolic link.
+    /// </summary>
     public void OpenFile(string path)
     {
         file?.Dispose();
         var directory = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-        if (File.Exists(path)) File.Copy(path, path + PreviousFileSuffix, overwrite: true);
-        file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        var previous = path + PreviousFileSuffix;
+        DataFile.ReplaceLink(previous);
+        // A rename moves a link itself rather than the file it points at.
+        // Only a regular file is moved aside: a device or FIFO named here is no log of the game's to keep.
+        if (DataFile.ReplaceLink(path) is false && FileKind.Of(path) == FileType.Regular) File.Move(path, previous, overwrite: true);
+        file = new StreamWriter(DataFile.OpenWrite(path, FileMode.Create)) { AutoFlush = true };
         FilePath = path;
+        writeFailed = false;
     }
+
+    /// <summary>True once a line could not be written to the file (a full disk): the file gets no more lines.</summary>
+    public bool FileWriteFailed => writeFailed;
+
+    private bool writeFailed;
 
     public void Info(string line) => Write(LogLevel.Info, line);
 
@@ -50,13 +63,32 @@ public sealed class Log : IDisposable
     private void Write(LogLevel level, string line)
     {
         if (level == LogLevel.Error || Verbose) console?.WriteLine(line);
-        file?.WriteLine(level == LogLevel.Error ? "ERROR " + line : line);
+        if (file is not null && !writeFailed)
+        {
+            try
+            {
+                file.WriteLine(level == LogLevel.Error ? "ERROR " + line : line);
+            }
+            catch (IOException e)
+            {
+                // Logging never stops the game: the failure is said once, on the console, and the file is left.
+                writeFailed = true;
+                console?.WriteLine($"The log '{FilePath}' could not be written ({e.Message}); no more lines go to it in this run.");
+            }
+        }
         LineWritten?.Invoke(level, line);
     }
 
     public void Dispose()
     {
-        file?.Dispose();
+        try
+        {
+            file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // What could not be flushed was already reported, or is lost with the disk's space.
+        }
         file = null;
     }
 }

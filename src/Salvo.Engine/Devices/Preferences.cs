@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -28,6 +29,19 @@ public sealed class Preferences : IPreferences
     /// </summary>
     public const long MaxFileBytes = 1 << 20;
 
+    /// <summary>
+    /// The largest file read at all. Builds before this one escaped every '+' and non-ASCII character when they
+    /// rewrote the store, up to six bytes for one; a file they grew past <see cref="MaxFileBytes"/> that way is
+    /// kept when its compact form fits.
+    /// </summary>
+    public const long MaxReadBytes = 6 * MaxFileBytes;
+
+    /// <summary>The largest object value (the key bindings) read: a full set of remapped keys takes well under a kilobyte.</summary>
+    public const int MaxObjectBytes = 64 << 10;
+
+    // Compact, and escaping only what JSON requires: what is written is no larger than what was read.
+    private static readonly JsonSerializerOptions CompactJson = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private static readonly JsonDocumentOptions StrictJson = new() { AllowTrailingCommas = false, AllowDuplicateProperties = false };
@@ -54,10 +68,10 @@ public sealed class Preferences : IPreferences
     public static Preferences FromJson(string json) => new(ParseObject(json));
 
     /// <summary>The whole store as one line of JSON.</summary>
-    public string ToJson() => values.ToJsonString();
+    public string ToJson() => values.ToJsonString(CompactJson);
 
     /// <summary>The JSON text of an object stored under <paramref name="key"/> (such as the key bindings), or null.</summary>
-    public string? GetObjectJson(string key) => values[key] is JsonObject o ? o.ToJsonString() : null;
+    public string? GetObjectJson(string key) => Reads(values[key], StoredType.Object) ? values[key]!.ToJsonString(CompactJson) : null;
 
     /// <summary>
     /// Opens the store in <paramref name="path"/>. A path where the store could never be written (see
@@ -74,7 +88,11 @@ public sealed class Preferences : IPreferences
         {
             try
             {
-                values = ParseObject(DecodeUtf8(ReadBytes(path)));
+                var bytes = ReadBytes(path);
+                var read = ParseObject(DecodeUtf8(bytes));
+                if (bytes.Length > MaxFileBytes && Encoding.UTF8.GetByteCount(read.ToJsonString(CompactJson)) is var compact && compact > MaxFileBytes)
+                    throw new IOException($"it is {bytes.Length} bytes ({compact} written compactly), more than the {MaxFileBytes} a store may hold");
+                values = read;
             }
             catch (UnauthorizedAccessException e)
             {
@@ -127,7 +145,7 @@ public sealed class Preferences : IPreferences
     private static byte[] ReadBytes(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > MaxFileBytes) throw new IOException($"it is {stream.Length} bytes, more than the {MaxFileBytes} a store may hold");
+        if (stream.Length > MaxReadBytes) throw new IOException($"it is {stream.Length} bytes, more than the {MaxFileBytes} a store may hold");
         var bytes = new byte[stream.Length];
         stream.ReadExactly(bytes);
         return bytes;
@@ -180,16 +198,27 @@ public sealed class Preferences : IPreferences
     public string? KeepAsideUnless(string key, StoredType type)
     {
         if (!values.TryGetPropertyValue(key, out var value) || Reads(value, type)) return null;
+        return KeepAside(key);
+    }
+
+    /// <summary>
+    /// Moves the value under <paramref name="key"/> to <paramref name="key"/> + <see cref="UnreadableSuffix"/>, as it
+    /// is, and stores the change. Returns the JSON text of what was moved, or null when there is none.
+    /// </summary>
+    public string? KeepAside(string key)
+    {
+        if (!values.TryGetPropertyValue(key, out var value)) return null;
         values.Remove(key);
         values[key + UnreadableSuffix] = value;
         Write();
-        return value?.ToJsonString() ?? "null";
+        return value?.ToJsonString(CompactJson) ?? "null";
     }
 
-    private static bool Reads(JsonNode? node, StoredType type) => node is JsonValue v && type switch
+    private static bool Reads(JsonNode? node, StoredType type) => type switch
     {
-        StoredType.String => v.GetValueKind() == JsonValueKind.String,
-        _ => v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out int _),
+        StoredType.Object => node is JsonObject o && Encoding.UTF8.GetByteCount(o.ToJsonString(CompactJson)) <= MaxObjectBytes,
+        StoredType.String => node is JsonValue v && v.GetValueKind() == JsonValueKind.String,
+        _ => node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out int _),
     };
 
     public void SetString(string key, string value)
@@ -209,17 +238,61 @@ public sealed class Preferences : IPreferences
         if (values.Remove(key)) Write();
     }
 
+    /// <summary>
+    /// Why the last write failed, while what is in memory is not stored (a full disk, a folder gone); null when the
+    /// file holds every change.
+    /// </summary>
+    public string? UnstoredReason { get; private set; }
+
+    /// <summary>Tries once more to store what a failed write left in memory; true when the file now holds every change.</summary>
+    public bool Flush()
+    {
+        if (UnstoredReason is not null) Write();
+        return UnstoredReason is null;
+    }
+
+    private int together;
+    private bool writeHeld;
+
+    public IDisposable WriteTogether()
+    {
+        together++;
+        return new TogetherScope(this);
+    }
+
+    private sealed class TogetherScope(Preferences store) : IDisposable
+    {
+        private bool done;
+
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            if (--store.together > 0 || !store.writeHeld) return;
+            store.writeHeld = false;
+            store.Write();
+        }
+    }
+
     private void Write()
     {
         if (path is null) return;
+        if (together > 0)
+        {
+            writeHeld = true;
+            return;
+        }
         try
         {
-            AtomicFile.Write(path, Encoding.UTF8.GetBytes(values.ToJsonString()));
+            AtomicFile.Write(path, Encoding.UTF8.GetBytes(values.ToJsonString(CompactJson)));
+            if (UnstoredReason is not null) log?.Info($"Preferences are stored in '{path}' again.");
+            UnstoredReason = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The value stays in memory; the next successful write stores it.
-            log?.Error($"Preferences could not be written to '{path}': {e.Message}");
+            // The value stays in memory and the next successful write stores it; a failing disk is reported once.
+            if (UnstoredReason is null) log?.Error($"Preferences could not be written to '{path}': {e.Message}");
+            UnstoredReason = e.Message;
         }
     }
 }

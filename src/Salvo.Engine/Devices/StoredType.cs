@@ -1,4 +1,7 @@
 namespace Salvo.Engine;
 
-/// <summary>The two kinds of value the preference store reads: text, and 32-bit whole numbers.</summary>
-public enum StoredType { String, Int }
+/// <summary>
+/// The kinds of value the preference store reads: text, 32-bit whole numbers, and JSON objects (the key
+/// bindings) of at most <see cref="Preferences.MaxObjectBytes"/>.
+/// </summary>
+public enum StoredType { String, Int, Object }

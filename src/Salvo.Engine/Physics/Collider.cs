@@ -11,8 +11,6 @@ public enum ColliderShape : byte { Sphere, Box, Capsule }
 /// </summary>
 public class Collider : Component
 {
-    private bool isTrigger;
-
     internal int Sequence;
     internal ColliderProxy? Proxy;
 
@@ -24,16 +22,7 @@ public class Collider : Component
     public Vector3 Center { get; set; }
 
     /// <summary>A trigger reports contacts; pairs count when one side is a trigger and one side has a rigid body.</summary>
-    public bool IsTrigger
-    {
-        get => isTrigger;
-        set
-        {
-            if (isTrigger == value) return;
-            isTrigger = value;
-            Runtime?.Physics.Refilter(this);
-        }
-    }
+    public bool IsTrigger { get; set; }
 
     /// <summary>The rigid body on this node or the nearest ancestor that has one, found when the collider went live.</summary>
     public Rigidbody? AttachedRigidbody { get; internal set; }

@@ -15,6 +15,8 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox
     public System.Numerics.Vector3 Position;
     public System.Numerics.Quaternion Orientation;
     public bool InTree;
+    // A handler on the collider's node or its body's node hears its contacts (read each step).
+    public bool Heard;
 
     public int NodePtr { get; set; }
     public int SetIndex { get; set; } = -1;

@@ -6,17 +6,20 @@ using Jitter2.LinearMath;
 namespace Salvo.Engine;
 
 /// <summary>
-/// Trigger contacts and overlap queries. Colliders live in Jitter2's incremental AABB tree, which keeps the
-/// candidate pairs; each physics phase refreshes the boxes from the node placements of that moment, tests the
-/// candidates with the convex overlap test, and delivers exits, then enters, each list in a stable order
-/// (by the colliders' registration order). A pair counts when one side is a trigger and one side has a
-/// rigid body. A collider that is destroyed or switched off leaves its pairs without an exit.
+/// Trigger contacts and overlap queries. Colliders live in Jitter2's incremental AABB tree; each physics phase
+/// refreshes the boxes from the node placements of that moment, asks the tree which colliders overlap each
+/// collider that has a trigger handler to hear them, tests those candidates with the convex overlap test, and
+/// delivers exits, then enters, each list in a stable order (by the colliders' registration order). A pair
+/// counts when one side is a trigger and one side has a rigid body; a pair where neither side has a handler
+/// could raise no event and is never looked at. A collider that is destroyed or switched off leaves its pairs
+/// without an exit.
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private readonly DynamicTree tree;
+    private DynamicTree tree;
+    // Destroyed colliders' proxies, still in the tree until the next step takes them out together.
+    private readonly List<ColliderProxy> leaving = new();
     private readonly List<Collider> colliders = new();
-    private readonly List<Collider> refilter = new();
     // The exit and enter lists are sized like the contact tables: a step with a burst of new contacts must not
     // grow them in the middle of play (each doubling of a list from its default size was a stray allocation).
     private const int ContactCapacity = 1024;
@@ -25,7 +28,6 @@ public sealed class PhysicsWorld
     private readonly List<Pair> exits = new(ContactCapacity);
     private readonly List<Pair> enters = new(ContactCapacity);
     private readonly List<IDynamicTreeProxy> queryHits = new(256);
-    private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> collectPair;
     private int nextSequence;
     private int removedSinceCompact;
 
@@ -34,16 +36,27 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(Log? log = null)
     {
         this.log = log;
-        tree = new DynamicTree(static (a, b) => Counts(((ColliderProxy)a).Collider, ((ColliderProxy)b).Collider));
-        collectPair = CollectPair;
+        tree = new DynamicTree(NoPairs);
+        collectPair = CollectTreePair;
     }
+
+    // Few heard colliders (a level has a few dozen) query the tree for their pairs; the tree's own pair table
+    // would cost a walk of all its slots (16,384 at the least) every step. Hundreds of them let the tree
+    // keep the candidate pairs, which it updates only for what moved. The gap between the limits keeps a count
+    // near one of them from switching back and forth.
+    private const int TablePairsAbove = 256, QueryPairsBelow = 128;
+    private static readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> NoPairs = static (_, _) => false;
+    private static readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> CountingPairs =
+        static (a, b) => Counts(((ColliderProxy)a).Collider, ((ColliderProxy)b).Collider);
+    private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> collectPair;
+    private bool tablePairs;
 
     public PhysicsLayers Layers { get; } = new();
 
     /// <summary>Colliders registered now (on or off).</summary>
     public int ColliderCount => colliders.Count - removedSinceCompact;
 
-    /// <summary>Pairs overlapping after the last step.</summary>
+    /// <summary>Pairs overlapping after the last step (those a handler hears).</summary>
     public int ContactCount => previous.Count;
 
     private readonly record struct Pair(Collider A, Collider B, ulong Key);
@@ -63,34 +76,21 @@ public sealed class PhysicsWorld
     {
         var proxy = collider.Proxy;
         if (proxy is null) return;
-        if (proxy.InTree) tree.RemoveProxy(proxy);
-        proxy.InTree = false;
+        // Queries skip it from now on (its collider is off); the next step takes it out of the tree.
+        if (proxy.InTree) leaving.Add(proxy);
         // A collider registers once, so a cleared proxy marks its entry; the next step drops every marked entry
         // in one pass instead of each removal searching the list (unloading a scene stays linear).
         collider.Proxy = null;
         removedSinceCompact++;
     }
 
-    /// <summary>A collider's pair rule changed; its candidate pairs are rebuilt in the next step.</summary>
-    internal void Refilter(Collider collider)
-    {
-        if (collider.Proxy is { InTree: true }) refilter.Add(collider);
-    }
-
     /// <summary>Phase 5: refreshes the tree from this frame's placements and delivers exits, then enters.</summary>
     internal void Step()
     {
+        if (leaving.Count > 0) TakeOutLeaving();
         if (removedSinceCompact > 0) Compact();
-        foreach (var c in refilter)
-        {
-            if (c.Proxy is { InTree: true } p)
-            {
-                tree.RemoveProxy(p);
-                p.InTree = false;
-            }
-        }
-        refilter.Clear();
 
+        int heard = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
             var collider = colliders[i];
@@ -105,16 +105,35 @@ public sealed class PhysicsWorld
                 continue;
             }
             proxy.Refresh();
+            proxy.Heard = HasHandler(collider);
+            if (proxy.Heard) heard++;
             if (!proxy.InTree)
             {
                 tree.AddProxy(proxy, active: true);
                 proxy.InTree = true;
             }
         }
+        if (tablePairs ? heard < QueryPairsBelow : heard > TablePairsAbove)
+        {
+            // Setting the filter rebuilds the tree's table of pairs (empty under NoPairs).
+            tablePairs = !tablePairs;
+            tree.Filter = tablePairs ? CountingPairs : NoPairs;
+        }
         tree.Update(multiThread: false, dt: 0f);
 
         current.Clear();
-        tree.EnumerateOverlaps(collectPair, multiThread: false);
+        if (tablePairs)
+        {
+            tree.EnumerateOverlaps(collectPair, multiThread: false);
+        }
+        else
+        {
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var proxy = colliders[i].Proxy!;
+                if (proxy.InTree && proxy.Heard) CollectPairsOf(proxy);
+            }
+        }
 
         exits.Clear();
         enters.Clear();
@@ -135,11 +154,50 @@ public sealed class PhysicsWorld
         foreach (var pair in enters) Deliver(pair, enter: true);
     }
 
-    private void CollectPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    /// <summary>The counting pairs of a heard collider with the colliders its box meets in the tree.</summary>
+    private void CollectPairsOf(ColliderProxy proxy)
+    {
+        queryHits.Clear();
+        var sink = new ListSink(queryHits);
+        var box = proxy.WorldBoundingBox;
+        tree.Query(ref sink, box);
+        var collider = proxy.Collider;
+        foreach (var hit in queryHits)
+        {
+            var other = (ColliderProxy)hit;
+            if (other == proxy || !other.InTree) continue;
+            // Two heard colliders find each other: the one registered first takes the pair.
+            if (other.Heard && other.Collider.Sequence < collider.Sequence) continue;
+            if (Counts(collider, other.Collider)) CollectPair(proxy, other);
+        }
+    }
+
+    /// <summary>True when a handler on the collider's node or its rigid body's node hears its contacts.</summary>
+    private static bool HasHandler(Collider collider)
+    {
+        var node = collider.Node;
+        if (HasHandler(node)) return true;
+        var bodyNode = collider.AttachedRigidbody?.Node;
+        return bodyNode is not null && bodyNode != node && HasHandler(bodyNode);
+    }
+
+    private static bool HasHandler(Node node)
+    {
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ITriggerHandler) return true;
+        return false;
+    }
+
+    private void CollectTreePair(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         var pa = (ColliderProxy)a;
         var pb = (ColliderProxy)b;
-        if (!pa.InTree || !pb.InTree) return;
+        if (pa.InTree && pb.InTree && (pa.Heard || pb.Heard)) CollectPair(pa, pb);
+    }
+
+    private void CollectPair(ColliderProxy pa, ColliderProxy pb)
+    {
         if (!Intersects(pa, pb)) return;
         var (first, second) = pa.Collider.Sequence < pb.Collider.Sequence ? (pa.Collider, pb.Collider) : (pb.Collider, pa.Collider);
         ulong key = ((ulong)(uint)first.Sequence << 32) | (uint)second.Sequence;
@@ -230,6 +288,27 @@ public sealed class PhysicsWorld
         var results = new List<Collider>();
         OverlapSphere(center, radius, layerMask, results);
         return results.ToArray();
+    }
+
+    /// <summary>
+    /// Takes the destroyed colliders out of the tree. When more leave than stay (a scene unloading), a fresh tree
+    /// is cheaper than removing each leaf and rebalancing after it: the colliders that stay go into it in this
+    /// step's refresh, so an unload costs the same for each collider however large the scene was.
+    /// </summary>
+    private void TakeOutLeaving()
+    {
+        if (leaving.Count > ColliderCount)
+        {
+            tree = new DynamicTree(tablePairs ? CountingPairs : NoPairs);
+            foreach (var collider in colliders)
+                if (collider.Proxy is { } proxy) proxy.InTree = false;
+        }
+        else
+        {
+            foreach (var proxy in leaving) tree.RemoveProxy(proxy);
+        }
+        foreach (var proxy in leaving) proxy.InTree = false;
+        leaving.Clear();
     }
 
     private void Compact()

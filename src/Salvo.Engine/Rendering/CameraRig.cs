@@ -4,15 +4,19 @@ namespace Salvo.Engine;
 
 /// <summary>
 /// Places the scene camera in the late phase and owns the lens field of view, which it hands to the camera.
-/// With an <see cref="Area"/> it frames that ground area whole (plus <see cref="Margin"/>, fitted to the
-/// screen's aspect ratio), looking along <see cref="Offset"/>, and leans towards the followed node as far as
-/// the area stays in view; without one it follows the node from <see cref="Offset"/>. Either way it eases
-/// after the target with exponential damping, and jumps straight there the first time. On a device whose
-/// haptics are <see cref="CameraShakeHaptics"/> it answers each haptic with a short shake of the camera, which
-/// never moves the rig's own resting place.
+/// It looks at the followed node (or at the <see cref="Anchor"/> the game gives) from <see cref="Offset"/>,
+/// easing after it with exponential damping, and jumps straight there the first time. Whatever the easing,
+/// the followed node and every point asked for with <see cref="KeepInView"/> this frame are inside the screen's
+/// insets (with <see cref="HeadRoom"/> above them): the view slides as little as that takes, and steps back
+/// only when sliding cannot show them all, never so far that a figure of <see cref="FigureHeight"/> takes less
+/// than <see cref="MinFigureFraction"/> of the screen's height at the <see cref="FramingFieldOfView"/>. On a device whose haptics are
+/// <see cref="CameraShakeHaptics"/> it answers each haptic with a short shake of the camera, which never moves
+/// the rig's own resting place.
 /// </summary>
 public sealed class CameraRig : Component
 {
+    private const int MaxKept = 8;
+
     private Vector3 rest;
     private CameraShake shake;
     private CameraShakeHaptics? haptics;
@@ -20,7 +24,7 @@ public sealed class CameraRig : Component
     public Camera? Camera { get; set; }
     public Node? Follow { get; set; }
 
-    /// <summary>Where the camera sits from its target; with an area, only its direction counts.</summary>
+    /// <summary>Where the camera sits from its target: the viewing direction and the distance it rests at.</summary>
     public Vector3 Offset { get; set; } = new(0f, 14f, -11f);
 
     /// <summary>How quickly the rig catches up; higher is stiffer. 0 snaps.</summary>
@@ -29,52 +33,69 @@ public sealed class CameraRig : Component
     /// <summary>The lens field of view in degrees (vertical).</summary>
     public float FieldOfView { get; set; } = 60f;
 
-    /// <summary>The ground area to keep in view, or null to follow from the offset alone. The first area is jumped to.</summary>
-    public GroundArea? Area
-    {
-        get => area;
-        set
-        {
-            if (area is null && value is not null) placed = false;
-            area = value;
-        }
-    }
+    /// <summary>The point the view eases towards instead of the followed node; null follows the node itself.</summary>
+    public Vector3? Anchor { get; set; }
 
-    /// <summary>World units of ground kept in view round the area; also how far the view may lean towards the followed node.</summary>
-    public float Margin { get; set; } = 1.5f;
+    /// <summary>The point held in view before all others instead of the followed node (a landing spot); null holds the node.</summary>
+    public Vector3? Focus { get; set; }
 
-    /// <summary>The farthest the view leans from the area's centre towards the followed node, in world units per axis.</summary>
-    public float MaxLean { get; set; } = 3f;
-
-    /// <summary>How high above the area figures and their labels reach, kept in view as well.</summary>
+    /// <summary>How high above each point kept in view its figure and labels reach, kept in view as well.</summary>
     public float HeadRoom { get; set; } = 3f;
 
     /// <summary>Fractions of the screen kept clear at the sides and bottom, and at the top (where the interface sits).</summary>
     public float EdgeInset { get; set; } = 0.03f;
     public float TopInset { get; set; } = 0.12f;
 
-    /// <summary>
-    /// The field of view the area is fitted at: a lens widened past it (the sniper's) shows more round the
-    /// area instead of moving the camera in.
-    /// </summary>
-    public float FramingFieldOfView { get; set; } = 60f;
+    /// <summary>The band of the screen's height (from the bottom) the followed node's feet and head room are held in.</summary>
+    public float FollowBottom { get; set; }
+    public float FollowTop { get; set; } = 1f;
 
-    private GroundArea? area;
+    /// <summary>The height of a figure, and the least fraction of the screen's height it takes at the look target (0: no limit).</summary>
+    public float FigureHeight { get; set; } = 1.8f;
+    public float MinFigureFraction { get; set; }
+
+    private readonly Vector3[] kept = new Vector3[MaxKept + 1];
+    private int keptCount;
     private bool placed;
-    // The fit changes only with the area, the screen's shape or the rig's settings: worked out again only then.
-    private (GroundArea area, CameraFraming framing, float margin, float distance)? fitted;
     private Vector3 lookAt;
     private float distance;
 
-    /// <summary>The framing for the screen as it is now.</summary>
+    /// <summary>The framing for the screen and the lens as they are now.</summary>
     public CameraFraming Framing
     {
         get
         {
             var screen = World.ScreenSize;
             float aspect = screen.Y > 0f ? screen.X / screen.Y : 16f / 9f;
-            return new CameraFraming(Offset, FramingFieldOfView, aspect, HeadRoom, EdgeInset, TopInset);
+            return new CameraFraming(Offset, FieldOfView, aspect, HeadRoom, EdgeInset, TopInset, FollowBottom, FollowTop);
         }
+    }
+
+    /// <summary>
+    /// The lens the least figure size is measured at: a lens widened past it (the sniper's) shows more round the
+    /// player, its figures smaller, instead of moving the camera in.
+    /// </summary>
+    public float FramingFieldOfView { get; set; } = 60f;
+
+    /// <summary>The nearest and farthest distances the camera stands at, from the offset and the least figure size at the framing lens.</summary>
+    public (float near, float far) DistanceRange
+    {
+        get
+        {
+            float far = MinFigureFraction > 0f
+                ? (Framing with { FieldOfView = MathF.Min(FieldOfView, FramingFieldOfView) }).FarthestFor(FigureHeight, MinFigureFraction)
+                : float.PositiveInfinity;
+            return (MathF.Min(Offset.Length(), far), far);
+        }
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="point"/> (the feet of a figure) in view in the next late step; up to eight points a
+    /// frame, the most wanted first: when they cannot all be shown, the last asked for are let go first.
+    /// </summary>
+    public void KeepInView(Vector3 point)
+    {
+        if (keptCount < MaxKept) kept[1 + keptCount++] = point;
     }
 
     protected override void OnCreate()
@@ -106,6 +127,7 @@ public sealed class CameraRig : Component
     protected override void OnLateUpdate()
     {
         Step(World.Clock.DeltaTime);
+        keptCount = 0;
         if (shake.IsShaking) ApplyShake(shake.Advance(World.Clock.UnscaledDeltaTime));
         if (Camera is not null) Camera.FieldOfView = FieldOfView;
     }
@@ -113,35 +135,24 @@ public sealed class CameraRig : Component
     private void Step(float dt)
     {
         if (!EngineObject.IsAlive(Follow)) return;
-        Vector3 target;
-        float wanted;
-        if (area is { } framed)
-        {
-            var framing = Framing;
-            if (fitted is not { } fit || fit.area != framed || fit.framing != framing || fit.margin != Margin)
-                fitted = fit = (framed, framing, Margin, framing.FitDistance(framed.Expanded(Margin)));
-            wanted = fit.distance;
-            var centre = framed.Centre;
-            var lean = Vector3.Clamp(Follow.Position - centre, new Vector3(-MaxLean), new Vector3(MaxLean));
-            target = framing.Follow(framed, wanted, centre + lean with { Y = 0f });
-        }
-        else
-        {
-            wanted = Offset.Length();
-            target = Follow.Position;
-        }
+        var framing = Framing;
+        var (near, far) = DistanceRange;
+        var wanted = Anchor ?? Follow.Position;
         if (!placed || Damping <= 0f)
         {
-            lookAt = target;
-            distance = wanted;
+            lookAt = wanted;
+            distance = near;
             placed = true;
         }
         else
         {
             float k = 1f - MathF.Exp(-Damping * dt);
-            lookAt = Vector3.Lerp(lookAt, target, k);
-            distance += (wanted - distance) * k;
+            lookAt = Vector3.Lerp(lookAt, wanted, k);
+            distance += (near - distance) * k;
         }
+        // The easing may lag; what must be seen is seen this frame.
+        kept[0] = Focus ?? Follow.Position;
+        (lookAt, distance) = framing.Fit(kept.AsSpan(0, keptCount + 1), lookAt, Math.Clamp(distance, near, far), far);
         Place(lookAt + Vector3.Normalize(Offset) * distance, lookAt);
     }
 
@@ -160,6 +171,9 @@ public sealed class CameraRig : Component
     private void ApplyShake(Vector2 offset)
     {
         var camera = Camera is not null ? Camera.Node : Node;
+        // The view's height where the camera looks: the shake moves the picture by the same pixels at any distance.
+        float viewHeight = 2f * distance * MathF.Tan(FieldOfView * 0.5f * Angles.Deg2Rad);
+        offset *= viewHeight;
         camera.Position = rest + Node.Right * offset.X + Node.Up * offset.Y;
     }
 }

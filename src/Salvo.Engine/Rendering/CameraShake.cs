@@ -4,7 +4,8 @@ namespace Salvo.Engine;
 
 /// <summary>
 /// A short decaying wobble of the camera, standing in for a haptic: its length and size by the haptic's
-/// kind, a heavy impact 0.15 s and 0.12 m. It runs on unscaled time, so it dies away in a pause as well.
+/// kind, a heavy impact 0.15 s and at most 0.6 % of the screen's height (4 pixels at 720), however far the
+/// camera stands. It runs on unscaled time, so it dies away in a pause as well.
 /// The wobble is a fixed pattern, not drawn from the game's random source, which it must not disturb.
 /// </summary>
 public struct CameraShake
@@ -17,10 +18,10 @@ public struct CameraShake
     {
         var (length, size) = kind switch
         {
-            HapticKind.HeavyImpact => (0.15f, 0.12f),
-            HapticKind.MediumImpact or HapticKind.RigidImpact => (0.12f, 0.08f),
-            HapticKind.LightImpact or HapticKind.Selection => (0.08f, 0.04f),
-            _ => (0.15f, 0.06f),
+            HapticKind.HeavyImpact => (0.15f, 0.006f),
+            HapticKind.MediumImpact or HapticKind.RigidImpact => (0.12f, 0.004f),
+            HapticKind.LightImpact or HapticKind.Selection => (0.08f, 0.002f),
+            _ => (0.15f, 0.003f),
         };
         // A new request never makes a running shake smaller.
         if (IsShaking && amplitude * Decay() >= size) return;
@@ -29,7 +30,10 @@ public struct CameraShake
         elapsed = 0f;
     }
 
-    /// <summary>Moves the shake on by <paramref name="dt"/> and gives its offset along the camera's right and up axes.</summary>
+    /// <summary>
+    /// Moves the shake on by <paramref name="dt"/> and gives its offset along the camera's right and up axes, in
+    /// heights of the view where the camera looks (so the picture moves by as many pixels near or far).
+    /// </summary>
     public Vector2 Advance(float dt)
     {
         if (!IsShaking) return Vector2.Zero;

@@ -19,6 +19,15 @@ public sealed class RenderService
     private static readonly Color ShadowColor = new(0f, 0f, 0f, 0.28f);
     private const float ShieldAlpha = 0.3f, ShieldSize = 2.2f;
 
+    /// <summary>A world bar's size and frame, and a world icon's size, in canvas units at a node scale of 1.</summary>
+    public const float BarWidth = 56f, BarHeight = 8f, BarBorder = 2f, WorldIconSize = 34f;
+
+    /// <summary>Labels fainter than this are not laid out (a dead stickman's fading name); pixels round a label's text kept for its shadow.</summary>
+    private const float MinLabelAlpha = 0.05f, LabelPadding = 1f;
+
+    /// <summary>Interface panels at least this opaque are cards the world labels keep out from under.</summary>
+    private const float CardAlpha = 0.3f;
+
     private readonly Runtime runtime;
     private readonly RenderList<Renderer> renderers = new();
     private readonly RenderList<Label> labels = new();
@@ -32,12 +41,17 @@ public sealed class RenderService
     private readonly Stack<DrawBatch> spareBatches = new();
     private readonly List<WorldLabelItem> worldLabels = new();
     private readonly List<BarItem> bars = new();
+    private readonly List<WorldIconItem> icons = new();
     private readonly List<RingItem> rings = new();
+    private readonly LabelLayout layout = new();
+    private readonly List<int> labelEntries = new(), barEntries = new();
+    private readonly List<LabelGroup?> layoutOwners = new();
+    private long layoutFrame;
     private readonly List<RingItem> blastRings = new();
     private readonly List<EdgeArrowItem> arrows = new();
     private readonly RenderList<EdgeArrow> edgeArrows = new();
     private readonly List<UIDrawItem> interfaceItems = new();
-    private readonly FigurePart[] parts = new FigurePart[StickmanPose.PartCount];
+    private readonly FigurePart[] parts = new FigurePart[StickmanPose.MaxPartCount];
     private readonly ParticleSystem particles = new();
 
     internal RenderService(Runtime runtime)
@@ -58,6 +72,18 @@ public sealed class RenderService
     public ReadOnlySpan<WorldLabelItem> WorldLabels => CollectionsMarshal.AsSpan(worldLabels);
     public ReadOnlySpan<BarItem> Bars => CollectionsMarshal.AsSpan(bars);
     public ReadOnlySpan<RingItem> Rings => CollectionsMarshal.AsSpan(rings);
+
+    /// <summary>The icons over world pieces (a pick-up's kind), drawn under the labels.</summary>
+    public ReadOnlySpan<WorldIconItem> WorldIcons => CollectionsMarshal.AsSpan(icons);
+
+    /// <summary>
+    /// Measures a world label's text (its width and height in pixels at a size in pixels); the window sets it to
+    /// its font's own measure, and without it the bold face's advances estimate it.
+    /// </summary>
+    public Func<string, float, Vector2>? MeasureText { get; set; }
+
+    /// <summary>True when, after this frame's layout, two world labels overlap or one covers a figure kept clear.</summary>
+    public bool LabelsOverlap { get; private set; }
 
     /// <summary>Arrows at the screen's edge towards the marked nodes that are out of view, drawn over the labels.</summary>
     public ReadOnlySpan<EdgeArrowItem> EdgeArrows => CollectionsMarshal.AsSpan(arrows);
@@ -124,16 +150,22 @@ public sealed class RenderService
             if (renderer.Flash > 0f) color = Color.Lerp(color, Color.White, MathF.Min(1f, renderer.Flash)) with { A = color.A };
             var material = color.A < OpaqueAlpha ? DrawMaterial.SeeThrough : DrawMaterial.Opaque;
             var world = node.LocalToWorld;
+            if (renderer.DrawScale != 1f) world = Matrix4x4.CreateScale(renderer.DrawScale) * world;
             if (renderer.Mesh == MeshKind.Stickman)
             {
-                (renderer.Pose?.Pose ?? default).Compute(parts);
-                foreach (var part in parts) BatchFor(part.Mesh, material).Add(part.Local * world, color);
+                int count = (renderer.Pose?.Pose ?? default).Compute(parts, renderer.Build);
+                for (int p = 0; p < count; p++)
+                {
+                    var part = parts[p];
+                    var shaded = part.Shade == 1f ? color : new Color(color.R * part.Shade, color.G * part.Shade, color.B * part.Shade, color.A);
+                    BatchFor(part.Mesh, material).Add(part.Local * world, shaded);
+                }
             }
             else
             {
                 BatchFor(renderer.Mesh, material).Add(world, color);
             }
-            if (renderer.ShadowSize > 0f) AddShadow(node.Position, renderer.ShadowSize);
+            if (renderer.ShadowSize > 0f) AddShadow(node.Position, renderer.ShadowSize * renderer.DrawScale);
         }
     }
 
@@ -202,35 +234,104 @@ public sealed class RenderService
         PeakBatchCount = Math.Max(PeakBatchCount, batches.Count);
     }
 
+    /// <summary>The widest a world label is laid out, in pixels of the 720-line reference: a leaderboard row's width.</summary>
+    private const float MaxLabelWidth = 210f;
+
+    // Long names cut once, not every frame; keyed by the text and its size.
+    private readonly Dictionary<(string Text, float Size), string> labelCuts = new();
+
+    private Vector2 Measure(string text, float size) => MeasureText?.Invoke(text, size) ?? LabelTextEstimate.Measure(text, size);
+
+    /// <summary>A label's text as laid out and drawn, with its size: a long name (the content allows 200 characters) is cut with "…".</summary>
+    private (string Shown, Vector2 Block) FitLabel(string text, float size, float scale)
+    {
+        var block = Measure(text, size);
+        float width = MaxLabelWidth * scale;
+        if (block.X <= width) return (text, block);
+        if (!labelCuts.TryGetValue((text, size), out var cut))
+        {
+            if (labelCuts.Count >= 256) labelCuts.Clear();
+            cut = labelCuts[(text, size)] = TextFit.Ellipsize(text, width, t => Measure(t, size).X);
+        }
+        return (cut, Measure(cut, size));
+    }
+
     private void BuildOverlay()
     {
         worldLabels.Clear();
         bars.Clear();
+        icons.Clear();
         rings.Clear();
         rings.AddRange(blastRings);
         arrows.Clear();
         interfaceItems.Clear();
         runtime.Interface.BuildDrawItems(interfaceItems);
+        layoutFrame++;
+        layout.Clear();
+        layout.Screen = runtime.ScreenSize;
+        layoutOwners.Clear();
+        float scale = runtime.Interface.Scale;
+        // Labels keep out from under the interface's cards, which are drawn over them.
+        foreach (var item in CollectionsMarshal.AsSpan(interfaceItems))
+            if (item.Kind == UIDrawKind.Panel && item.Color.A > CardAlpha) layout.KeepOut(item.Rect, counted: false);
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
             if (label.Text.Length == 0 || !label.IsActiveAndEnabled) continue;
-            worldLabels.Add(new WorldLabelItem(label.Node.Position, label.Text, label.FontSize, label.Color, label.ScreenLift));
+            float size = label.FontSize * scale;
+            int entry = -1;
+            var (shown, block) = FitLabel(label.Text, size, scale);
+            if (label.Color.A > MinLabelAlpha && ScreenPoint(label.Node.Position) is { } anchor)
+            {
+                float pad = LabelPadding + size / 14f;
+                var extent = block + new Vector2(2f * pad);
+                if (OnScreen(anchor - new Vector2(0f, label.ScreenLift * scale), extent))
+                    entry = layout.Add(GroupOf(label.Node, anchor), anchor, label.ScreenLift * scale, extent, label.Optional);
+            }
+            worldLabels.Add(new WorldLabelItem(label.Node.Position, shown, size, label.Color, Vector2.Zero, false));
+            labelEntries.Add(entry);
         }
         for (int i = 0; i < images.Count; i++)
         {
             var image = images[i];
             if (image.Shape == ImageShape.Rect || !image.IsActiveAndEnabled) continue;
-            var scale = image.Node.LossyScale;
+            var node = image.Node;
+            var lossy = node.LossyScale;
             if (image.Shape is ImageShape.Ring or ImageShape.Disc)
             {
-                rings.Add(new RingItem(image.Node.Position, MathF.Abs(scale.X) * 0.5f, image.Color, image.Shape, image.Clip));
+                float sector = image.SectorHalfAngle;
+                var forward = sector > 0f ? Vector2.Normalize(new Vector2(node.Forward.X, node.Forward.Z) + new Vector2(0f, 1e-6f)) : default;
+                rings.Add(new RingItem(node.Position, MathF.Abs(lossy.X) * 0.5f, image.Color, image.Shape, image.Clip, sector, forward, image.SectorColor));
+                continue;
+            }
+            if (image.Shape == ImageShape.Icon)
+            {
+                if (MathF.Abs(lossy.X) >= 0.01f && ScreenPoint(node.Position) is { } at)
+                    icons.Add(new WorldIconItem(image.Icon, image.Color, at, WorldIconSize * MathF.Abs(lossy.X) * scale));
                 continue;
             }
             // The bar follows its node's scale, so a panel shrunk to nothing (a dead stickman's) leaves no trace.
-            if (MathF.Abs(scale.X) < 0.01f || MathF.Abs(scale.Y) < 0.01f) continue;
-            bars.Add(new BarItem(image.Node.Position, new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)), image.FillAmount, image.Color));
+            if (MathF.Abs(lossy.X) < 0.01f || MathF.Abs(lossy.Y) < 0.01f) continue;
+            var barSize = new Vector2(BarWidth * MathF.Abs(lossy.X), BarHeight * MathF.Abs(lossy.Y)) * scale;
+            int entry = -1;
+            var framed = barSize + new Vector2(2f * BarBorder * scale);
+            if (image.Color.A > MinLabelAlpha && ScreenPoint(node.Position) is { } anchor && OnScreen(anchor, framed))
+                entry = layout.Add(GroupOf(node, anchor), anchor, 0f, framed, optional: false);
+            bars.Add(new BarItem(node.Position, barSize, image.FillAmount, image.Color, Vector2.Zero, false));
+            barEntries.Add(entry);
         }
+        layout.Solve();
+        LabelsOverlap = layout.AnyOverlap();
+        var placedLabels = CollectionsMarshal.AsSpan(worldLabels);
+        for (int i = 0; i < placedLabels.Length; i++)
+            if (labelEntries[i] is >= 0 and var e) placedLabels[i] = Placed(placedLabels[i], layout.Result(e));
+        var placedBars = CollectionsMarshal.AsSpan(bars);
+        for (int i = 0; i < placedBars.Length; i++)
+            if (barEntries[i] is >= 0 and var e) placedBars[i] = Placed(placedBars[i], layout.Result(e));
+        for (int g = 0; g < layoutOwners.Count; g++)
+            if (layoutOwners[g] is { } owner) owner.LastOffset = layout.OffsetOf(g);
+        labelEntries.Clear();
+        barEntries.Clear();
         if (Camera is null) return;
         for (int i = 0; i < edgeArrows.Count; i++)
         {
@@ -239,5 +340,52 @@ public sealed class RenderService
             if (EdgeArrow.Place(Camera.WorldToViewportPoint(arrow.Node.Position), runtime.ScreenSize, arrow.Inset, arrow.TopInset) is { } placed)
                 arrows.Add(new EdgeArrowItem(placed.position, placed.direction, arrow.Color));
         }
+    }
+
+    private static WorldLabelItem Placed(WorldLabelItem item, (Vector2 centre, bool shown) at) => item with { Centre = at.centre, OnScreen = at.shown };
+    private static BarItem Placed(BarItem item, (Vector2 centre, bool shown) at) => item with { Centre = at.centre, OnScreen = at.shown };
+
+    /// <summary>Whether a rectangle of <paramref name="size"/> round <paramref name="centre"/> reaches onto the screen: one wholly off it is not laid out.</summary>
+    private bool OnScreen(Vector2 centre, Vector2 size)
+    {
+        var screen = runtime.ScreenSize;
+        return centre.X + size.X * 0.5f > 0f && centre.X - size.X * 0.5f < screen.X && centre.Y + size.Y * 0.5f > 0f && centre.Y - size.Y * 0.5f < screen.Y;
+    }
+
+    /// <summary>The pixel (y down) a world point lands on, or null without a camera or behind it.</summary>
+    private Vector2? ScreenPoint(Vector3 world)
+    {
+        if (Camera is null) return null;
+        var p = Camera.WorldToViewportPoint(world);
+        if (p.Z <= 0f) return null;
+        var screen = runtime.ScreenSize;
+        return new Vector2(p.X * screen.X, (1f - p.Y) * screen.Y);
+    }
+
+    /// <summary>
+    /// The layout group of what <paramref name="node"/> carries: that of its nearest <see cref="LabelGroup"/>,
+    /// made (with the figure it keeps clear) the first time this frame; a lone group otherwise.
+    /// </summary>
+    private int GroupOf(Node node, Vector2 anchor)
+    {
+        LabelGroup? owner = null;
+        for (var n = node; n is not null && owner is null; n = n.Parent) owner = n.GetComponent<LabelGroup>();
+        if (owner is null || !owner.IsActiveAndEnabled)
+        {
+            layoutOwners.Add(null);
+            return layout.AddGroup(0, Camera!.WorldToViewportPoint(node.Position).Z, Vector2.Zero);
+        }
+        if (owner.LayoutFrame == layoutFrame) return owner.LayoutIndex;
+        var feet = owner.Node.Position;
+        owner.LayoutFrame = layoutFrame;
+        owner.LayoutIndex = layout.AddGroup(owner.Priority, Camera!.WorldToViewportPoint(feet).Z, owner.LastOffset);
+        layoutOwners.Add(owner);
+        if (owner.KeepClear && ScreenPoint(feet) is { } bottom && ScreenPoint(feet + new Vector3(0f, owner.FigureHeight, 0f)) is { } top &&
+            ScreenPoint(feet + Camera.Node.Right * owner.FigureWidth) is { } side)
+        {
+            float width = Vector2.Distance(bottom, side);
+            layout.KeepOut(new ScreenRect(bottom.X - width * 0.5f, top.Y, width, bottom.Y - top.Y));
+        }
+        return owner.LayoutIndex;
     }
 }

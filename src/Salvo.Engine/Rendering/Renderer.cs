@@ -29,11 +29,17 @@ public sealed class Renderer : Component, IRenderSlot
     /// <summary>The pose of a <see cref="MeshKind.Stickman"/>; without one the figure stands at rest.</summary>
     public IPoseSource? Pose { get; set; }
 
+    /// <summary>The silhouette of a <see cref="MeshKind.Stickman"/>.</summary>
+    public FigureBuild Build { get; set; }
+
     /// <summary>How far, from 0 to 1, the mesh is drawn towards white (a hit's flash); its alpha is kept.</summary>
     public float Flash { get; set; }
 
     /// <summary>Width of the soft shadow disc drawn on the ground below the node; 0 for none.</summary>
     public float ShadowSize { get; set; }
+
+    /// <summary>How much larger or smaller it is drawn than its node's scale says, round its node's origin: a look only, which colliders never see.</summary>
+    public float DrawScale { get; set; } = 1f;
 
     int IRenderSlot.RenderSlot { get; set; } = -1;
 

@@ -2,8 +2,20 @@ using System.Numerics;
 
 namespace Salvo.Engine;
 
-/// <summary>One primitive of the procedural stickman, in the figure's local frame.</summary>
-public readonly record struct FigurePart(MeshKind Mesh, Matrix4x4 Local);
+/// <summary>One primitive of the procedural stickman, in the figure's local frame; <see cref="Shade"/> darkens its colour.</summary>
+public readonly record struct FigurePart(MeshKind Mesh, Matrix4x4 Local, float Shade = 1f);
+
+/// <summary>The silhouette a stickman is drawn with, so that kinds of figure read apart at a glance.</summary>
+public enum FigureBuild : byte
+{
+    Standard,
+    /// <summary>Thin limbs and body, a smaller head.</summary>
+    Slim,
+    /// <summary>A dark visor across the face.</summary>
+    Visor,
+    /// <summary>A tall frame on the back, round the carried column.</summary>
+    Frame,
+}
 
 /// <summary>
 /// What the procedural stickman is doing: a run cycle whose swing grows with <see cref="Speed"/> and whose
@@ -15,6 +27,9 @@ public readonly record struct FigurePart(MeshKind Mesh, Matrix4x4 Local);
 public readonly record struct StickmanPose(float Speed, float Stride, float Time, bool Stunned, bool Falling, float? SinceDeath)
 {
     public const int PartCount = 6;
+
+    /// <summary>The most parts a build adds to the six (the frame's two rails and its bar).</summary>
+    public const int MaxPartCount = PartCount + 3;
 
     // Proportions of a 1.8-unit figure.
     private const float HipHeight = 0.85f, ShoulderHeight = 1.35f, HeadHeight = 1.6f;
@@ -68,6 +83,45 @@ public readonly record struct StickmanPose(float Speed, float Stride, float Time
         parts[4] = new FigurePart(MeshKind.Cylinder, rightLeg * body);
         parts[5] = new FigurePart(MeshKind.Cylinder, leftLeg * body);
     }
+
+    private static readonly Matrix4x4 Thin = Matrix4x4.CreateScale(0.62f, 1f, 0.62f), SmallHead = Matrix4x4.CreateScale(0.85f);
+    private static readonly Matrix4x4 VisorBand = Matrix4x4.CreateScale(0.46f, 0.11f, 0.2f) * Matrix4x4.CreateTranslation(0f, HeadHeight + 0.03f, 0.12f);
+    private const float RailHeight = 2.9f, RailBottom = 0.45f;
+    private static readonly Matrix4x4 RightRail = Matrix4x4.CreateScale(0.08f, RailHeight, 0.08f) * Matrix4x4.CreateTranslation(0.3f, RailBottom + RailHeight / 2f, -0.55f);
+    private static readonly Matrix4x4 LeftRail = Matrix4x4.CreateScale(0.08f, RailHeight, 0.08f) * Matrix4x4.CreateTranslation(-0.3f, RailBottom + RailHeight / 2f, -0.55f);
+    private static readonly Matrix4x4 TopBar = Matrix4x4.CreateScale(0.68f, 0.08f, 0.08f) * Matrix4x4.CreateTranslation(0f, RailBottom + RailHeight, -0.55f);
+
+    /// <summary>
+    /// The figure of <paramref name="build"/>: the six parts of <see cref="Compute(Span{FigurePart})"/>, thinned for
+    /// a slim build, then the build's own parts, posed with the body. Returns how many parts it wrote (at most
+    /// <see cref="MaxPartCount"/>).
+    /// </summary>
+    public int Compute(Span<FigurePart> parts, FigureBuild build)
+    {
+        Compute(parts);
+        switch (build)
+        {
+            case FigureBuild.Slim:
+                parts[0] = parts[0] with { Local = SmallHead * parts[0].Local };
+                for (int i = 1; i < PartCount; i++) parts[i] = parts[i] with { Local = Thin * parts[i].Local };
+                return PartCount;
+            case FigureBuild.Visor:
+                parts[PartCount] = new FigurePart(MeshKind.Box, VisorBand * BodyOf(parts), 0.25f);
+                return PartCount + 1;
+            case FigureBuild.Frame:
+                var body = BodyOf(parts);
+                parts[PartCount] = new FigurePart(MeshKind.Box, RightRail * body, 0.55f);
+                parts[PartCount + 1] = new FigurePart(MeshKind.Box, LeftRail * body, 0.55f);
+                parts[PartCount + 2] = new FigurePart(MeshKind.Box, TopBar * body, 0.55f);
+                return PartCount + 3;
+            default:
+                return PartCount;
+        }
+    }
+
+    // The sway and the fall that Compute gave the head: the head's local placement times the inverse of its rest one.
+    private static Matrix4x4 BodyOf(Span<FigurePart> parts) =>
+        Matrix4x4.Invert(Head, out var inverse) ? inverse * parts[0].Local : Matrix4x4.Identity;
 
     /// <summary>A unit cylinder (base at the origin, up the y axis) stretched to a limb.</summary>
     private static Matrix4x4 Limb(float length, float radius) => Matrix4x4.CreateScale(radius * 2f, length, radius * 2f);

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Salvo.Engine;
 
 /// <summary>
@@ -17,11 +19,14 @@ namespace Salvo.Engine;
 /// the destruction step looks at the component.
 /// Only the steps a type overrides are put on the runtime's phase lists.
 /// </summary>
+[DynamicallyAccessedMembers(ComponentTraits.Steps)]
 public abstract class Component : EngineObject
 {
     internal bool created;
     internal bool started;
     internal long creationSequence;
+    // Two bits for each of the runtime's phase lists: listed, and holding an entry there (see PhaseList).
+    internal byte phaseBits;
     private CancellationTokenSource? destroySource;
 
     /// <summary>The node this component sits on.</summary>

@@ -22,8 +22,8 @@ internal sealed class Lifecycle
     public Lifecycle(Runtime runtime)
     {
         this.runtime = runtime;
-        Update = new PhaseList(runtime.Log);
-        LateUpdate = new PhaseList(runtime.Log);
+        Update = new PhaseList(runtime.Log, slot: 0);
+        LateUpdate = new PhaseList(runtime.Log, slot: 1);
     }
 
     /// <summary>Makes a detached tree live in <paramref name="scene"/>; creation steps run before this returns.</summary>

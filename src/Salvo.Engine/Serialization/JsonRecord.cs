@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
@@ -6,16 +7,20 @@ namespace Salvo.Engine;
 
 /// <summary>
 /// JSON of plain records: public instance fields by name, compact, enums as integers. Properties are left
-/// out, so a record's computed members (its storage key, say) never reach the text.
+/// out, so a record's computed members (its storage key, say) never reach the text. The record types come from
+/// a source-generated context (<paramref name="types"/> below), so nothing is looked up by reflection and a
+/// native build reads and writes the same text.
 /// </summary>
 public static class JsonRecord
 {
-    private static readonly JsonSerializerOptions options = new()
+    private static readonly ConcurrentDictionary<IJsonTypeInfoResolver, JsonSerializerOptions> optionsByTypes = new();
+
+    private static JsonSerializerOptions Options(IJsonTypeInfoResolver types) => optionsByTypes.GetOrAdd(types, static t => new JsonSerializerOptions
     {
         IncludeFields = true,
         WriteIndented = false,
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsOnly } },
-    };
+        TypeInfoResolver = t.WithAddedModifier(FieldsOnly),
+    });
 
     private static void FieldsOnly(JsonTypeInfo info)
     {
@@ -26,12 +31,14 @@ public static class JsonRecord
         }
     }
 
-    public static string Serialize(object record) => JsonSerializer.Serialize(record, record.GetType(), options);
+    /// <summary>The record's text; its runtime type must be one of <paramref name="types"/>.</summary>
+    public static string Serialize(object record, IJsonTypeInfoResolver types) =>
+        JsonSerializer.Serialize(record, Options(types).GetTypeInfo(record.GetType()));
 
     /// <summary>Reads a record back; empty text gives null. Malformed text fails with a <see cref="JsonException"/>.</summary>
-    public static T? Deserialize<T>(string text) where T : class
+    public static T? Deserialize<T>(string text, IJsonTypeInfoResolver types) where T : class
     {
         if (string.IsNullOrWhiteSpace(text)) return null;
-        return JsonSerializer.Deserialize<T>(text, options);
+        return JsonSerializer.Deserialize(text, (JsonTypeInfo<T>)Options(types).GetTypeInfo(typeof(T)));
     }
 }

@@ -157,7 +157,7 @@ public sealed class FrameScheduler
         {
             try
             {
-                core.GetResult(version);
+                QuietCancellation.GetResult(ref core, version);
             }
             finally
             {

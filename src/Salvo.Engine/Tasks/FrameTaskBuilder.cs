@@ -102,7 +102,7 @@ internal sealed class FrameTaskBox<TStateMachine> : IFrameTaskBox where TStateMa
     {
         try
         {
-            core.GetResult(token);
+            QuietCancellation.GetResult(ref core, token);
         }
         finally
         {

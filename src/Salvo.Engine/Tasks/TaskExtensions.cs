@@ -12,13 +12,13 @@ public static class TaskExtensions
     public static void Forget(this ValueTask task, Log log)
     {
         if (task.IsCompletedSuccessfully) return;
-        Observer.Watch(task, log);
+        Observer.Watch(task, null, log);
     }
 
     public static void Forget(this Task task, Log log)
     {
         if (task.IsCompletedSuccessfully) return;
-        Observer.Watch(new ValueTask(task), log);
+        Observer.Watch(new ValueTask(task), task, log);
     }
 
     private static void Report(Exception e, Log log)
@@ -33,14 +33,17 @@ public static class TaskExtensions
 
         private readonly Action done;
         private ValueTask task;
+        // Set when the activity is a Task, whose end is read without throwing.
+        private Task? plain;
         private Log? log;
 
         private Observer() => done = Done;
 
-        public static void Watch(ValueTask task, Log log)
+        public static void Watch(ValueTask task, Task? plain, Log log)
         {
             var observer = (pool ??= new Stack<Observer>()).Count > 0 ? pool.Pop() : new Observer();
             observer.task = task;
+            observer.plain = plain;
             observer.log = log;
             if (task.IsCompleted) observer.Done();
             // No captured context: a caller outside the frame (a test runner) must not get the continuation posted.
@@ -50,10 +53,21 @@ public static class TaskExtensions
         private void Done()
         {
             var watched = task;
+            var watchedPlain = plain;
             var target = log!;
             task = default;
+            plain = null;
             log = null;
             (pool ??= new Stack<Observer>()).Push(this);
+            // A cancelled activity has ended as it should: its end is read without throwing the cancellation
+            // again (a Task has nothing to hand back; the engine's own pooled sources are told to keep it quiet).
+            if (watchedPlain is not null)
+            {
+                if (watchedPlain.IsFaulted) Report(watchedPlain.Exception!.InnerException!, target);
+                return;
+            }
+            bool cancelled = watched.IsCanceled;
+            QuietCancellation.Reading = cancelled;
             try
             {
                 // Reading the result also hands a pooled task's storage back for reuse.
@@ -62,6 +76,10 @@ public static class TaskExtensions
             catch (Exception e)
             {
                 Report(e, target);
+            }
+            finally
+            {
+                QuietCancellation.Reading = false;
             }
         }
     }

@@ -30,6 +30,20 @@ public enum IconKind : byte
     Coin,
     /// <summary>A crossed-out circle: a rival down.</summary>
     Skull,
+    /// <summary>A heart: health.</summary>
+    Heart,
+    /// <summary>A shield with a rim: a blow blocked.</summary>
+    Shield,
+    /// <summary>A ring with four ticks and a dot: a crosshair.</summary>
+    Crosshair,
+    /// <summary>A whole stickman: the plain rival.</summary>
+    RivalBrawler,
+    /// <summary>A slim stickman in stride: the runner.</summary>
+    RivalRunner,
+    /// <summary>A stickman with a visor across its head: the sniper.</summary>
+    RivalSniper,
+    /// <summary>A stickman with a tall frame on its back: the hoarder.</summary>
+    RivalHoarder,
     /// <summary>A five-pointed star: a won level's mark.</summary>
     Star,
 }

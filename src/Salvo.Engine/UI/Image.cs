@@ -38,6 +38,12 @@ public sealed class Image : Component, IRenderSlot
     /// <summary>In world space: the ground area a disc is cut to (the floor it lies on); null draws it whole.</summary>
     public GroundArea? Clip { get; set; }
 
+    /// <summary>In world space: the half-angle, in degrees, of the sector of a disc shown brighter about its node's forward axis; 0 shows none.</summary>
+    public float SectorHalfAngle { get; set; }
+
+    /// <summary>In world space: the colour of that sector.</summary>
+    public Color SectorColor { get; set; } = Color.White;
+
     /// <summary>On a canvas: whether the pointer hits it, so that a press on it does not reach what lies behind.</summary>
     public bool RaycastTarget { get; set; } = true;
 

@@ -5,9 +5,9 @@ namespace Salvo.Engine;
 /// <summary>
 /// The runtime's screen interface: the live canvases, laid out in tree order. In the input phase, after the
 /// frame's record is final, it lays them out, routes the pointer (the topmost element that blocks takes a press,
-/// so a press that begins on the interface never steers, and a press and release on one button clicks it),
-/// moves the keyboard and gamepad focus inside the topmost focus scope, and presses the focused button on
-/// confirm. In the draw phase it lays them out again (fades have moved since) and hands the render service the
+/// so a press that begins on the interface never steers, and a press and release on one button clicks it and
+/// gives it the focus), moves the keyboard and gamepad focus inside the topmost focus scope, and presses the
+/// focused button on confirm. In the draw phase it lays them out again (fades have moved since) and hands the render service the
 /// items to draw. Sizes are canvas units of a 720-line screen, scaled by the window's height.
 /// </summary>
 public sealed class InterfaceService
@@ -26,6 +26,8 @@ public sealed class InterfaceService
     private long registrations;
     private bool canvasesSorted = true;
     private Button? pressed;
+    private Button? clicked;
+    private UIRect? pressedOn;
     private CanvasGroup? focusScope;
     private Vector2 lastNavigation;
 
@@ -60,27 +62,37 @@ public sealed class InterfaceService
     internal void Remove(Canvas canvas) => canvases.Remove(canvas);
 
     /// <summary>True when a shown element that blocks the pointer lies under <paramref name="point"/> (after the last layout).</summary>
-    public bool IsOverInterface(Vector2 point) => HitAt(point, out _);
+    public bool IsOverInterface(Vector2 point) => HitAt(point, out _, out _);
 
     /// <summary>Phase 2, after the input record: lay out, route the pointer, move the focus, press.</summary>
     internal void HandleInput()
     {
         LayOut();
         var pointer = runtime.Pointer;
-        bool hit = HitAt(pointer.Position, out var under);
+        bool hit = HitAt(pointer.Position, out var under, out var rect);
         if (pointer.Pressed)
         {
             pointer.OnInterface = hit;
+            pressedOn = rect;
             pressed = under is not null && under.IsInteractable() ? under : null;
         }
+        // A press held on something that has gone (the loading cover lifting) is no longer the interface's: it steers.
+        else if (pointer is { Held: true, OnInterface: true } && !IsShown(pressedOn))
+        {
+            pointer.OnInterface = false;
+            pressed = null;
+        }
         Hovered = under;
+        // A slider follows the pointer from the press to the release.
+        if (pointer.Held && pressed is Slider slider) slider.PointAt(pointer.Position.X);
         if (pointer.Released)
         {
             var released = pressed;
             pressed = null;
-            if (released is not null && ReferenceEquals(released, under)) released.Click();
+            if (released is not null && ReferenceEquals(released, under) && released.Click()) clicked = released;
         }
         UpdateFocus();
+        clicked = null;
         UpdateStates();
     }
 
@@ -100,11 +112,18 @@ public sealed class InterfaceService
             return;
         }
         if (Focused is not null && !scopeButtons.Contains(Focused)) Focused = scopeButtons.Count > 0 ? scopeButtons[0] : null;
+        // A button clicked with the pointer takes the focus, so the ring and the keys go on from where the hand was.
+        if (clicked is not null && scopeButtons.Contains(clicked)) Focused = clicked;
         var actions = runtime.Actions;
         if (actions.WasPressed(ActionButtons.FocusNext)) Step(+1);
         if (actions.WasPressed(ActionButtons.FocusPrevious)) Step(-1);
         var direction = Direction(actions.Move);
-        if (scope.Focus == FocusMode.Modal && direction != Vector2.Zero && direction != lastNavigation) MoveFocus(direction);
+        if (scope.Focus == FocusMode.Modal && direction != Vector2.Zero && direction != lastNavigation)
+        {
+            // Left and right set a focused slider; up and down still move on from it.
+            if (Focused is Slider slider && direction.Y == 0f) slider.StepBy((int)direction.X);
+            else MoveFocus(direction);
+        }
         lastNavigation = direction;
         if (actions.WasPressed(ActionButtons.Confirm) && Focused is not null) Focused.Click();
     }
@@ -185,8 +204,19 @@ public sealed class InterfaceService
         }
     }
 
-    /// <summary>The topmost element under the point that blocks the pointer; <paramref name="button"/> is the button it presses, if any.</summary>
-    private bool HitAt(Vector2 point, out Button? button)
+    /// <summary>True when the rect was laid out this frame, shown and blocking the pointer.</summary>
+    private bool IsShown(UIRect? rect)
+    {
+        for (int i = 0; i < elements.Count; i++)
+            if (ReferenceEquals(elements[i].Rect, rect)) return elements[i].Blocks && elements[i].Alpha > 0f;
+        return false;
+    }
+
+    /// <summary>
+    /// The topmost element under the point that blocks the pointer (<paramref name="rect"/>); <paramref name="button"/>
+    /// is the button it presses, if any.
+    /// </summary>
+    private bool HitAt(Vector2 point, out Button? button, out UIRect? rect)
     {
         for (int i = elements.Count - 1; i >= 0; i--)
         {
@@ -196,9 +226,11 @@ public sealed class InterfaceService
                           (element.Owner is not null && ReferenceEquals(element.Rect.Button, element.Owner));
             if (!target) continue;
             button = element.Owner;
+            rect = element.Rect;
             return true;
         }
         button = null;
+        rect = null;
         return false;
     }
 
@@ -328,6 +360,7 @@ public sealed class InterfaceService
         Weight = label.Weight,
         Align = label.Align,
         ShadowAlpha = label.ShadowAlpha * element.Alpha,
+        Ellipsis = label.Ellipsis,
     };
 
     private static UIDrawItem FocusRing(in InterfaceElement element, float scale)

@@ -29,6 +29,20 @@ public sealed class Joystick : Component, IRenderSlot
     /// <summary>Where the base is drawn while a drag steers, in screen pixels; null when not dragging.</summary>
     public Vector2? BasePosition => Node?.Runtime is { Pointer: { Held: true, OnInterface: false } } runtime && IsActiveAndEnabled ? runtime.Pointer.PressPosition : null;
 
+    /// <summary>
+    /// Where the knob is drawn while a drag steers: under the pointer, held inside the ring. It follows the drag,
+    /// not the combined deflection, so the ring shows the hand that steers.
+    /// </summary>
+    public Vector2? KnobPosition
+    {
+        get
+        {
+            if (BasePosition is not { } origin) return null;
+            var drag = JoystickInput.FromDrag(origin, Node.Runtime!.Pointer.Position, HandleRange);
+            return origin + new Vector2(drag.X, -drag.Y) * HandleRange;
+        }
+    }
+
     public float Horizontal => Deflection.X;
     public float Vertical => Deflection.Y;
 

@@ -18,11 +18,17 @@ public sealed class Label : Component, IRenderSlot
     /// <summary>Alpha of the soft shadow under the text, multiplied by the text's own alpha; 0 draws none.</summary>
     public float ShadowAlpha { get; set; } = 0.5f;
 
+    /// <summary>On a canvas: a line wider than its rectangle is cut to it and ends with "…" (a long name in a row).</summary>
+    public bool Ellipsis { get; set; }
+
     /// <summary>
     /// In the world: how far above its node's point on the screen the text is drawn, in pixels of the 720-line
     /// reference, so that it keeps clear of what is drawn at that point (a health bar) at any distance.
     /// </summary>
     public float ScreenLift { get; set; }
+
+    /// <summary>In the world: the screen layout may leave it out when its group finds no room with it (a far rival's name).</summary>
+    public bool Optional { get; set; }
 
     int IRenderSlot.RenderSlot { get; set; } = -1;
 

@@ -41,4 +41,7 @@ public readonly record struct UIDrawItem
 
     /// <summary>Alpha of a soft dark shadow under text or a panel; 0 draws none.</summary>
     public float ShadowAlpha { get; init; }
+
+    /// <summary>Text wider than <see cref="Rect"/> is cut to it with "…" (<see cref="TextFit"/>) when it is drawn.</summary>
+    public bool Ellipsis { get; init; }
 }

@@ -19,6 +19,7 @@ public sealed class ContentRegistry
     public readonly Dictionary<string, Material> Materials = new();
     public readonly Dictionary<string, Notification> Notifications = new();
     public readonly Dictionary<string, SynthRecipe> SoundRecipes = new();
+    public readonly Dictionary<string, MusicLoop> MusicLoops = new();
 
     /// <summary>Every name of every kind, for messages that list what exists.</summary>
     public IEnumerable<string> AllTemplateNames =>
@@ -36,6 +37,7 @@ public sealed class ContentRegistry
     public void Add(Material m) => Materials.Add(m.Name, m);
     public void Add(Notification n, string name) => Notifications.Add(name, n);
     public void Add(SynthRecipe r) => SoundRecipes.Add(r.Name, r);
+    public void Add(MusicLoop m) => MusicLoops.Add(m.Name, m);
 
     /// <summary>Resolves a name in one table; records "unknown ..." or a wrong-kind problem at <paramref name="path"/>.</summary>
     public T? Resolve<T>(Dictionary<string, T> table, string name, string kind, ContentProblems problems, string file, string path) where T : class

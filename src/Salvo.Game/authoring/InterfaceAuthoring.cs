@@ -37,6 +37,7 @@ public static class InterfaceAuthoring
         IconButton("Settings Button", gameLayer.Node, Corner(), IconKind.Settings, () => manager.ChangeSettingsPanelState(true));
 
         LevelIntro(root, levelTexts);
+        PickupHint(root);
 
         var menuLayer = Layer("Menu Layer", root, FocusMode.Menu, shown: true);
         manager.m_menuCanvasGroup = menuLayer;
@@ -68,6 +69,7 @@ public static class InterfaceAuthoring
         manager.m_currencyPrefab = FlyingCoin();
 
         manager.m_settingsCanvasGroup = SettingsLayer(root, manager);
+        PauseCard(root);
         manager.m_loadingPanel = LoadingCover(root, levelTexts);
         manager.m_levelTexts = levelTexts.ToArray();
 
@@ -75,7 +77,8 @@ public static class InterfaceAuthoring
         builder.Add(root);
     }
 
-    public const string FIRST_LEVEL_HINT = "Drag, or use WASD, to run. Walk over balls to pick them up.";
+    /// <summary>The first level's hint with the default keys.</summary>
+    public static string FIRST_LEVEL_HINT => KeyHints.FirstLevel(InputBindings.Defaults);
 
     /// <summary>"Level N" large over the arena as play starts, and the first level's hint near the bottom.</summary>
     private static void LevelIntro(Node root, List<Label> levelTexts)
@@ -85,7 +88,7 @@ public static class InterfaceAuthoring
         var hint = Layer("First Level Hint", root, FocusMode.None, shown: false);
         var card = Card("Card", hint.Node, At(Bottom, 0f, 60f, 760f, 64f));
         card.GetComponent<Image>()!.RaycastTarget = false;
-        Text("Hint", card, Fill(), FIRST_LEVEL_HINT, 26f, FontWeight.Bold);
+        Text("Hint", card, Fill(), KeyHints.FirstLevel(Runtime.Current.Bindings), 26f, FontWeight.Bold);
         var levelHint = Layer("Level Hint", root, FocusMode.None, shown: false);
         var levelCard = Card("Card", levelHint.Node, At(Bottom, 0f, 60f, 860f, 64f));
         levelCard.GetComponent<Image>()!.RaycastTarget = false;
@@ -93,14 +96,41 @@ public static class InterfaceAuthoring
         title.Node.AddComponent(new UILevelIntro { m_titleGroup = title, m_hintGroup = hint, m_levelHintGroup = levelHint, m_levelHintText = levelHintText });
     }
 
+    /// <summary>A one-line card above the first level's hint that names a kind of pick-up the first time one is seen.</summary>
+    private static void PickupHint(Node root)
+    {
+        var layer = Layer("Pickup Hint", root, FocusMode.None, shown: false);
+        var card = Card("Card", layer.Node, At(Bottom, 0f, 140f, 460f, 52f));
+        card.GetComponent<Image>()!.RaycastTarget = false;
+        var icon = Icon("Icon", card, At(Left, 16f, 0f, 30f, 30f), IconKind.Shield);
+        var text = Text("Text", card, At(Left, 58f, 0f, 390f, 52f), "", 24f, FontWeight.Bold, align: TextAlign.Left);
+        layer.Node.AddComponent(new UIPickupHint { m_group = layer, m_text = text, m_icon = icon });
+    }
+
     /// <summary>The top-right corner's square button.</summary>
     private static UIRect Corner() => At(TopRight, -InterfaceStyle.Margin, -InterfaceStyle.Margin, InterfaceStyle.IconButtonSize, InterfaceStyle.IconButtonSize);
 
+    /// <summary>The leaderboard's height: the rows that fit it show, the rest are counted in its last row.</summary>
+    public const float LeaderboardHeight = 420f;
+
+    public const float RowSpacing = 4f;
+
+    /// <summary>The line above the leaderboard's rows that names the kinds of rival present.</summary>
+    public const float KindsLineHeight = 36f;
+
     private static UILeaderBoard Leaderboard(Node layer)
     {
-        var node = Element("Leaderboard", layer, At(TopLeft, InterfaceStyle.Margin, -InterfaceStyle.Margin, RowWidth, 420f));
-        node.AddComponent(new VerticalLayout { Spacing = 4f });
-        return node.AddComponent(new UILeaderBoard { m_container = node });
+        var node = Element("Leaderboard", layer, At(TopLeft, InterfaceStyle.Margin, -InterfaceStyle.Margin, RowWidth, LeaderboardHeight));
+        node.AddComponent(new VerticalLayout { Spacing = RowSpacing });
+        // First in the layout: the rows are moved to the end whenever they are reordered.
+        var kinds = Text("Rival Kinds", node, At(TopLeft, 0f, 0f, RowWidth, KindsLineHeight), "", 14f, FontWeight.Bold, align: TextAlign.Left);
+        var more = Element("More Rows", node, At(TopLeft, 0f, 0f, RowWidth, RowHeight));
+        Panel(more, InterfaceStyle.Card, RowHeight / 2f, shadow: 0.3f, raycast: false);
+        var moreText = Text("More Text", more, At(Left, 42f, 0f, RowWidth - 54f, RowHeight), "", 20f, align: TextAlign.Left, color: InterfaceStyle.MutedText);
+        more.SetActive(false);
+        // Below the kinds line, as many rows as the board's height holds.
+        int rows = (int)((LeaderboardHeight - KindsLineHeight) / (RowHeight + RowSpacing));
+        return node.AddComponent(new UILeaderBoard { m_container = node, m_moreText = moreText, m_maxRows = rows, m_kindsText = kinds });
     }
 
     /// <summary>The row template of the leaderboard: a pill with the player or AI icon, the name and the line drawn over a dead row.</summary>
@@ -112,6 +142,8 @@ public static class InterfaceAuthoring
         var player = Icon("Player Icon", row, At(Left, 12f, 0f, 21f, 21f), IconKind.Person, InterfaceStyle.Accent);
         var ai = Icon("AI Icon", row, At(Left, 12f, 0f, 21f, 21f), IconKind.Robot, InterfaceStyle.MutedText);
         var name = Text("Name", row, At(Left, 42f, 0f, RowWidth - 54f, RowHeight), "", 20f, align: TextAlign.Left);
+        // Names may be long (up to the content's 200 characters): one is cut to its row, never run over the arena.
+        name.Ellipsis = true;
         var line = Element("Death Line", row, At(Left, 10f, 0f, RowWidth - 20f, 3f));
         Panel(line, InterfaceStyle.DeathLine, 1.5f, raycast: false);
         line.SetActive(false);
@@ -210,7 +242,7 @@ public static class InterfaceAuthoring
     {
         var group = Layer("Settings Layer", root, FocusMode.Modal, shown: false);
         Panel(group.Node, InterfaceStyle.Dim, 0f);
-        var card = Card("Card", group.Node, At(Centre, 0f, 0f, 560f, 400f));
+        var card = Card("Card", group.Node, At(Centre, 0f, 0f, 560f, 620f));
         card.GetComponent<Image>()!.Color = InterfaceStyle.ModalCard;
         Text("Title", card, At(Top, 0f, -30f, 400f, 56f), "Settings", 44f, FontWeight.Bold);
         var panel = group.Node.AddComponent(new UISettingsPanel { m_initializationType = EInitializationType.START });
@@ -218,19 +250,53 @@ public static class InterfaceAuthoring
         var vibration = Switch("Vibration Button", card, 120f, "Vibration", IconKind.VibrationOn, IconKind.VibrationOff, panel.ChangeVibrationState);
         (panel.m_soundOn, panel.m_soundOff) = sound;
         (panel.m_vibrateOn, panel.m_vibrateOff) = vibration;
+        (panel.m_effectsSlider, panel.m_effectsText) = VolumeSlider("Effects Slider", card, -100f, "Effects");
+        (panel.m_musicSlider, panel.m_musicText) = VolumeSlider("Music Slider", card, -162f, "Music");
+        var reminders = Button("Reminders Button", card, At(Bottom, 0f, 62f, 440f, 58f), InterfaceStyle.Tile, 20f, panel.ChangeReminderState);
+        panel.m_remindersOn = Text("On", reminders.Node, At(Centre, 0f, 0f, 420f, 50f), "Reminders: on", 26f, FontWeight.Bold);
+        panel.m_remindersOff = Text("Off", reminders.Node, At(Centre, 0f, 0f, 420f, 50f), "Reminders: off", 26f, FontWeight.Bold, InterfaceStyle.MutedText);
         IconButton("Close Button", card, At(TopRight, -18f, -18f, 56f, 56f), IconKind.Close, () => manager.ChangeSettingsPanelState(false));
-        Text("Hint", card, At(Bottom, 0f, 22f, 480f, 28f), "Esc closes, P pauses", 20f, color: InterfaceStyle.MutedText);
+        Text("Hint", card, At(Bottom, 0f, 22f, 480f, 28f), KeyHints.Settings(Runtime.Current.Bindings), 20f, color: InterfaceStyle.MutedText);
+        // The cog stays where it was pressed, over the dim, and closes what it opened.
+        IconButton("Settings Button", group.Node, Corner(), IconKind.Settings, () => manager.ChangeSettingsPanelState(false));
         return group;
     }
 
     /// <summary>A tile that turns a switch over, showing its on or its off icon.</summary>
     private static (Image on, Image off) Switch(string name, Node card, float x, string label, IconKind on, IconKind off, Action onClick)
     {
-        var button = Button(name, card, At(Centre, x, -10f, 200f, 190f), InterfaceStyle.Tile, 24f, onClick);
+        var button = Button(name, card, At(Centre, x, 60f, 200f, 190f), InterfaceStyle.Tile, 24f, onClick);
         var onIcon = Icon("On", button.Node, At(Top, 0f, -26f, 84f, 84f), on);
         var offIcon = Icon("Off", button.Node, At(Top, 0f, -26f, 84f, 84f), off, InterfaceStyle.MutedText);
         Text("Label", button.Node, At(Bottom, 0f, 18f, 180f, 40f), label, 28f, FontWeight.Bold);
         return (onIcon, offIcon);
+    }
+
+    /// <summary>"Paused" over the dimmed arena while the window is in the background; the pointer passes through.</summary>
+    private static void PauseCard(Node root)
+    {
+        var group = Layer("Pause Card", root, FocusMode.None, shown: false);
+        group.BlocksRaycasts = false;
+        Panel(group.Node, InterfaceStyle.Dim, 0f, raycast: false);
+        var card = Card("Card", group.Node, At(Centre, 0f, 0f, 420f, 150f));
+        card.GetComponent<Image>()!.RaycastTarget = false;
+        Text("Title", card, At(Top, 0f, -24f, 380f, 64f), "Paused", 50f, FontWeight.Bold, shadow: 0.6f);
+        Text("Hint", card, At(Bottom, 0f, 22f, 380f, 30f), "Back to the window to go on", 22f, color: InterfaceStyle.MutedText);
+        group.Node.AddComponent(new UIPauseCard { m_canvasGroup = group });
+    }
+
+    /// <summary>A row of the settings card: the name, a pill filled to the volume with a knob on it, and the percentage.</summary>
+    private static (Slider slider, Label value) VolumeSlider(string name, Node card, float y, string label)
+    {
+        Text(label + " Label", card, At(Left, 44f, y, 140f, 44f), label, 26f, FontWeight.Bold, align: TextAlign.Left);
+        var node = Element(name, card, At(Left, 180f, y, 250f, 40f));
+        var track = Panel(node, InterfaceStyle.Tile, 20f);
+        var fill = Panel(Element("Fill", node, At(Left, 0f, 0f, 250f, 40f)), InterfaceStyle.Accent, 20f, raycast: false);
+        var knob = Element("Knob", node, new UIRect { Anchor = new System.Numerics.Vector2(1f, 0.5f), Size = new System.Numerics.Vector2(34f, 34f) });
+        Panel(knob, InterfaceStyle.Text, 17f, shadow: 0.4f, raycast: false);
+        var slider = node.AddComponent(new Slider { Fill = fill, Knob = knob.GetComponent<UIRect>(), TargetGraphic = track, Step = VolumeManager.VOLUME_STEP / (float)VolumeManager.MAX_VOLUME });
+        var value = Text(label + " Value", card, At(Right, -36f, y, 90f, 44f), "", 24f, color: InterfaceStyle.MutedText, align: TextAlign.Right);
+        return (slider, value);
     }
 
     /// <summary>The opaque cover shown while a level settles; it takes the keys and the pointer while up.</summary>

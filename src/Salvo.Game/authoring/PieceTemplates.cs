@@ -49,8 +49,24 @@ public static class PieceTemplates
         var look = new Node("Look") { LocalPosition = new Vector3(0f, 0.5f, 0f), LocalScale = new Vector3(0.6f) };
         look.SetParent(root, keepWorldPlacement: false);
         look.AddComponent(new Renderer { Mesh = MeshKind.Box, Material = new Material(name, color) });
+        // What the pick-up gives, drawn over the cube; it grows in and out with it.
+        var icon = new Node("Icon") { LocalPosition = new Vector3(0f, UpgradeIconHeight, 0f) };
+        icon.SetParent(root, keepWorldPlacement: false);
+        icon.AddComponent(new Image { Shape = ImageShape.Icon, Icon = IconOf(type), Color = Color.White });
         return root.AddComponent(new UpgradeComponent { m_type = type });
     });
+
+    /// <summary>How high over a pick-up's feet its icon floats: just above the cube.</summary>
+    public const float UpgradeIconHeight = 1.35f;
+
+    /// <summary>A heart for health, a shield for the shield, a crosshair for the sniper mode.</summary>
+    public static IconKind IconOf(EUpgradeType type) => type switch
+    {
+        EUpgradeType.HEALTH => IconKind.Heart,
+        EUpgradeType.SHIELD => IconKind.Shield,
+        EUpgradeType.SNIPER => IconKind.Crosshair,
+        _ => IconKind.None,
+    };
 
     public static Template<Label> FloatingText() => new("floating_text", () =>
     {

@@ -34,15 +34,40 @@ public static class SceneAuthoring
             Sounds = settings?.Sounds.Select(s => s.Copy()).ToList() ?? new List<Sound>(),
         });
         builder.Add(new Node("VibrationManager")).AddComponent(new VibrationManager { m_isPersistant = true });
+        builder.Add(new Node("VolumeManager")).AddComponent(new VolumeManager { m_isPersistant = true });
+        builder.Add(new Node("MusicManager")).AddComponent(new MusicManager { m_isPersistant = true });
         // On the bus before the boot delay ends, to hear the first level start, and kept for every level after.
         builder.Add(new Node("AnalyticsManager")).AddComponent(new AnalyticsManager { m_isPersistant = true });
         // Kept so that a later call reaches the manager that set up this run instead of making one that schedules again.
         builder.Add(new Node("NotificationManager")).AddComponent(new NotificationManager { m_isPersistant = true });
     }
 
+    /// <summary>
+    /// The camera looks down at about 52 degrees from 12 units back: close enough that a figure stands some 60
+    /// pixels tall on a 720-line screen.
+    /// </summary>
+    public static readonly Vector3 CameraOffset = new(0f, 9.5f, -7.5f);
+
+    /// <summary>
+    /// The least share of the screen's height a figure at the look target takes (54 pixels of 720): the camera
+    /// steps back no farther, which keeps the player, leaned away from the middle, at 48 pixels or more.
+    /// </summary>
+    public const float MinFigureFraction = 54f / 720f;
+
+    /// <summary>Above a figure kept in view: its health bar. The top of the screen holds the interface's cards.</summary>
+    public const float CameraHeadRoom = 2.8f, CameraTopInset = 0.1f;
+
+    /// <summary>
+    /// The band of the screen's height the player stays in: lower down the camera looks on it so steeply that it
+    /// looks short.
+    /// </summary>
+    public static readonly (float bottom, float top) PlayerBand = (0.37f, 0.8f);
+
     private static void BuildLevel(SceneBuilder builder)
     {
         var player = StickmanTemplates.Build("Player", new PlayerComponent(), Palette.Materials().First(m => m.Name == "stickman_player"));
+        // The world is heard from the player, however far the camera stands.
+        player.Node.AddComponent(new AudioListener());
         var floating = new Node("Floating Text") { LocalPosition = new Vector3(0f, StickmanTemplates.BarHeight, 0f) };
         floating.SetParent(player.Node, keepWorldPlacement: false);
         player.m_floatingTextSlot = floating;
@@ -69,8 +94,12 @@ public static class SceneAuthoring
         var camera = cameraNode.AddComponent(new Camera { FieldOfView = 60f });
         builder.Add(cameraNode);
         var rigNode = new Node("Camera Rig");
-        var rig = rigNode.AddComponent(new CameraRig { Camera = camera, Follow = player.Node, Offset = new Vector3(0f, 14f, -11f), FieldOfView = 60f });
-        rigNode.AddComponent(new FloorFraming { m_rig = rig, m_player = player.Node });
+        var rig = rigNode.AddComponent(new CameraRig
+        {
+            Camera = camera, Follow = player.Node, Offset = CameraOffset, FieldOfView = 60f,
+            HeadRoom = CameraHeadRoom, TopInset = CameraTopInset, FollowBottom = PlayerBand.bottom, FollowTop = PlayerBand.top, FigureHeight = StickmanTemplates.BodyHeight, MinFigureFraction = MinFigureFraction,
+        });
+        rigNode.AddComponent(new CameraFocus { m_rig = rig, m_player = player });
         builder.Add(rigNode);
         var cameraManager = new Node("CameraManager");
         cameraManager.AddComponent(new CameraManager { m_camera = camera, m_virtualCamera = rig });

@@ -30,8 +30,8 @@ public static class ShowcaseScene
         {
             ("Runner", new Vector3(-3f, 0f, 0f), 180f, "stickman_red", a => a.SetFloat(CommonTypes.ANIMATOR_SPEED, 1f)),
             ("Dizzy", new Vector3(-1f, 0f, 0f), 180f, "stickman_blue", a => a.SetBool(CommonTypes.ANIMATOR_IS_STUN, true)),
-            ("Jumper", new Vector3(1f, 0.8f, 0f), 180f, "stickman_yellow", a => a.SetBool(CommonTypes.ANIMATOR_IS_FALLING, true)),
-            ("Fallen", new Vector3(3.5f, 0f, 0f), 90f, "stickman_purple", a => a.SetTrigger(CommonTypes.ANIMATOR_DEATH)),
+            ("Jumper", new Vector3(1f, 0.8f, 0f), 180f, "stickman_cyan", a => a.SetBool(CommonTypes.ANIMATOR_IS_FALLING, true)),
+            ("Fallen", new Vector3(3.5f, 0f, 0f), 90f, "stickman_orchid", a => a.SetTrigger(CommonTypes.ANIMATOR_DEATH)),
         };
         var figures = new Dictionary<string, Node>();
         foreach (var (name, at, facing, material, pose) in poses)
@@ -69,7 +69,7 @@ public static class ShowcaseScene
         burst.AddComponent(new EffectLooper { Period = 0.7f });
         builder.Add(burst);
 
-        var colors = new[] { "stickman_red", "stickman_blue", "stickman_green", "stickman_yellow", "stickman_orange" };
+        var colors = new[] { "stickman_red", "stickman_blue", "stickman_green", "stickman_cyan", "stickman_orange" };
         for (int i = 0; i < colors.Length; i++)
         {
             var missile = registry.MissileTemplates["missile"].Build();

@@ -6,32 +6,34 @@ namespace KESTREL;
 public static class StandardRegistry
 {
     /// <summary>
-    /// The rivals levels may name. The runner is quick but sees little and carries little; the sniper is slow
-    /// and reaches far; the hoarder carries a long column and unloads it in one go.
+    /// The rivals levels may name. The runner is quick but sees little and carries little (a slim figure); the
+    /// sniper is slow and reaches far (a visor); the hoarder carries a long column and unloads it in one go (a tall
+    /// frame on its back).
     /// </summary>
     public static readonly RivalKind[] RivalKinds =
     [
-        new("ai_basic", Speed: 4.5f, Acceleration: 14f),
-        new("ai_runner", Speed: 6f, Acceleration: 28f, TargetingAreaSize: 5.5f, SlotCount: 3, Materials: ["stickman_orange", "stickman_yellow", "stickman_red"]),
-        new("ai_sniper", Speed: 3.6f, Acceleration: 10f, TargetingAreaSize: 10.5f, SlotCount: 4, Materials: ["stickman_purple", "stickman_blue"]),
-        new("ai_hoarder", Speed: 4f, Acceleration: 12f, TargetingAreaSize: 7f, SlotCount: 9, Materials: ["stickman_green", "stickman_yellow"]),
+        new("ai_basic", "brawler", FigureBuild.Standard, IconKind.RivalBrawler, Speed: 4.5f, Acceleration: 14f),
+        new("ai_runner", "runner", FigureBuild.Slim, IconKind.RivalRunner, Speed: 6f, Acceleration: 28f, TargetingAreaSize: 5.5f, SlotCount: 3),
+        new("ai_sniper", "sniper", FigureBuild.Visor, IconKind.RivalSniper, Speed: 3.6f, Acceleration: 10f, TargetingAreaSize: 10.5f, SlotCount: 4),
+        new("ai_hoarder", "hoarder", FigureBuild.Frame, IconKind.RivalHoarder, Speed: 4f, Acceleration: 12f, TargetingAreaSize: 7f, SlotCount: 9),
     ];
 
     public static ContentRegistry Create()
     {
         var registry = new ContentRegistry();
         foreach (var material in Palette.Materials()) registry.Add(material);
-        foreach (var kind in RivalKinds) registry.Add(StickmanTemplates.AI(kind, registry.Materials));
+        foreach (var kind in RivalKinds) registry.Add(StickmanTemplates.AI(kind, registry.Materials["stickman_red"]));
         registry.Add(PieceTemplates.Slot());
         registry.Add(PieceTemplates.ThrowPoint());
         registry.Add(PieceTemplates.Missile());
-        registry.Add(PieceTemplates.Upgrade("upgrade_health", EUpgradeType.HEALTH, new Color(0.3f, 0.85f, 0.4f)));
+        registry.Add(PieceTemplates.Upgrade("upgrade_health", EUpgradeType.HEALTH, new Color(0.92f, 0.28f, 0.42f)));
         registry.Add(PieceTemplates.Upgrade("upgrade_shield", EUpgradeType.SHIELD, new Color(0.3f, 0.7f, 1f)));
         registry.Add(PieceTemplates.Upgrade("upgrade_sniper", EUpgradeType.SNIPER, new Color(0.95f, 0.3f, 0.9f)));
         registry.Add(PieceTemplates.FloatingText());
         registry.Add(PieceTemplates.Explosion());
         registry.Add(InterfaceAuthoring.LeaderboardRow());
         foreach (var recipe in SoundRecipes.All()) registry.Add(recipe);
+        foreach (var loop in MusicRecipes.All()) registry.Add(loop);
         registry.Add(new Notification
         {
             Id = 1,

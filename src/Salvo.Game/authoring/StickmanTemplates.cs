@@ -25,6 +25,17 @@ public static class StickmanTemplates
 
     public static readonly Color MarkerColor = new(1f, 0.92f, 0.35f, 0.95f);
 
+    /// <summary>The ring round the feet of the rival the player is firing at.</summary>
+    public const float LockSize = 1.7f;
+    public static readonly Color LockColor = new(1f, 0.3f, 0.2f, 0.95f);
+
+    /// <summary>The "!" over a rival aiming at the player, pixels above its bar (over its name).</summary>
+    public const float WarningLift = 38f;
+    public static readonly Color WarningColor = new(1f, 0.32f, 0.25f);
+    /// <summary>The bubble of a portal landing's protection: warm, where the shield is blue.</summary>
+    public const float LandingBubbleSize = 2.3f;
+    public static readonly Color LandingBubbleColor = new(1f, 0.95f, 0.6f, LandingBubble.MAX_ALPHA);
+
     /// <summary>The root carries the character, a kinematic body and its hit volume; children carry its looks.</summary>
     public static T Build<T>(string name, T stickman, Material material) where T : StickmanComponent
     {
@@ -67,12 +78,25 @@ public static class StickmanTemplates
             var marker = new Node("Marker") { LocalPosition = new Vector3(0f, 0.03f, 0f), LocalScale = new Vector3(MarkerSize, 1f, MarkerSize) };
             marker.SetParent(root, keepWorldPlacement: false);
             markers.m_marker = marker.AddComponent(new Image { Shape = ImageShape.Ring, Color = MarkerColor });
+            var bubble = new Node("Landing Bubble") { LocalPosition = new Vector3(0f, BodyHeight * 0.5f, 0f), LocalScale = new Vector3(LandingBubbleSize) };
+            bubble.SetParent(root, keepWorldPlacement: false);
+            var look = bubble.AddComponent(new Renderer { Mesh = MeshKind.Sphere, Material = new Material("landing_bubble", LandingBubbleColor), Visible = false });
+            root.AddComponent(new LandingBubble { m_stickman = stickman, m_renderer = look });
         }
         else
         {
             markers.m_edgeArrow = hitRoot.AddComponent(new EdgeArrow { TopInset = EdgeArrowTopInset });
+            var lockNode = new Node("Lock") { LocalPosition = new Vector3(0f, 0.04f, 0f), LocalScale = new Vector3(LockSize, 1f, LockSize) };
+            lockNode.SetParent(root, keepWorldPlacement: false);
+            markers.m_lock = lockNode.AddComponent(new Image { Shape = ImageShape.Ring, Color = LockColor, Enabled = false });
+            // Above the rival's name: it is aiming at the player.
+            var warning = new Node("Warning") { LocalPosition = new Vector3(0f, BarHeight, 0f) };
+            warning.SetParent(root, keepWorldPlacement: false);
+            markers.m_warning = warning.AddComponent(new Label { Text = "!", FontSize = 30f, Color = WarningColor, ScreenLift = WarningLift, Enabled = false });
         }
         root.AddComponent(markers);
+        // The labels over a figure move together on the screen; the player's are placed first and none covers the player.
+        root.AddComponent(new LabelGroup { Priority = stickman is PlayerComponent ? 1 : 0, KeepClear = stickman is PlayerComponent, FigureHeight = BodyHeight, FigureWidth = BodyRadius * 2f });
         stickman.m_feedback = root.AddComponent(new StickmanFeedback { m_stickman = stickman });
         var health = new Node("Health Panel") { LocalPosition = new Vector3(0f, BarHeight, 0f) };
         health.SetParent(root, keepWorldPlacement: false);
@@ -81,23 +105,21 @@ public static class StickmanTemplates
         // The name sits just above the bar on the screen, whatever the distance, so neither covers the other.
         var label = new Node("Name") { LocalPosition = health.LocalPosition };
         label.SetParent(root, keepWorldPlacement: false);
-        stickman.m_nameLabel = label.AddComponent(new Label { FontSize = 20f, ScreenLift = NameLift });
+        // A rival's name gives way to its bar where there is no room for both; the player's always shows.
+        stickman.m_nameLabel = label.AddComponent(new Label { FontSize = 20f, ScreenLift = NameLift, Optional = stickman is not PlayerComponent });
         label.AddComponent(new FaceToCamera());
         root.AddComponent(stickman);
         return stickman;
     }
 
-    public static Template<AIComponent> AI(RivalKind kind, IReadOnlyDictionary<string, Material> materials)
+    /// <summary>A rival of <paramref name="kind"/>; it takes its body colour by spawn index when initialised.</summary>
+    public static Template<AIComponent> AI(RivalKind kind, Material look) => new(kind.Name, () =>
     {
-        var own = kind.Materials?.Select(m => materials[m]).ToArray();
-        var look = own is { Length: > 0 } ? own[0] : materials["stickman_red"];
-        return new(kind.Name, () =>
-        {
-            var ai = Build($"AI ({kind.Name})", new AIComponent { m_materials = own }, look);
-            ai.m_targetingAreaSize = kind.TargetingAreaSize;
-            ai.m_slotCount = kind.SlotCount;
-            ai.m_navMeshAgent = ai.Node.AddComponent(new NavAgent { Speed = kind.Speed, Acceleration = kind.Acceleration, AngularSpeed = 540f, StoppingDistance = 0.2f, Radius = BodyRadius });
-            return ai;
-        });
-    }
+        var ai = Build($"AI ({kind.Name})", new AIComponent { m_kind = kind }, look);
+        ai.m_renderer!.Build = kind.Build;
+        ai.m_targetingAreaSize = kind.TargetingAreaSize;
+        ai.m_slotCount = kind.SlotCount;
+        ai.m_navMeshAgent = ai.Node.AddComponent(new NavAgent { Speed = kind.Speed, Acceleration = kind.Acceleration, AngularSpeed = 540f, StoppingDistance = 0.2f, Radius = BodyRadius });
+        return ai;
+    });
 }

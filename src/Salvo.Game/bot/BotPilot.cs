@@ -25,6 +25,10 @@ public sealed class BotPilot
     /// <summary>The joystick deflection that turns the player without running it.</summary>
     public const float FACE_DEFLECTION = 0.11f;
 
+    // For this long after a landing no portal is taken: an opponent left behind (or one about to cross) would
+    // otherwise lead the bot straight back through the portal it came out of.
+    private const float SETTLE_AFTER_LANDING = 3f;
+
     // Closer to a portal's centre than this without a jump, the portal's contact has passed: step out and back in.
     private const float INSIDE_PORTAL = 0.5f;
 
@@ -47,6 +51,7 @@ public sealed class BotPilot
     private Vector2 stepOffDirection;
     private Vector3 detourTarget;
     private float detourLeft;
+    private double landedAt = double.NegativeInfinity;
 
     /// <summary>What the last steered frame headed for.</summary>
     public GoalKind Goal { get; private set; }
@@ -66,6 +71,7 @@ public sealed class BotPilot
         opponentGoal = null;
         steppingOff = null;
         detourLeft = 0f;
+        landedAt = double.NegativeInfinity;
         Goal = GoalKind.None;
         GoalPosition = Vector3.Zero;
         portals.Clear();
@@ -93,7 +99,11 @@ public sealed class BotPilot
             detourLeft = 0f;
         }
         // Out of the portal it landed in first: a path from there may lead straight back into it.
-        if (steppingOff is null && player.IsJumped() && PortalUnder(here) is { } landed) return BeginStepOff(game, landed);
+        if (steppingOff is null && player.IsJumped() && PortalUnder(here) is { } landed)
+        {
+            landedAt = now;
+            return BeginStepOff(game, landed);
+        }
         if (steppingOff is not null)
         {
             if (player.IsJumped() || FlatDistance(here, steppingOff.Node.Position) < STEP_OFF_DISTANCE) return StepOff(steppingOff);
@@ -115,7 +125,7 @@ public sealed class BotPilot
                 Head(GoalKind.Opponent, enemy.Node.Position);
                 return Direction(toEnemy) * FACE_DEFLECTION;
             }
-            if (PortalTowards(world, region, enemyRegion) is { } portal)
+            if (now - landedAt >= SETTLE_AFTER_LANDING && PortalTowards(world, region, enemyRegion) is { } portal)
             {
                 // Standing in the very portal it wants without a jump, its contact has passed: out first, then back in.
                 if (FlatDistance(here, portal.Node.Position) < INSIDE_PORTAL) return BeginStepOff(game, portal);

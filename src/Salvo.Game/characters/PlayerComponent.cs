@@ -14,6 +14,7 @@ public class PlayerComponent : StickmanComponent
     public Label? m_maxSlotText;
 
     private Vector3 lastPosition;
+    private Vector3 jumpLanding;
 
     /// <summary>Shows the full-ammunition label exactly while every slot is taken.</summary>
     protected override void UpdateContent()
@@ -37,11 +38,15 @@ public class PlayerComponent : StickmanComponent
         bool jumped = base.JumpToTarget(target);
         if (jumped)
         {
+            jumpLanding = target.Position;
             SoundManager.Instance.Play(CommonTypes.SFX_JUMP);
             HeavyImpact();
         }
         return jumped;
     }
+
+    /// <summary>Where the portal jump under way lands, or null when the player is not jumping.</summary>
+    public Vector3? GetJumpLanding() => IsJumping() ? jumpLanding : null;
 
     /// <summary>A hit that costs health is felt; one the shield takes has the shield's own feedback.</summary>
     public override bool Damage(int amount)

@@ -10,6 +10,12 @@ public class SlotComponent : BaseComponent
 {
     public Node m_root = null!;
 
+    /// <summary>
+    /// The size a carried missile is drawn at (a free one at 1), and how quickly it settles to it: small enough
+    /// that a column of them, one slot interval apart, reads ball by ball.
+    /// </summary>
+    public const float CARRIED_SCALE = 0.5f, CARRIED_SCALE_SPEED = 10f;
+
     private StickmanComponent? owner;
     private Node? targetObject;
     // The place in the column, lowest first; it sets how fast the visual root trails.
@@ -43,6 +49,10 @@ public class SlotComponent : BaseComponent
         m_root.Position = Angles.Slerp(m_root.Position, Node.Position, t);
         float tr = settings.PlayerSlotFollowSpeed / a / settings.PlayerSlotRotationFollowMultiplier * dt;
         m_root.EulerAngles = Angles.Slerp(m_root.EulerAngles, Node.EulerAngles, tr);
+        // A missile that has landed in its slot is drawn at its carried size; it is drawn whole again once it flies or is thrown.
+        if (IsAlive(targetObject) && targetObject.Parent == m_root && !World.Tweens.IsActive(targetObject.InstanceId) &&
+            targetObject.GetComponent<Renderer>() is { } look && MathF.Abs(look.DrawScale - CARRIED_SCALE) > 1e-3f)
+            look.DrawScale += (CARRIED_SCALE - look.DrawScale) * (1f - MathF.Exp(-CARRIED_SCALE_SPEED * dt));
     }
 
     protected override void OnDestroyed()

@@ -6,6 +6,8 @@ using Salvo.Engine;
 public partial class StickmanComponent
 {
     protected bool isJumped;
+    private double stunImmuneUntil = double.NegativeInfinity;
+    private double protectedUntil = double.NegativeInfinity;
 
     /// <summary>
     /// Contacts while the stickman may act: it collects a free missile into its lowest empty slot, the player
@@ -24,9 +26,8 @@ public partial class StickmanComponent
         }
         else if (node.CompareTag(CommonTypes.TAG_PORTAL))
         {
-            if (!IsPlayer()) return;
             var portal = body?.GetComponent<PortalComponent>();
-            if (portal?.GetTargetPortal() is not { } target) return;
+            if (portal?.GetTargetPortal() is not { } target || !TakesPortal(portal)) return;
             JumpToTarget(target.GetRoot());
         }
         else if (node.CompareTag(CommonTypes.TAG_UPGRADE))
@@ -53,32 +54,47 @@ public partial class StickmanComponent
         }
     }
 
-    /// <summary>Walking out of a portal the player landed in lets it jump back later.</summary>
+    /// <summary>Whether a portal contact sends this stickman through: the player always; a rival when it means to cross.</summary>
+    protected virtual bool TakesPortal(PortalComponent portal) => IsPlayer();
+
+    /// <summary>Walking out of a portal it landed in lets the stickman jump back later.</summary>
     public virtual void OnTriggerExit(Collider other)
     {
-        if (!other.Node.CompareTag(CommonTypes.TAG_PORTAL) || !IsPlayer() || IsJumping()) return;
+        if (!other.Node.CompareTag(CommonTypes.TAG_PORTAL) || IsJumping()) return;
         if (other.AttachedRigidbody?.GetComponent<PortalComponent>() is not null) isJumped = false;
     }
 
     /// <summary>
     /// Knocked back behind its facing with a hop, drops every carried missile, and cannot act for the stun
-    /// duration. A stun is neither restarted nor extended, and ends with the stickman.
+    /// duration. A stun is neither restarted nor extended, and ends with the stickman. In the second after a stun
+    /// ends a bump or an obstacle only pushes it back, so nothing can hold it stunned.
     /// </summary>
+    public ValueTask Stun() => Stun(null);
+
+    /// <summary>
+    /// A stun by something at <paramref name="source"/> (an obstacle): the knock-back goes away from it rather than
+    /// behind the facing, so a spinner's sweep cannot knock a stickman back into its own path.
+    /// </summary>
+    public ValueTask StunFrom(System.Numerics.Vector3 source) => Stun(source);
+
     [AsyncMethodBuilder(typeof(FrameTaskBuilder))]
-    public async ValueTask Stun()
+    private async ValueTask Stun(System.Numerics.Vector3? source)
     {
         if (isStunned) return;
         var settings = BootstrapManager.Instance.GetGameSettings();
         var runtime = World;
+        if (IsStunImmune())
+        {
+            Push(settings, source);
+            return;
+        }
         isStunned = true;
+        StunCount++;
         try
         {
-            var p = Node.Position - Node.Forward * settings.StickmanStunPower;
-            if (runtime.Navigation.SamplePosition(p, settings.StickmanStunPower, out var hit)) p = hit.Position;
             float startY = Node.Position.Y;
-            var tweens = runtime.Tweens;
-            tweens.Sequence()
-                .Append(Node.TweenPosition(p, settings.StickmanStunAnimationDuration))
+            runtime.Tweens.Sequence()
+                .Append(Node.TweenPosition(KnockBackPoint(settings, source), settings.StickmanStunAnimationDuration))
                 .Join(Node.TweenPositionY(startY + settings.StickmanStunPower * 0.5f, settings.StickmanStunAnimationDuration * 0.5f).SetLoops(2, LoopType.Yoyo));
             ThrowAllMissiles();
             m_animator?.SetBool(CommonTypes.ANIMATOR_IS_STUN, true);
@@ -88,9 +104,41 @@ public partial class StickmanComponent
         finally
         {
             isStunned = false;
+            stunImmuneUntil = runtime.Clock.Time + CommonTypes.STUN_IMMUNITY_DURATION;
         }
         m_animator?.SetBool(CommonTypes.ANIMATOR_IS_STUN, false);
     }
+
+    /// <summary>
+    /// Straight behind the way the stickman faces, or straight away from <paramref name="source"/> when one is
+    /// given; on the surface when the surface is near.
+    /// </summary>
+    private System.Numerics.Vector3 KnockBackPoint(GameSettings settings, System.Numerics.Vector3? source)
+    {
+        var back = -Node.Forward;
+        if (source is { } from)
+        {
+            var away = new System.Numerics.Vector3(Node.Position.X - from.X, 0f, Node.Position.Z - from.Z);
+            if (away.LengthSquared() > 1e-6f) back = System.Numerics.Vector3.Normalize(away);
+        }
+        var p = Node.Position + back * settings.StickmanStunPower;
+        if (World.Navigation.SamplePosition(p, settings.StickmanStunPower, out var hit)) p = hit.Position;
+        return p;
+    }
+
+    /// <summary>The knock-back alone, without the hop, the drop or the lost time; one at a time.</summary>
+    private void Push(GameSettings settings, System.Numerics.Vector3? source)
+    {
+        var tweens = World.Tweens;
+        if (tweens.IsActive(pushTweenId)) return;
+        tweens.Sequence().Append(Node.TweenPosition(KnockBackPoint(settings, source), settings.StickmanStunAnimationDuration)).SetId(pushTweenId);
+    }
+
+    /// <summary>True in the second after a stun ended, when a bump or an obstacle only pushes.</summary>
+    public bool IsStunImmune() => World.Clock.Time < stunImmuneUntil;
+
+    /// <summary>How many times this stickman has been stunned.</summary>
+    public int StunCount { get; private set; }
 
     public bool IsStun() => isStunned;
 
@@ -112,11 +160,24 @@ public partial class StickmanComponent
         World.Tweens.Sequence()
             .Append(Node.TweenJump(target.Position, d * settings.StickmanJumpPower, 1, d / settings.StickmanJumpDuration).SetEase(Ease.Linear))
             .OnStart(() => animator?.SetBool(CommonTypes.ANIMATOR_IS_FALLING, true))
-            .OnComplete(() => animator?.SetBool(CommonTypes.ANIMATOR_IS_FALLING, false))
+            .OnComplete(() =>
+            {
+                animator?.SetBool(CommonTypes.ANIMATOR_IS_FALLING, false);
+                if (IsPlayer()) protectedUntil = World.Clock.Time + CommonTypes.PORTAL_LANDING_PROTECTION;
+            })
             .SetId(JumpTweenId);
         isJumped = true;
         return true;
     }
 
     public bool IsJumped() => isJumped;
+
+    /// <summary>
+    /// The player is protected from damage through a portal jump and for a second after landing, so it can see
+    /// where it landed before the rivals at that edge strike.
+    /// </summary>
+    public bool IsLandingProtected() => IsPlayer() && (IsJumping() || World.Clock.Time < protectedUntil);
+
+    /// <summary>Seconds of landing protection left after the jump; 0 once it is over or while still in the air.</summary>
+    public float GetLandingProtectionLeft() => (float)Math.Max(0.0, protectedUntil - World.Clock.Time);
 }

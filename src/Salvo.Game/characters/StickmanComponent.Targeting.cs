@@ -19,6 +19,9 @@ public partial class StickmanComponent
 
     public bool IsSniper() => isSniper;
 
+    /// <summary>A won or lost level is over: nobody throws any more, so its stinger plays clear.</summary>
+    private static bool IsLevelOver() => GameManager.Instance.GetGameState() is EGameState.WIN or EGameState.LOSE;
+
     /// <summary>A timed sniper mode: a wider targeting area for a while. A second pick-up while it runs changes nothing.</summary>
     protected virtual ValueTask StartSniperUpgrade() => RunSniperMode(null, null);
 
@@ -50,7 +53,7 @@ public partial class StickmanComponent
     [AsyncMethodBuilder(typeof(FrameTaskBuilder))]
     protected async ValueTask CheckTargets()
     {
-        if (!IsCanMove() || missiles.Count == 0 || isTargeting) return;
+        if (!IsCanMove() || IsLevelOver() || missiles.Count == 0 || isTargeting) return;
         var runtime = World;
         var settings = BootstrapManager.Instance.GetGameSettings();
         float radius = GetCurrentTargetingRadius(settings);
@@ -94,7 +97,7 @@ public partial class StickmanComponent
     [AsyncMethodBuilder(typeof(FrameTaskBuilder))]
     protected async ValueTask FireProgress(StickmanComponent target)
     {
-        if (!IsCanMove() || isFiring || missiles.Count == 0) return;
+        if (!IsCanMove() || IsLevelOver() || isFiring || missiles.Count == 0) return;
         MissileComponent? missile = null;
         foreach (var m in missiles)
         {
@@ -109,6 +112,7 @@ public partial class StickmanComponent
         // down sooner and the loop came out no harder.
         float interval = settings.PlayerFireInterval * (target is PlayerComponent ? m_fireIntervalScale : 1f);
         isFiring = true;
+        fireTarget = target;
         try
         {
             missile.ResetSlot();
@@ -140,6 +144,7 @@ public partial class StickmanComponent
         finally
         {
             isFiring = false;
+            fireTarget = null;
         }
     }
 }

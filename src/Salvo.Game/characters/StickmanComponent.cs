@@ -42,7 +42,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
     protected bool isStunned;
     protected bool isShield;
 
-    private TweenId jumpTweenId;
+    private TweenId jumpTweenId, pushTweenId;
 
     // An activity that other code may cancel before the stickman goes marks itself with a source linked to the
     // destroy token; the last one, if never cancelled, serves the next activity of the same kind, so starting
@@ -55,8 +55,11 @@ public partial class StickmanComponent : Component, ITriggerHandler
     }
 
     // "<node id>_tween_jump": each stickman's jump has an id of its own.
-    protected override void OnCreate() =>
+    protected override void OnCreate()
+    {
         jumpTweenId = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}", Node.InstanceId, CommonTypes.TWEEN_JUMP);
+        pushTweenId = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}", Node.InstanceId, "tween_push");
+    }
 
     /// <summary>The id of this stickman's portal jump tween.</summary>
     protected TweenId JumpTweenId => jumpTweenId;
@@ -214,12 +217,12 @@ public partial class StickmanComponent : Component, ITriggerHandler
     public bool IsPlayer() => this is PlayerComponent;
 
     /// <summary>
-    /// A hit: refused by the dead, absorbed whole by a shield (which it uses up), otherwise health lost; at zero
+    /// A hit: refused by the dead and by a player landing from a portal, absorbed whole by a shield (which it uses up), otherwise health lost; at zero
     /// the stickman dies. True when health was lost.
     /// </summary>
     public virtual bool Damage(int amount)
     {
-        if (health <= 0) return false;
+        if (health <= 0 || IsLandingProtected()) return false;
         m_feedback?.Struck();
         if (isShield)
         {

@@ -3,7 +3,7 @@ using Salvo.Engine;
 namespace KESTREL;
 
 /// <summary>
-/// The boot scene's manager, persistent: it holds the settings every Part reads, sets the frame rate, waits
+/// The boot scene's manager, persistent: it holds the settings the whole game reads, sets the frame rate, waits
 /// the boot delay in real time and opens the current level.
 /// </summary>
 public class BootstrapManager : Singleton<BootstrapManager>

@@ -13,10 +13,30 @@ public class PlayerController : BaseController
         return base.Initialize(parameters);
     }
 
-    public void IncreaseCurrency(int amount, float uiDelay, float uiDuration) => ChangeCurrency(unchecked(Profile.Currency + amount), uiDelay, uiDuration);
+    /// <summary>Adds the amount; the balance stops at the integer limits rather than wrapping round.</summary>
+    public void IncreaseCurrency(int amount, float uiDelay, float uiDuration) => ChangeCurrency(Saturated((long)Profile.Currency + amount), uiDelay, uiDuration);
 
-    /// <summary>Takes the amount off without testing the balance first; it may go below zero.</summary>
-    public void DecreaseCurrency(int amount, float uiDelay, float uiDuration) => ChangeCurrency(unchecked(Profile.Currency - amount), uiDelay, uiDuration);
+    /// <summary>Takes the amount off without testing the balance first; it may go below zero, down to the integer limit.</summary>
+    public void DecreaseCurrency(int amount, float uiDelay, float uiDuration) => ChangeCurrency(Saturated((long)Profile.Currency - amount), uiDelay, uiDuration);
+
+    /// <summary>
+    /// Pays the win reward of the level counter <paramref name="counter"/> unless it was paid already, storing the
+    /// new balance and the counter in one write: a game killed between the win and Next pays it once. False when
+    /// it had been paid.
+    /// </summary>
+    public bool PayLevelReward(int counter, int amount, float uiDelay, float uiDuration)
+    {
+        var store = World.Preferences;
+        if (store.HasKey(CommonTypes.REWARD_LEVEL_DATA_KEY) && store.GetInt(CommonTypes.REWARD_LEVEL_DATA_KEY) == counter) return false;
+        using (store.WriteTogether())
+        {
+            store.SetInt(CommonTypes.REWARD_LEVEL_DATA_KEY, counter);
+            IncreaseCurrency(amount, uiDelay, uiDuration);
+        }
+        return true;
+    }
+
+    private static int Saturated(long balance) => (int)Math.Clamp(balance, int.MinValue, int.MaxValue);
 
     private void ChangeCurrency(int balance, float uiDelay, float uiDuration)
     {

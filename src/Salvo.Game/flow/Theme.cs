@@ -4,7 +4,7 @@ namespace KESTREL;
 
 /// <summary>
 /// A level's look, authored in content/themes/*.json: the sky, and (each optional) a tint on the floors'
-/// colours, the pattern on them, the light, the props along the floors' edges and the name of a music loop.
+/// colours, the pattern on them, the light, the props along the floors' edges and the music bed.
 /// </summary>
 public class Theme : BaseScriptableObject
 {
@@ -19,8 +19,8 @@ public class Theme : BaseScriptableObject
     /// <summary>What stands along the floors' edges; none for bare edges.</summary>
     public EdgeProps? EdgeProps;
 
-    /// <summary>The theme's music loop, for the music player to name; none plays the default.</summary>
-    public string? Music;
+    /// <summary>The music bed played while a level of this theme is up; null plays none.</summary>
+    public MusicLoop? Music;
 }
 
 /// <summary>The kinds of prop a theme sets along the floors' edges.</summary>

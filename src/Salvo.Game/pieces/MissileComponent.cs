@@ -4,8 +4,9 @@ using Salvo.Engine;
 
 /// <summary>
 /// A coloured ball: grows in on its floor, is collected into a carry slot, flies level at its target, and
-/// explodes on a stickman, a wall, an obstacle or another flying missile. Its own movements are tweens tagged
-/// with its object id; while one runs the missile is busy.
+/// explodes on a stickman other than its thrower, a wall, an obstacle or another flying missile. Once its target
+/// is dead it flies on straight and bursts after a while. Its own movements are tweens tagged with its object
+/// id; while one runs the missile is busy.
 /// </summary>
 public class MissileComponent : BaseComponent, ITriggerHandler
 {
@@ -20,10 +21,15 @@ public class MissileComponent : BaseComponent, ITriggerHandler
     public AudioSource? m_fireLoopAudio;
 
     private EMissileState state = EMissileState.NONE;
+
+    // Set by Kill: an exploded missile is gone for another missile in the frame it is destroyed at the end of.
+    private bool exploded;
     private SlotComponent? targetSlot;
     private StickmanComponent? ownerStickman;
     private StickmanComponent? targetStickman;
+    private StickmanComponent? thrower;
     private FloorComponent? relatedFloor;
+    private float lostTargetFor;
 
     private TweenRunner Tweens => World.Tweens;
 
@@ -100,6 +106,9 @@ public class MissileComponent : BaseComponent, ITriggerHandler
     {
         if (state != EMissileState.READY_FOR_FIRE) return;
         targetStickman = target;
+        m_renderer.DrawScale = 1f;
+        thrower = ownerStickman;
+        lostTargetFor = 0f;
         Node.SetParent(null, keepWorldPlacement: true);
         m_trailParticle?.Play();
         m_fireLoopAudio?.Play();
@@ -114,6 +123,7 @@ public class MissileComponent : BaseComponent, ITriggerHandler
         var settings = BootstrapManager.Instance.GetGameSettings();
         var tweens = Tweens;
         var lying = Angles.Euler(90f, -180f, World.Random.Range(0, 360));
+        m_renderer.DrawScale = 1f;
         tweens.Sequence()
             .Insert(0f, Node.TweenScale(1f, 0.5f).SetEase(Ease.Linear))
             .Insert(0f, Node.TweenJump(targetTransform.Position, 5f, 1, 0.5f).SetEase(Ease.Linear))
@@ -130,6 +140,7 @@ public class MissileComponent : BaseComponent, ITriggerHandler
     /// <summary>Explodes: leaves an explosion and its trail behind and destroys itself.</summary>
     public virtual void Kill()
     {
+        exploded = true;
         var runtime = World;
         var settings = BootstrapManager.Instance.GetGameSettings();
         runtime.Instantiate(settings.MissileExplodeParticlePrefab, Node.Position, Quaternion.Identity).Play();
@@ -142,15 +153,32 @@ public class MissileComponent : BaseComponent, ITriggerHandler
         runtime.Destroy(Node);
     }
 
-    /// <summary>The flight step: level flight at the move speed, turning part of the way onto the target each frame.</summary>
+    /// <summary>
+    /// The flight step: level flight at the move speed, turning part of the way onto the target each frame. Once
+    /// the target is dead or gone the missile flies on in its last direction and bursts when that has lasted
+    /// <see cref="CommonTypes.LOST_TARGET_FLIGHT"/> seconds, so it never circles a body.
+    /// </summary>
     protected override void OnUpdate()
     {
-        if (!IsAlive(targetStickman) || state != EMissileState.FIRED_UP) return;
+        if (state != EMissileState.FIRED_UP) return;
         var settings = BootstrapManager.Instance.GetGameSettings();
         float dt = World.Clock.DeltaTime;
-        var target = targetStickman.m_hitRoot.Position;
         var up = Node.Up;
         var right = Node.Right;
+        if (!IsAlive(targetStickman) || targetStickman.IsDeath())
+        {
+            lostTargetFor += dt;
+            if (lostTargetFor >= CommonTypes.LOST_TARGET_FLIGHT)
+            {
+                Kill();
+                return;
+            }
+            var ahead = new Vector3(up.X, 0f, up.Z);
+            if (ahead.LengthSquared() > 1e-8f) Node.Position += Vector3.Normalize(ahead) * (settings.MissileMoveSpeed * dt);
+            if (Node.Position.Y < FLIGHT_HEIGHT) Node.Position = Node.Position with { Y = FLIGHT_HEIGHT };
+            return;
+        }
+        var target = targetStickman.m_hitRoot.Position;
         Node.Position += new Vector3((up.X * settings.MissileMoveSpeed + right.X) * dt, 0f, (up.Z * settings.MissileMoveSpeed + right.Z) * dt);
         if (Node.Position.Y < FLIGHT_HEIGHT) Node.Position = Node.Position with { Y = FLIGHT_HEIGHT };
         var p = Node.Position;
@@ -178,7 +206,8 @@ public class MissileComponent : BaseComponent, ITriggerHandler
         if (node.CompareTag(CommonTypes.TAG_MISSILE))
         {
             var missile = other.AttachedRigidbody?.GetComponent<MissileComponent>();
-            if (missile is null || missile.state != EMissileState.FIRED_UP) return;
+            // Two missiles that meet both hear of it: the first explodes the pair and plays the one knock.
+            if (missile is null || missile.state != EMissileState.FIRED_UP || missile.exploded || exploded) return;
             PlayImpactSound(CommonTypes.SFX_DAMAGE_TO_WALL);
             missile.Kill();
             Kill();
@@ -186,7 +215,8 @@ public class MissileComponent : BaseComponent, ITriggerHandler
         else if (node.CompareTag(CommonTypes.TAG_STICKMAN))
         {
             var stickman = other.AttachedRigidbody?.GetComponent<StickmanComponent>();
-            if (stickman is null || stickman.IsDeath()) return;
+            // Its thrower is flown through: a missile leaves from inside the body that threw it.
+            if (stickman is null || stickman.IsDeath() || stickman == thrower) return;
             stickman.Damage(1);
             if (EventService.ListenerCount<MissileStruckEvent>() > 0) EventService.DispatchEvent(new MissileStruckEvent { Missile = this, Stickman = stickman });
             PlayImpactSound(CommonTypes.SFX_DAMAGE_TO_STICKMAN);
@@ -199,11 +229,13 @@ public class MissileComponent : BaseComponent, ITriggerHandler
         }
     }
 
-    /// <summary>One of the key's clips on the missile's own source; it plays out after the missile is gone.</summary>
+    /// <summary>One of the key's clips on the missile's own source, at the key's table level; it plays out after the missile is gone.</summary>
     private void PlayImpactSound(string key)
     {
         if (m_damageAudio is null) return;
-        m_damageAudio.Clip = SoundManager.Instance.GetRandomAudioClipByKey(key);
+        var sounds = SoundManager.Instance;
+        m_damageAudio.Clip = sounds.GetRandomAudioClipByKey(key);
+        sounds.SetPlayLevel(m_damageAudio, key);
         m_damageAudio.Play();
     }
 
@@ -212,6 +244,9 @@ public class MissileComponent : BaseComponent, ITriggerHandler
     public EMissileState GetState() => state;
     public StickmanComponent? GetOwnerStickman() => ownerStickman;
     public StickmanComponent? GetTargetStickman() => targetStickman;
+
+    /// <summary>The stickman that fired it, whom it never strikes.</summary>
+    public StickmanComponent? GetThrower() => thrower;
     public SlotComponent? GetTargetSlot() => targetSlot;
     public FloorComponent? GetRelatedFloor() => relatedFloor;
 }

@@ -1,7 +1,7 @@
 using KESTREL;
 using Salvo.Engine;
 
-/// <summary>An obstacle: a stickman that runs into it loses its shield, or is stunned when it has none.</summary>
+/// <summary>An obstacle: a stickman that runs into it loses its shield, or is stunned and knocked away from it when it has none.</summary>
 public class ObstacleComponent : BaseComponent, ITriggerHandler
 {
     public void OnTriggerEnter(Collider other)
@@ -14,7 +14,7 @@ public class ObstacleComponent : BaseComponent, ITriggerHandler
             stickman.StopShieldUpgrade();
             return;
         }
-        stickman.Stun().Forget(World.Log);
+        stickman.StunFrom(Node.Position).Forget(World.Log);
     }
 
     public void OnTriggerExit(Collider other) { }

@@ -89,8 +89,7 @@ public class InterfaceManager : Singleton<InterfaceManager>
             return;
         }
         if (actions.WasPressed(ActionButtons.Shop)) m_shopPanel?.Open();
-        if (actions.WasPressed(ActionButtons.Back)) ChangeSettingsPanelState(!settingsOpen);
-        else if (actions.WasPressed(ActionButtons.Pause) && !settingsOpen) ChangeSettingsPanelState(true);
+        if (actions.WasPressed(ActionButtons.Back) || actions.WasPressed(ActionButtons.Pause)) ChangeSettingsPanelState(!settingsOpen);
         // A first steer starts the level as the Play button does.
         if (TouchManager.HasInstance && TouchManager.Instance.GetJoystickDirection().LengthSquared() > 0f) Play();
     }
@@ -236,7 +235,13 @@ public class InterfaceManager : Singleton<InterfaceManager>
         if (LevelService.GetCurrentLevel() is not { } level || !GameManager.HasInstance) return;
         int bonus = UIWinPanel.Reward(level);
         // The coins leave the panel once it shows, after the last kill's slow motion.
-        GameManager.Instance.GetPlayerController().IncreaseCurrency(bonus, WinSlowMotion.GAME_TIME + COIN_FLY_DELAY + COIN_FLY_DURATION, CURRENCY_COUNT_DURATION);
+        if (!GameManager.Instance.GetPlayerController().PayLevelReward(LevelService.GetCachedLevel(0), bonus,
+                WinSlowMotion.GAME_TIME + COIN_FLY_DELAY + COIN_FLY_DURATION, CURRENCY_COUNT_DURATION))
+        {
+            // Won again after a restart before Next: the reward was paid with the first win.
+            m_winPanel.ShowReward(0);
+            return;
+        }
         if (bonus > 0 && m_winPanel.m_rewardIcon is { } icon) FlyCurrencyFromScreen(icon.ScreenRect.Centre, WinSlowMotion.GAME_TIME);
     }
 

@@ -23,5 +23,6 @@ public class UILoadingPanel : UIPanel
         // The destroy token ends the wait when the level scene goes within the second.
         await runtime.Tasks.Delay(COVER_DURATION, DestroyToken);
         Node.SetActive(false);
+        runtime.Services.Find<StartupTimeline>()?.Reach("menu", runtime.Log);
     }
 }

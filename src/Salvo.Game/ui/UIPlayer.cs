@@ -1,7 +1,7 @@
 using KESTREL;
 using Salvo.Engine;
 
-/// <summary>One row of the leaderboard: a stickman's name, a player or AI icon, and a line over the row once it is dead.</summary>
+/// <summary>One row of the leaderboard: a stickman's name, the player's icon or the rival's figure in its colour, and a line over the row once it is dead.</summary>
 public class UIPlayer : Component
 {
     public Label m_nameText = null!;
@@ -20,6 +20,12 @@ public class UIPlayer : Component
         m_iconPlayer.Node.SetActive(isPlayer);
         m_iconAI.Node.SetActive(!isPlayer);
         ShowLook();
+        // A rival's icon is its kind's figure in its own body colour, as it looks in the arena.
+        if (targetStickman is AIComponent { m_kind: { } kind } ai)
+        {
+            m_iconAI.Icon = kind.Icon;
+            if (ai.GetRenderer() is { } body) m_iconAI.Color = body.Material.Color;
+        }
     }
 
     /// <summary>The player's icon takes the bought body colour it wears; the plain look keeps the icon's own.</summary>

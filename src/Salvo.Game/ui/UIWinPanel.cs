@@ -57,11 +57,16 @@ public class UIWinPanel : UIPanel
 
     public override void UpdateContent()
     {
-        if (m_rewardText is not null)
-            m_rewardText.Text = "+" + (LevelService.GetCurrentLevel() is { } level ? Reward(level) : 0).ToString(CultureInfo.InvariantCulture);
+        ShowReward(LevelService.GetCurrentLevel() is { } level ? Reward(level) : 0);
         ShowStars();
         GameUtils.SwitchCanvasGroup(null, m_canvasGroup, FADE_DURATION, delay: WinSlowMotion.GAME_TIME);
         SoundManager.Instance.Play(CommonTypes.SFX_WIN);
+    }
+
+    /// <summary>The reward the panel shows, "+N" coins.</summary>
+    public void ShowReward(int amount)
+    {
+        if (m_rewardText is not null) m_rewardText.Text = "+" + amount.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>

@@ -3,11 +3,14 @@ using Salvo.Engine;
 
 namespace Salvo;
 
-/// <summary>How one bot-played run of a level ended: won or not, and the seconds of game time from play starting.</summary>
-public readonly record struct BalanceOutcome(bool Won, double Seconds, bool Capped);
+/// <summary>
+/// How one run of a level ended: won or not, the seconds of game time from play starting, whether the time cap
+/// ended it, the most stuns one stickman took, and the hits on the player by its own missiles.
+/// </summary>
+public readonly record struct BalanceOutcome(bool Won, double Seconds, bool Capped, int MaxStuns = 0, int SelfHits = 0);
 
 /// <summary>
-/// One level played once by the play bot in a runtime of its own, from a fresh counter set to that level and an
+/// One level played once by the play bot (or an idle player) in a runtime of its own, from a fresh counter set to that level and an
 /// in-memory store, until the level's first result or the time cap.
 /// </summary>
 public static class BalanceRun
@@ -22,7 +25,7 @@ public static class BalanceRun
     public static ulong Seed(int levelId, int run) => 0x5A17_0000_0000UL + ((ulong)(uint)levelId << 20) + (ulong)(uint)run;
 
     /// <param name="loop">The pass through the catalogue to play the level in; a run of a later loop plays the same seeds as the first.</param>
-    public static BalanceOutcome Play(GameSettings settings, int levelId, int run, float fixedDelta, int loop = 1)
+    public static BalanceOutcome Play(GameSettings settings, int levelId, int run, float fixedDelta, BotMode pilot = BotMode.Play, int loop = 1)
     {
         var preferences = new Preferences();
         preferences.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, levelId + (loop - 1) * settings.Levels.Length);
@@ -32,15 +35,15 @@ public static class BalanceRun
         {
             SceneAuthoring.Register(runtime, settings);
             runtime.Scenes.LoadNow(SceneAuthoring.BootScene);
-            runtime.AddInputSource(new PlayBot { Mode = BotMode.Play });
+            runtime.AddInputSource(new PlayBot { Mode = pilot });
             long frameCap = (long)Math.Ceiling((StartAllowance + TimeCap) / fixedDelta);
             for (long frame = 0; frame < frameCap && watch.Result is null; frame++)
             {
                 runtime.RunFrame();
                 if (watch.StartedAt is { } started && runtime.Clock.Time - started >= TimeCap) break;
             }
-            if (watch.Result is { } result) return result;
-            return new BalanceOutcome(false, watch.StartedAt is { } start ? runtime.Clock.Time - start : TimeCap, Capped: true);
+            var outcome = watch.Result ?? new BalanceOutcome(false, watch.StartedAt is { } start ? runtime.Clock.Time - start : TimeCap, Capped: true);
+            return outcome with { MaxStuns = MaxStuns(runtime), SelfHits = watch.SelfHits };
         }
         finally
         {
@@ -48,7 +51,16 @@ public static class BalanceRun
         }
     }
 
-    /// <summary>Hears the level start and its first result on the run's own bus.</summary>
+    private static int MaxStuns(Runtime runtime)
+    {
+        using var scope = runtime.Enter();
+        if (!GameManager.HasInstance) return 0;
+        int most = 0;
+        foreach (var stickman in GameManager.Instance.GetAllStickmanOnWorld()) most = Math.Max(most, stickman.StunCount);
+        return most;
+    }
+
+    /// <summary>Hears the level start, its first result and the player's hits by its own missiles on the run's own bus.</summary>
     private sealed class ResultWatch : IDisposable
     {
         private readonly Runtime runtime;
@@ -59,6 +71,14 @@ public static class BalanceRun
             this.runtime = runtime;
             bus = EventBus.Of(runtime);
             bus.AddListener<GameStateChangedEvent>(OnGameStateChanged);
+            bus.AddListener<MissileStruckEvent>(OnStruck);
+        }
+
+        public int SelfHits { get; private set; }
+
+        private void OnStruck(MissileStruckEvent e)
+        {
+            if (Result is null && e.Stickman.IsPlayer() && e.Missile.GetThrower() == e.Stickman) SelfHits++;
         }
 
         public double? StartedAt { get; private set; }
@@ -71,6 +91,10 @@ public static class BalanceRun
                 Result = new BalanceOutcome(e.GameState == EGameState.WIN, runtime.Clock.Time - started, Capped: false);
         }
 
-        public void Dispose() => bus.RemoveListener<GameStateChangedEvent>(OnGameStateChanged);
+        public void Dispose()
+        {
+            bus.RemoveListener<GameStateChangedEvent>(OnGameStateChanged);
+            bus.RemoveListener<MissileStruckEvent>(OnStruck);
+        }
     }
 }

@@ -30,15 +30,15 @@ public class MarkerTests : LevelSceneTestBase
     public void The_floor_under_a_point_is_the_highest_one_it_stands_on(float x, float y, float z, int expected)
     {
         var floors = TwoFloors();
-        var under = FloorFraming.FloorUnder(floors, new Vector3(x, y, z));
+        var under = FloorAreas.FloorUnder(floors, new Vector3(x, y, z));
         if (expected < 0) Assert.Null(under);
-        else Assert.Equal(FloorFraming.AreaOf(floors[expected]), under);
+        else Assert.Equal(FloorAreas.AreaOf(floors[expected]), under);
     }
 
     [Fact]
     public void A_floors_area_is_its_walking_surface()
     {
-        var area = FloorFraming.AreaOf(TwoFloors()[1]);
+        var area = FloorAreas.AreaOf(TwoFloors()[1]);
         Assert.Equal(new GroundArea(new Vector2(2f, 2f), new Vector2(8f, 8f), 3f), area);
     }
 
@@ -46,7 +46,7 @@ public class MarkerTests : LevelSceneTestBase
     public void Targeting_discs_lie_cut_to_their_floor_the_players_clear_and_the_rivals_faint_in_their_colour()
     {
         Frames(2);
-        var floor = FloorFraming.AreaOf(Game.GetLevelComponent()!.floors[0]);
+        var floor = FloorAreas.AreaOf(Game.GetLevelComponent()!.floors[0]);
         var player = Game.GetPlayerComponent().Node.GetComponent<StickmanMarkers>()!;
         var rival = Game.GetAllAIOnWorld()[0];
         var rivalMarkers = rival.Node.GetComponent<StickmanMarkers>()!;

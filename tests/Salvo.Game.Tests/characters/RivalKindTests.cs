@@ -5,20 +5,20 @@ using Salvo.Game.Tests.flow;
 
 namespace Salvo.Game.Tests.characters;
 
-/// <summary>Each rival template builds a rival with its own agent, reach, carry column and colours.</summary>
+/// <summary>Each rival template builds a rival with its own agent, reach, carry column and silhouette; colours go by spawn index.</summary>
 public class RivalKindTests : LevelSceneTestBase
 {
     private static readonly ContentRegistry Registry = StandardRegistry.Create();
 
     [Theory]
-    [InlineData("ai_basic", 4.5f, 14f, 7f, 5, "stickman_blue")]
-    [InlineData("ai_runner", 6f, 28f, 5.5f, 3, "stickman_yellow")]
-    [InlineData("ai_sniper", 3.6f, 10f, 10.5f, 4, "stickman_blue")]
-    [InlineData("ai_hoarder", 4f, 12f, 7f, 9, "stickman_yellow")]
-    public void A_rival_takes_its_templates_agent_reach_slots_and_colour(string template, float speed, float acceleration, float radius, int slots, string secondColour)
+    [InlineData("ai_basic", 4.5f, 14f, 7f, 5, FigureBuild.Standard)]
+    [InlineData("ai_runner", 6f, 28f, 5.5f, 3, FigureBuild.Slim)]
+    [InlineData("ai_sniper", 3.6f, 10f, 10.5f, 4, FigureBuild.Visor)]
+    [InlineData("ai_hoarder", 4f, 12f, 7f, 9, FigureBuild.Frame)]
+    public void A_rival_takes_its_templates_agent_reach_slots_and_silhouette_and_the_settings_colour_of_its_spawn_index(string template, float speed, float acceleration, float radius, int slots, FigureBuild build)
     {
         var ai = Rt.Instantiate(Registry.AITemplates[template], new Vector3(0f, 0f, 5f), Quaternion.Identity);
-        // Spawn index 1: the second colour of the template's set (or of the settings' when it has none).
+        // Spawn index 1: the settings' second colour, whatever the kind.
         ai.Initialize(new object[] { 1 });
         Frames(1);
 
@@ -27,7 +27,8 @@ public class RivalKindTests : LevelSceneTestBase
         Assert.Equal(slots, ai.GetSlots().Count);
         Assert.Equal(radius, ai.m_areaImage!.Node.LocalScale.X, 3);
         Assert.Equal(radius, ai.GetCurrentTargetingRadius(Settings), 3);
-        Assert.Equal(Registry.Materials[secondColour].Color, ai.GetRenderer()!.Material.Color);
+        Assert.Equal(Settings.StickmanMaterials[1].Color, ai.GetRenderer()!.Material.Color);
+        Assert.Equal(build, ai.GetRenderer()!.Build);
     }
 
     [Theory]

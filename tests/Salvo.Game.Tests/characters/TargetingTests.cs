@@ -86,6 +86,18 @@ public class TargetingTests : LevelSceneTestBase
         Assert.Equal(fires ? 1 : 0, launches.Count);
     }
 
+    [Theory]
+    [InlineData(EGameState.WIN)]
+    [InlineData(EGameState.LOSE)]
+    public void Once_a_level_is_won_or_lost_nobody_throws_any_more(EGameState end)
+    {
+        Arm(1);
+        Place(0, 4f, 0f);
+        Game.ChangeGameState(end);
+        Frames(40);
+        Assert.Empty(launches);
+    }
+
     [Fact]
     public void Out_of_the_targeting_radius_nobody_is_fired_at()
     {

@@ -90,6 +90,63 @@ public sealed class ContentFileTests : IDisposable
         Assert.Equal([$"{file}: $: {expected}"], content.Problems());
     }
 
+    [Theory]
+    [InlineData("fonts/DejaVuSans.ttf", "cut to 12 bytes", "truncated: the table directory runs past the end")]
+    [InlineData("fonts/DejaVuSans.ttf", "cut to 300000 bytes", "truncated: the 'glyf' table runs past the end")]
+    [InlineData("fonts/DejaVuSans-Bold.ttf", "cut to 4096 bytes", "runs past the end")]
+    [InlineData("fonts/DejaVuSans.ttf", "head magic", "the 'head' table is damaged")]
+    [InlineData("fonts/DejaVuSans.ttf", "loca past glyf", "lies outside the 'glyf' table")]
+    [InlineData("fonts/DejaVuSans-Bold.ttf", "glyphs overwritten", "glyph ")]
+    public void A_font_whose_tables_do_not_read_passes_the_content_and_is_drawn_in_the_built_in_face(string file, string breakage, string expected)
+    {
+        var path = content.PathOf(file);
+        var bytes = File.ReadAllBytes(path);
+        int Table(string tag)
+        {
+            for (int i = 0; i < (bytes[4] << 8 | bytes[5]); i++)
+                if (Encoding.ASCII.GetString(bytes, 12 + 16 * i, 4) == tag) return 12 + 16 * i;
+            throw new InvalidOperationException(tag);
+        }
+        static int At(byte[] b, int i) => b[i] << 24 | b[i + 1] << 16 | b[i + 2] << 8 | b[i + 3];
+        switch (breakage)
+        {
+            case var cut when cut.StartsWith("cut to "):
+                bytes = bytes[..int.Parse(cut.Split(' ')[2])];
+                break;
+            case "head magic":
+                bytes[At(bytes, Table("head") + 8) + 12] ^= 0xFF;
+                break;
+            case "loca past glyf":
+                int loca = At(bytes, Table("loca") + 8);
+                bool longOffsets = bytes[At(bytes, Table("head") + 8) + 51] == 1;
+                for (int i = 0; i < (longOffsets ? 4 : 2); i++) bytes[loca + (longOffsets ? 4 : 2) * 5 + i] = 0xFF;
+                break;
+            case "glyphs overwritten":
+                var random = new Random(1);
+                int glyf = At(bytes, Table("glyf") + 8), length = At(bytes, Table("glyf") + 12);
+                for (int i = 0; i < 4000; i++) bytes[glyf + random.Next(length)] = (byte)random.Next(256);
+                break;
+        }
+        File.WriteAllBytes(path, bytes);
+
+        ContentLoader.Load(content.Folder, StandardRegistry.Create(), SceneAuthoring.LevelScenes); // the content plays
+        var damaged = ContentFonts.Damaged(content.Folder);
+        Assert.NotNull(damaged);
+        Assert.StartsWith($"{file}: ", damaged);
+        Assert.Contains(expected, damaged);
+
+        var stdout = new StringWriter();
+        Assert.Equal(0, App.Run(["--headless", "--frames", "5", "--content", content.Folder, "--data-dir", content.PathOf("data")], stdout, new StringWriter()));
+        Assert.Single(stdout.ToString().Split('\n'), l => l.Contains("text uses the built-in face") && l.Contains(file));
+    }
+
+    [Fact]
+    public void The_shipped_faces_read_whole()
+    {
+        Assert.Null(ContentFonts.Damaged(content.Folder));
+        Assert.Null(TrueTypeTables.Problem(File.ReadAllBytes(content.PathOf("fonts/DejaVuSans-Bold.ttf"))));
+    }
+
     [Fact]
     public void Without_its_fonts_folder_the_content_names_each_missing_face()
     {

@@ -120,6 +120,36 @@ public sealed class ContentTests : IDisposable
         Assert.Contains(problems, p => p.StartsWith(expected, StringComparison.Ordinal));
     }
 
+    public static TheoryData<string, string, string, string> HugeNumbers => new()
+    {
+        // the file, the change, the one problem's path, and what it says: the value and the bound it passes
+        { "settings.json", "PlayerSpeed=1e308", "$.PlayerSpeed", "must be at most 100 m/s, found 1e308" },
+        { "settings.json", "PlayerSpeed=-1e308", "$.PlayerSpeed", "must be at least 0.5 m/s, found -1e308" },
+        { "settings.json", "PlayerMaxSlotCount=1e308", "$.PlayerMaxSlotCount", "must be at most 100, found 1e308" },
+        { "settings.json", "PlayerMaxSlotCount=3000000000", "$.PlayerMaxSlotCount", "must be at most 100, found 3000000000" },
+        { "levels/level_01.json", "EndGameBonusCurrency=1e308", "$.EndGameBonusCurrency", "must be at most 1000000, found 1e308" },
+        { "levels/level_01.json", "PlayerPosition=[1e308,0,0]", "$.PlayerPosition", "must lie within the arena (|x| and |z| at most 500, |y| at most 100), found [1e308,0,0]" },
+        { "levels/level_01.json", "Layout.Floors[0].Size=[44,1,1e308]", "$.Layout.Floors[0].Size", "every side must be at most 400, found [44,1,1e308]" },
+        { "levels/level_01.json", "Layout.Floors[0].Size=[44,\"thick\",44]", "$.Layout.Floors[0].Size", "expected [x, y, z] numbers, found an array" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HugeNumbers))]
+    public void A_number_beyond_its_type_gets_one_problem_naming_the_value_and_the_bound_it_passes(string file, string change, string path, string expected)
+    {
+        Each_problem_names_its_file_and_path(file, change, $"{file}: {path}: {expected}");
+        Assert.Single(Problems(), p => p.StartsWith($"{file}: {path}:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_level_file_that_is_not_JSON_is_reported_once_and_not_also_as_a_missing_file()
+    {
+        File.WriteAllText(Path.Combine(folder, "levels", "level_01.json"), "{ \"Id\": 0,");
+        var problems = Problems();
+        Assert.Single(problems, p => p.Contains("level_01"));
+        Assert.StartsWith("levels/level_01.json: $: not valid JSON", problems.Single(p => p.Contains("level_01")));
+    }
+
     [Fact]
     public void All_problems_are_reported_at_once()
     {

@@ -8,11 +8,14 @@ namespace Salvo.Game.Tests.flow;
 /// same data folder: whatever moment the kill lands on, the stored progress must still read and never go back.
 /// Three data folders are played side by side to fit thirty kills, each well into play, in a few seconds.
 /// </summary>
+[Collection(ChildGamesOneAtATime.Name)]
 public sealed class KillTests : IDisposable
 {
     private const int Lanes = 3;
     private const int KillsPerLane = 10;
-    private const int KillSeed = 20261223;
+    // Picks the kill moments and the games' seeds. With two meeting missiles drawing one knock instead of two,
+    // the games of 20261223 went other ways and a level or two was won between its kills, too few for the test to bite.
+    private const int KillSeed = 20261225;
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "salvo-kill-" + Guid.NewGuid().ToString("N"));
 

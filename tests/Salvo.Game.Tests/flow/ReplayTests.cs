@@ -34,7 +34,7 @@ public sealed class ReplayTests : IDisposable
     public void A_recorded_bot_run_replayed_without_the_bot_gives_the_identical_report_and_leaves_the_stored_data_alone()
     {
         var recording = In("run.rec");
-        Assert.Equal(0, Run("--headless", "--frames", "3600", "--seed", "7", "--bot", "play", "--data-dir", In("data"),
+        Assert.Equal(0, Run("--headless", "--frames", "3600", "--seed", "1", "--bot", "play", "--data-dir", In("data"),
             "--report", In("recorded.json"), "--record", recording).code);
         var prefsAfterRecording = File.ReadAllText(In("data/prefs.json"));
         var lines = File.ReadAllLines(recording);
@@ -68,6 +68,12 @@ public sealed class ReplayTests : IDisposable
         { "version", "9.9.9", "was recorded by salvo 9.9.9" },
         { "content", "0123456789abcdef", "was recorded on other content (content 0123456789ab" },
         { "prefs", "prefs [1]", "run.rec:2: the stored data is not a JSON object" },
+        // a header value goes through the checks of its option
+        { "header", "dt=1e-30", "run.rec:1: dt=1E-30 is not a step --fixed-dt takes (0.001 to 1/3 of a second)" },
+        { "header", "dt=0.5", "run.rec:1: dt=0.5 is not a step --fixed-dt takes" },
+        { "header", "screen=100000x100000", "run.rec:1: screen=100000x100000 is not a size --size takes (320x240 to 7680x4320)" },
+        { "header", "scene=Level", "run.rec:1: scene=Level is not a scene --scene takes (Boot, showcase)" },
+        { "idle", "idle 2147483000", "holds 2147483000 frames of 0.016666668 s, 9942.1 hours of play; a recording may hold at most 24 hours" },
     };
 
     [Theory]
@@ -82,6 +88,11 @@ public sealed class ReplayTests : IDisposable
             case "version": lines[0] = System.Text.RegularExpressions.Regex.Replace(lines[0], "version=[^ ]+", "version=" + text); break;
             case "content": lines[0] = System.Text.RegularExpressions.Regex.Replace(lines[0], "content=[^ ]+", "content=" + text); break;
             case "prefs": lines[1] = text; break;
+            case "header":
+                var field = text[..text.IndexOf('=')];
+                lines[0] = lines[0].Contains($" {field}=") ? System.Text.RegularExpressions.Regex.Replace(lines[0], $" {field}=[^ ]+", " " + text) : lines[0] + " " + text;
+                break;
+            case "idle": lines = [lines[0], lines[1], text, "end " + text["idle ".Length..]]; break;
             default: lines[int.Parse(change["line ".Length..]) - 1] = text; break;
         }
         File.WriteAllLines(recording, lines);
@@ -126,8 +137,30 @@ public sealed class ReplayTests : IDisposable
         Assert.NotEqual(before, ContentHash.Compute(content));
         File.WriteAllText(theme, File.ReadAllText(theme)[..^1]);
         Assert.Equal(before, ContentHash.Compute(content));
-        File.WriteAllText(Path.Combine(content, "extra.txt"), "");
-        Assert.NotEqual(before, ContentHash.Compute(content)); // a new file, even an empty one, counts
+        File.WriteAllText(Path.Combine(content, "themes", "extra.json"), "");
+        Assert.NotEqual(before, ContentHash.Compute(content)); // a new file the loader reads, even an empty one, counts
+        File.Delete(Path.Combine(content, "themes", "extra.json"));
+        File.WriteAllText(Path.Combine(content, "notes.txt"), "not content");
+        Assert.Equal(before, ContentHash.Compute(content)); // what the loader never reads is not the content
+    }
+
+    [Fact]
+    public void Recording_and_replaying_read_only_the_contents_files_so_pipes_devices_and_broken_links_beside_them_change_nothing()
+    {
+        var content = In("content");
+        CopyFolder(LevelSceneTestBase.ContentFolder, content);
+        var before = ContentHash.Compute(content);
+        Salvo.Engine.Tests.Fifo.Create(Path.Combine(content, "pipe"));
+        File.CreateSymbolicLink(Path.Combine(content, "zeros"), "/dev/zero");
+        File.CreateSymbolicLink(Path.Combine(content, "dangling"), In("nowhere"));
+        File.CreateSymbolicLink(Path.Combine(content, "loop-a"), Path.Combine(content, "loop-b"));
+        File.CreateSymbolicLink(Path.Combine(content, "loop-b"), Path.Combine(content, "loop-a"));
+        using (var huge = File.Create(Path.Combine(content, "huge.bin"))) huge.SetLength(3L << 30); // sparse: 3 GB that take no room
+        Assert.Equal(before, ContentHash.Compute(content));
+
+        var recording = In("run.rec");
+        Assert.Equal(0, Run("--headless", "--frames", "120", "--seed", "2", "--bot", "play", "--content", content, "--data-dir", In("data"), "--record", recording).code);
+        Assert.Equal(0, Run("--headless", "--content", content, "--data-dir", In("data"), "--replay", recording).code);
     }
 
     [Theory]

@@ -29,7 +29,7 @@ public class ShippedLevelsTests
         var last = LevelOf(Shipped.Levels.Length - 1);
         Assert.True(last.Layout!.Floors.Length >= 3);
         Assert.True(last.Layout.Portals.Length >= last.Layout.Floors.Length - 1);
-        Assert.InRange(Shipped.Levels.Max(l => l.AISpawnDatas.Length), 6, 8);
+        Assert.InRange(Shipped.Levels.Max(l => l.AISpawnDatas.Length), 6, Shipped.StickmanMaterials.Length);
         Assert.True(last.AISpawnDatas.Select(s => s.Prefab.Name).Distinct().Count() >= 3);
         Assert.Contains(Shipped.Levels, l => l.Layout!.Obstacles.Any(o => o.Motion?.Kind == MotionKind.Slide));
         Assert.Contains(Shipped.Levels, l => l.Layout!.Obstacles.Any(o => o.Motion?.Kind == MotionKind.Spin));

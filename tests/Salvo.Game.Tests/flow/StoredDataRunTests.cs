@@ -44,6 +44,11 @@ public sealed class StoredDataRunTests : IDisposable
     [InlineData("level_data", "true")]
     [InlineData("player_data", "12")]
     [InlineData("player_data", "{\"Currency\":9}")]
+    [InlineData("level_data", "-3")] // a counter that selects no level
+    [InlineData("level_data", "-2147483648")]
+    [InlineData("bindings", "5")]
+    [InlineData("bindings", "[\"E\"]")]
+    [InlineData("bindings", "\"E\"")]
     public void A_stored_value_of_the_wrong_type_is_kept_aside_with_one_log_line_and_the_default_is_used(string key, string raw)
     {
         Store($"{{\"{key}\":{raw},\"sound_state_data\":1}}");
@@ -124,6 +129,10 @@ public sealed class StoredDataRunTests : IDisposable
 
     [Theory]
     [InlineData("--scene", "bogus", "unknown scene 'bogus'")]
+    [InlineData("--scene", "Level", "unknown scene 'Level'")] // a level scene alone would wait on "Get ready" for ever
+    [InlineData("--data-dir", " ", "--data-dir needs a folder, not the blank ' '")]
+    [InlineData("--data-dir", "\t", "--data-dir needs a folder")]
+    [InlineData("--report", " ", "--report needs a file")]
     [InlineData("--fixed-dt", "0.5", "--fixed-dt")]
     [InlineData("--fixed-dt", "1", "--fixed-dt")]
     [InlineData("--fixed-dt", "0.3334", "--fixed-dt")]
@@ -145,6 +154,37 @@ public sealed class StoredDataRunTests : IDisposable
         Assert.False(Directory.Exists(DataDir));
         Assert.Equal(new[] { "taken" }, Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
     }
+
+    [Theory]
+    [InlineData("--replay", "{folder}/x", "--report", "{folder}/x")]
+    [InlineData("--record", "{folder}/x", "--report", "{folder}/x")]
+    [InlineData("--record", "{folder}/x", "--audio-out", "{folder}/x")]
+    [InlineData("--record", "{folder}/x", "--audio-out", "{folder}/sub/../x")]
+    [InlineData("--replay", "{folder}/x", "--audio-out", "{folder}/hard-link-of-x")]
+    [InlineData("--report", "{content}/settings.json", "--frames", "5")]
+    [InlineData("--record", "{content}/levels/level_01.json", "--frames", "5")]
+    public void Two_files_of_a_run_that_are_one_file_are_a_bad_option_and_neither_is_touched(string first, string a, string second, string b)
+    {
+        using var copy = new ContentCopy();
+        var content = copy.Folder;
+        Directory.CreateDirectory(Path.Combine(folder, "sub"));
+        File.WriteAllText(Path.Combine(folder, "x"), "the recording");
+        Assert.Equal(0, Link(Path.Combine(folder, "x"), Path.Combine(folder, "hard-link-of-x")));
+        var settings = File.ReadAllText(Path.Combine(content, "settings.json"));
+        string Expand(string v) => v.Replace("{folder}", folder).Replace("{content}", content);
+
+        var (code, _, stderr) = Run("--content", content, first, Expand(a), second, Expand(b));
+
+        Assert.Equal(2, code);
+        Assert.Contains("are the same file", stderr[0]);
+        Assert.Equal("the recording", File.ReadAllText(Path.Combine(folder, "x")));
+        Assert.Equal(settings, File.ReadAllText(Path.Combine(content, "settings.json")));
+        Assert.False(Directory.Exists(DataDir));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "link", SetLastError = true)]
+    private static extern int Link([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string existing,
+        [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string link);
 
     [Theory]
     [InlineData("0.001", 0.001f)]

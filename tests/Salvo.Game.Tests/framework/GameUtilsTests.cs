@@ -9,47 +9,33 @@ public class GameUtilsTests : GameTestBase
     private CanvasGroup Group(float alpha, bool blocks) =>
         Rt.CreateNode("group").AddComponent(new CanvasGroup { Alpha = alpha, BlocksRaycasts = blocks });
 
-    [Fact]
-    public void A_cross_fade_changes_input_blocking_only_after_both_fades()
+    [Theory]
+    [InlineData(true, 0.25f, 10, false)] // half way through both fades
+    [InlineData(true, 0.25f, 16, true)]  // both fades done
+    [InlineData(false, 0.25f, 20, true)] // nothing to fade out: only b fades in
+    [InlineData(true, 0f, 1, true)]      // no duration: both at their ends in one frame
+    public void A_cross_fade_moves_input_blocking_only_when_both_fades_are_done(bool withA, float duration, int frames, bool done)
     {
-        var a = Group(1f, true);
-        var b = Group(0f, false);
-        GameUtils.SwitchCanvasGroup(a, b, 0.25f);
-        Frames(10);
-        Assert.True(a.Alpha is > 0f and < 1f);
-        Assert.True(a.BlocksRaycasts);
-        Assert.False(b.BlocksRaycasts);
-        Frames(6);
-        Assert.Equal(0f, a.Alpha);
-        Assert.Equal(1f, b.Alpha);
-        Assert.False(a.BlocksRaycasts);
-        Assert.True(b.BlocksRaycasts);
-    }
-
-    [Fact]
-    public void Without_a_only_b_fades_in_and_changes_its_blocking()
-    {
+        var a = withA ? Group(1f, true) : null;
         var b = Group(0f, false);
         var bystander = Group(0.5f, false);
-        GameUtils.SwitchCanvasGroup(null, b, 0.25f);
-        Frames(20);
-        Assert.Equal(1f, b.Alpha);
-        Assert.True(b.BlocksRaycasts);
+        GameUtils.SwitchCanvasGroup(a, b, duration);
+        Frames(frames);
+
+        if (done)
+        {
+            if (a is not null) Assert.Equal(0f, a.Alpha);
+            Assert.Equal(1f, b.Alpha);
+        }
+        else
+        {
+            Assert.True(a!.Alpha is > 0f and < 1f);
+            Assert.True(b.Alpha is > 0f and < 1f);
+        }
+        if (a is not null) Assert.Equal(!done, a.BlocksRaycasts);
+        Assert.Equal(done, b.BlocksRaycasts);
         Assert.Equal(0.5f, bystander.Alpha);
         Assert.False(bystander.BlocksRaycasts);
-    }
-
-    [Fact]
-    public void With_duration_zero_both_reach_their_targets_in_one_frame()
-    {
-        var a = Group(1f, true);
-        var b = Group(0f, false);
-        GameUtils.SwitchCanvasGroup(a, b, 0f);
-        Frames(1);
-        Assert.Equal(0f, a.Alpha);
-        Assert.Equal(1f, b.Alpha);
-        Assert.False(a.BlocksRaycasts);
-        Assert.True(b.BlocksRaycasts);
     }
 
     [Theory]

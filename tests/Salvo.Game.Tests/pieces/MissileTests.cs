@@ -100,8 +100,10 @@ public class MissileTests : LevelSceneTestBase
         Assert.Equal(0, dead.GetHealth());
     }
 
+    private int Plays(string key) => SoundManager.Instance.Sounds.Single(s => s.Tag == key).Clips.OfType<AudioClip>().Sum(Rt.Audio.PlaysOf);
+
     [Fact]
-    public void Two_flying_missiles_that_meet_both_explode()
+    public void Two_flying_missiles_that_meet_both_explode_with_one_knock()
     {
         Game.StartGame();
         var a = Game.GetAllAIOnWorld()[0];
@@ -112,11 +114,13 @@ public class MissileTests : LevelSceneTestBase
         var one = Placed(middle - toward * 2f + new Vector3(0f, 0.1f, 0f));
         var two = Placed(middle + toward * 2f + new Vector3(0f, 0.1f, 0f));
         Frames(40);
+        int knocks = Plays(CommonTypes.SFX_DAMAGE_TO_WALL);
         Launch(one, b);
         Launch(two, a);
         Frames(12);
         Assert.False(EngineObject.IsAlive(one));
         Assert.False(EngineObject.IsAlive(two));
+        Assert.Equal(knocks + 1, Plays(CommonTypes.SFX_DAMAGE_TO_WALL));
         Assert.Equal(Settings.StickmanHealth, a.GetHealth());
         Assert.Equal(Settings.StickmanHealth, b.GetHealth());
     }
@@ -146,6 +150,31 @@ public class MissileTests : LevelSceneTestBase
         Frames(1);
         Assert.False(EngineObject.IsAlive(flying));
         Assert.True(EngineObject.IsAlive(lying));
+    }
+
+    [Theory]
+    [InlineData(EGameState.WIN)]
+    [InlineData(EGameState.LOSE)]
+    public void At_the_end_of_a_level_the_world_fades_on_the_sound_s_own_time_and_comes_back_with_the_next(EGameState end)
+    {
+        Game.StartGame();
+        var ais = Game.GetAllAIOnWorld();
+        Flying(ais[0].Node.Position + new Vector3(12f, 0.1f, 12f), ais[0]);
+        Frames(1);
+        Assert.Equal(1f, Rt.Audio.PlacedVolume);
+        if (end == EGameState.WIN)
+            foreach (var ai in ais)
+                for (int i = 0; i < Settings.StickmanHealth; i++) ai.Damage(1);
+        else
+            for (int i = 0; i < Settings.StickmanHealth; i++) Game.GetPlayerComponent().Damage(1);
+        Assert.Equal(end, Game.GetGameState());
+        // A third of a second of mixed sound, whatever the win's slow motion does to the game's time.
+        Frames(12);
+        Assert.InRange(Rt.Audio.PlacedVolume, 0.01f, 0.99f);
+        Frames(12);
+        Assert.Equal(0f, Rt.Audio.PlacedVolume);
+        EventService.DispatchEvent(new GameStateChangedEvent { GameState = EGameState.STAND_BY });
+        Assert.Equal(1f, Rt.Audio.PlacedVolume);
     }
 
     [Fact]

@@ -24,13 +24,13 @@ public sealed class ThemeAndPickupContentTests : IDisposable
     {
         content.Write("themes/dusk.json", """
             { "SkyBox": "sky_dusk", "FloorTint": "#FF8000", "FloorPattern": "planks", "Light": { "Color": "#FFC29A", "Elevation": 90, "Azimuth": 0 },
-              "EdgeProps": { "Kind": "lanterns", "Color": "#FFD36E", "Spacing": 8 }, "Music": "dusk" }
+              "EdgeProps": { "Kind": "lanterns", "Color": "#FFD36E", "Spacing": 8 }, "Music": "music_dusk" }
             """);
         var theme = content.Load().Levels.Select(l => l.Theme).First(t => t.SkyBox.Name == "sky_dusk");
         Assert.Equal(SurfacePattern.Planks, theme.Light.Pattern);
         Assert.Equal(1f, theme.Light.Direction.Y, 4);
         Assert.Equal(new EdgeProps(EPropKind.LANTERNS, Color.TryParseHex("#FFD36E", out var c) ? c : default, 8f), theme.EdgeProps);
-        Assert.Equal("dusk", theme.Music);
+        Assert.Equal("music_dusk", theme.Music?.Name);
     }
 
     [Theory]

@@ -30,9 +30,9 @@ public sealed class NotificationManagerTests : IDisposable
     };
 
     /// <summary>A runtime with its notification manager created at <paramref name="now"/>, stepped <paramref name="frames"/> frames.</summary>
-    private static Runtime Boot(GameSettings settings, ILocalNotifications service, DateTimeOffset now, Log? log = null, int frames = 1)
+    private static Runtime Boot(GameSettings settings, ILocalNotifications service, DateTimeOffset now, Log? log = null, int frames = 1, Preferences? preferences = null)
     {
-        var runtime = new Runtime(new HeadlessBackend(GameTestBase.Dt), log ?? new Log(null), new SeededRandom(1), new Preferences())
+        var runtime = new Runtime(new HeadlessBackend(GameTestBase.Dt), log ?? new Log(null), new SeededRandom(1), preferences ?? new Preferences())
         {
             WallClock = new ManualWallClock(now),
             Notifications = service,
@@ -108,6 +108,30 @@ public sealed class NotificationManagerTests : IDisposable
         }
         Assert.Equal(showings, service.Shown.Count);
         Assert.Equal(NotificationStatus.Delivered, service.GetStatus(7));
+    }
+
+    [Fact]
+    public void With_reminders_switched_off_a_start_cancels_the_reminder_and_switching_on_schedules_it_from_then()
+    {
+        Start(Monday);
+        var store = new Preferences();
+        store.SetInt(CommonTypes.REMINDER_STATE_KEY, 1);
+        var service = DesktopNotifications.Open(StorePath, new Log(null), desktop: null);
+        using var runtime = Boot(Settings(Reminder(), "reminders"), service, Monday.AddHours(2), preferences: store);
+        Assert.Equal(NotificationStatus.NotFound, service.GetStatus(7));
+        var events = new List<bool>();
+        using (runtime.Enter())
+        {
+            EventService.AddListener<ReminderStateChangedEvent>(e => events.Add(e.State));
+            NotificationManager.Instance.ChangeState(true);
+            Assert.Equal(Monday.AddHours(26), service.Find(7)!.Notification.FireTime);
+            Assert.Equal(0, store.GetInt(CommonTypes.REMINDER_STATE_KEY));
+            NotificationManager.Instance.ChangeState(false);
+            Assert.Equal(NotificationStatus.NotFound, service.GetStatus(7));
+            Assert.Equal(1, store.GetInt(CommonTypes.REMINDER_STATE_KEY));
+        }
+        Assert.Equal(new[] { true, false }, events);
+        Assert.Equal(NotificationStatus.NotFound, DesktopNotifications.Open(StorePath, new Log(null), null).GetStatus(7));
     }
 
     [Fact]

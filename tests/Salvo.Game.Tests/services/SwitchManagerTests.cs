@@ -89,6 +89,39 @@ public class SwitchManagerTests : GameTestBase
     }
 
     [Fact]
+    public void Every_play_is_at_its_table_level_within_a_small_jitter_and_never_the_same_clip_twice_running()
+    {
+        var clips = new[] { new AudioClip("a", 0.1f), new AudioClip("b", 0.1f), new AudioClip("c", 0.1f) };
+        using var _ = Rt.Enter();
+        var node = new Node("sound");
+        var manager = node.AddComponent(new SoundManager
+        {
+            Sounds = { new Sound { Tag = "HIT", Clips = clips, Volume = 0.5f, Pitch = 1.2f }, new Sound { Tag = "ONE", Clips = [clips[0]] } },
+        });
+        Rt.Spawn(node);
+        var impact = Rt.CreateNode("missile").AddComponent(new AudioSource { Volume = 0.8f });
+        var picked = new List<AudioClip?>();
+        var levels = new List<(float volume, float pitch)>();
+        for (int i = 0; i < 90; i++) picked.Add(manager.GetRandomAudioClipByKey("HIT"));
+        for (int i = 0; i < 90; i++)
+        {
+            manager.SetPlayLevel(impact, "HIT");
+            levels.Add((impact.Volume, impact.Pitch));
+            manager.Play("HIT");
+            var source = manager.Sounds[0].Source!;
+            levels.Add((source.Volume, source.Pitch));
+        }
+        for (int i = 1; i < picked.Count; i++) Assert.NotSame(picked[i - 1], picked[i]);
+        Assert.All(clips, c => Assert.Contains(c, picked));
+        float lowest = 0.5f * MathF.Pow(10f, -SoundManager.LEVEL_JITTER_DB / 20f), highest = 0.5f * MathF.Pow(10f, SoundManager.LEVEL_JITTER_DB / 20f);
+        Assert.All(levels, l => Assert.InRange(l.volume, lowest, highest));
+        Assert.All(levels, l => Assert.InRange(l.pitch, 1.2f * (1f - SoundManager.PITCH_JITTER), 1.2f * (1f + SoundManager.PITCH_JITTER)));
+        Assert.True(levels.Select(l => l.volume).Distinct().Count() > 50, "each play draws its own level");
+        // A key with one clip plays it every time.
+        Assert.All(Enumerable.Range(0, 5), _ => Assert.Same(clips[0], manager.GetRandomAudioClipByKey("ONE")));
+    }
+
+    [Fact]
     public void A_key_written_twice_in_the_table_fails_its_lookup()
     {
         using var _ = Rt.Enter();

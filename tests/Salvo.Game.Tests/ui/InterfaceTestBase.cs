@@ -17,6 +17,7 @@ public abstract class InterfaceTestBase : LevelSceneTestBase
     {
         public ActionButtons Buttons;
         public Vector2? Pointer;
+        public Vector2 Move;
 
         public void WriteActions(Runtime runtime, ActionState actions)
         {
@@ -24,6 +25,7 @@ public abstract class InterfaceTestBase : LevelSceneTestBase
             // With no device behind it, the record would keep the pointer held from the frame before.
             current.Buttons = (current.Buttons & ~ActionButtons.PointerPrimary) | Buttons;
             if (Pointer is { } at) current.Pointer = at;
+            if (Move != Vector2.Zero) current.Move = Move;
             actions.Current = current;
         }
     }

@@ -62,4 +62,50 @@ public class LoadingCoverTests : InterfaceTestBase
         Tap(play);
         Assert.Equal(EGameState.STARTED, Game.GetGameState());
     }
+
+    /// <summary>A steer held from the Retry press through the cover: by keys, or by a drag that began on the cover.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_steer_held_through_the_cover_starts_play_the_moment_it_lifts(bool drag)
+    {
+        Reload();
+        var cover = Interface.m_loadingPanel.Node;
+        var steer = new SteerInput();
+        Rt.AddInputSource(steer);
+        if (drag)
+        {
+            steer.Pointer = new System.Numerics.Vector2(400f, 400f);
+            steer.Held = true;
+            Frames(2);
+            steer.Pointer = new System.Numerics.Vector2(400f, 300f);
+        }
+        else steer.Move = System.Numerics.Vector2.UnitY;
+        while (cover.ActiveSelf)
+        {
+            Assert.Equal(EGameState.STAND_BY, Game.GetGameState());
+            Frames(1);
+        }
+        Frames(1);
+        Assert.Equal(EGameState.STARTED, Game.GetGameState());
+    }
+
+    private sealed class SteerInput : IInputSource
+    {
+        public System.Numerics.Vector2 Move;
+        public System.Numerics.Vector2 Pointer;
+        public bool Held;
+
+        public void WriteActions(Runtime runtime, ActionState actions)
+        {
+            var current = actions.Current;
+            current.Move = Move;
+            if (Held)
+            {
+                current.Pointer = Pointer;
+                current.Buttons |= ActionButtons.PointerPrimary;
+            }
+            actions.Current = current;
+        }
+    }
 }

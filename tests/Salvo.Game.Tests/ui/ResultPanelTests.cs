@@ -119,6 +119,19 @@ public class ResultPanelTests : InterfaceTestBase
     }
 
     [Fact]
+    public void A_level_won_again_on_a_counter_already_paid_shows_plus_nothing_and_flies_no_coins()
+    {
+        // As after a win, a kill before Next and a start on the same counter.
+        Rt.Preferences.SetInt(CommonTypes.REWARD_LEVEL_DATA_KEY, LevelService.GetCachedLevel(0));
+        WaitForCover();
+        Win();
+        Assert.Null(StoredCurrency); // nothing paid, so nothing stored
+        Assert.Equal("+0", Interface.m_winPanel.m_rewardText!.Text);
+        Frames(1);
+        Assert.Empty(Interface.m_flyLayer!.Children);
+    }
+
+    [Fact]
     public void A_press_on_a_button_never_steers_however_far_it_is_dragged()
     {
         WaitForCover();

@@ -60,6 +60,86 @@ public class SettingsLayerTests : InterfaceTestBase
         Assert.True(FullyOpen);
     }
 
+    [Theory]
+    [InlineData(ActionButtons.Pause)]
+    [InlineData(ActionButtons.Back)]
+    [InlineData(ActionButtons.PointerPrimary)]
+    public void P_Escape_and_the_cog_open_it_and_the_same_close_it(ActionButtons by)
+    {
+        WaitForCover();
+        Game.StartGame();
+        Frames(20);
+        void Toggle(Node layer)
+        {
+            if (by == ActionButtons.PointerPrimary) Tap(ButtonIn(layer, "Settings Button"));
+            else Press(by);
+            Seconds(0.4f);
+        }
+        Toggle(Interface.m_gameCanvasGroup.Node);
+        Assert.True(FullyOpen);
+        Assert.True(Rt.Clock.IsPaused);
+        Toggle(Layer.Node); // the cog over the dim, at the place of the one that opened it
+        Assert.True(FullyClosed);
+        Assert.False(Rt.Clock.IsPaused);
+    }
+
+    [Fact]
+    public void A_click_on_a_switch_moves_the_focus_ring_to_it()
+    {
+        WaitForCover();
+        Press(ActionButtons.Pause);
+        Seconds(0.4f);
+        var sound = ButtonIn(Layer.Node, "Sound Button");
+        var vibration = ButtonIn(Layer.Node, "Vibration Button");
+        Assert.Same(sound, Rt.Interface.Focused);
+        Tap(vibration);
+        Assert.Same(vibration, Rt.Interface.Focused);
+        Assert.Equal(1, Rt.Preferences.GetInt(CommonTypes.VIBRATION_STATE_KEY));
+        Press(ActionButtons.Confirm); // the keys go on from there
+        Assert.Equal(0, Rt.Preferences.GetInt(CommonTypes.VIBRATION_STATE_KEY));
+        Assert.Equal(0, Rt.Preferences.GetInt(CommonTypes.SOUND_STATE_KEY));
+    }
+
+    [Fact]
+    public void The_volume_sliders_move_with_the_arrows_and_the_pointer_and_store_their_volumes()
+    {
+        WaitForCover();
+        Press(ActionButtons.Pause);
+        Seconds(0.4f);
+        var sliders = new List<Slider>();
+        Layer.Node.GetComponentsInChildren(sliders);
+        var effects = sliders.Single(s => s.Node.Name == "Effects Slider");
+        var music = sliders.Single(s => s.Node.Name == "Music Slider");
+        void Step(float x, float y)
+        {
+            Input.Move = new System.Numerics.Vector2(x, y);
+            Frames(1);
+            Input.Move = default;
+            Frames(1);
+        }
+        Step(0f, -1f); // down from the sound switch
+        Assert.Same(effects, Rt.Interface.Focused);
+        Step(-1f, 0f);
+        Step(-1f, 0f);
+        Assert.Equal(80, Rt.Preferences.GetInt(CommonTypes.EFFECTS_VOLUME_KEY));
+        Assert.Equal(0.8f, Rt.Audio.EffectsVolume, 3);
+        Assert.Equal("80%", Panel.m_effectsText!.Text);
+        Assert.Same(effects, Rt.Interface.Focused);
+
+        var track = music.GetComponent<UIRect>()!.ScreenRect;
+        Input.Pointer = new System.Numerics.Vector2(track.X + 0.3f * track.Width, track.Centre.Y);
+        Press(ActionButtons.PointerPrimary);
+        Assert.Equal(30, Rt.Preferences.GetInt(CommonTypes.MUSIC_VOLUME_KEY));
+        Assert.Equal(0.3f, Rt.Audio.Music.Volume, 3);
+        Assert.Equal("30%", Panel.m_musicText!.Text);
+        Assert.Same(music, Rt.Interface.Focused);
+
+        // The sound switch is over both: off, nothing is heard; the volumes stay as they were.
+        Panel.ChangeSoundState();
+        Assert.Equal(0f, Rt.Audio.MasterVolume);
+        Assert.Equal(80, VolumeManager.Instance.GetEffectsVolume());
+    }
+
     [Fact]
     public void Opened_during_play_it_pauses_the_game_its_fades_run_on_real_time_and_closing_lets_it_go_on()
     {

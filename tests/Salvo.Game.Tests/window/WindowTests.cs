@@ -18,43 +18,46 @@ public sealed class WindowTests : IDisposable
     private string Screenshot(params string[] args)
     {
         var shot = Path.Combine(folder, "shots", "frame.png");
-        // The fixture's first level, whose floor ends within the view, so the sky shows above it.
+        // The fixture's first level.
         GameProcess.RunToSuccess(args.Concat(new[] { "--screenshot", shot, "--content", LevelSceneTestBase.ContentFolder, "--data-dir", Path.Combine(folder, "data") }));
         Assert.True(File.Exists(shot), "no screenshot at the path asked for");
         return shot;
     }
 
     [WindowFact]
-    public void The_first_level_shows_the_sky_the_whole_floor_and_the_player_on_it()
+    public void The_first_level_shows_the_player_close_up_on_its_floor()
     {
         // The idle bot presses Play and never steers: by frame 200 the menu has faded and the player stands where it began.
         var image = PngImage.Load(Screenshot("--frames", "200", "--size", "960x540", "--seed", "1", "--bot", "idle"));
         Assert.Equal(960, image.Width);
         Assert.Equal(540, image.Height);
 
-        // The top of the screen is the day sky: blue over red.
-        var (r, g, b) = image.Pixel(image.Width / 2, 4);
-        Assert.True(b > 0.75f && b > r + 0.3f, $"sky at the top is ({r:0.00}, {g:0.00}, {b:0.00})");
-
-        // Just below the player's feet lies the green floor.
-        (r, g, b) = image.Pixel(image.Width / 2 + 40, image.Height / 2 + 60);
+        // Just beside the player's feet lies the green floor.
+        var (r, g, b) = image.Pixel(image.Width / 2 + 40, image.Height / 2 + 60);
         Assert.True(g > r + 0.1f && g > b + 0.1f, $"floor under the player is ({r:0.00}, {g:0.00}, {b:0.00})");
 
-        // The whole floor is in view: the sky shows below it at both bottom corners.
-        foreach (int x in new[] { 4, image.Width - 5 })
+        // The player's dark figure stands near the middle of the screen, tall enough to read: at least 48 pixels
+        // of a 720-line screen, so 36 of these 540. Its height is the longest run of rows with dark pixels (a gap
+        // of a row or two allowed), so the dark frame of the health bar above it does not count.
+        int dark = 0, run = 0, tallest = 0, gap = 0;
+        for (int y = image.Height / 2 - 120; y < image.Height / 2 + 120; y++)
         {
-            (r, g, b) = image.Pixel(x, image.Height - 5);
-            Assert.True(b > r + 0.1f, $"the bottom corner at x {x} is ({r:0.00}, {g:0.00}, {b:0.00}), not sky");
-        }
-
-        // The player's dark figure stands where it began, on the middle line of the floor, below its centre.
-        int dark = 0;
-        for (int y = image.Height / 2 - 60; y < image.Height / 2 + 100; y++)
-            for (int x = image.Width / 2 - 40; x < image.Width / 2 + 40; x++)
+            int inRow = 0;
+            for (int x = image.Width / 2 - 60; x < image.Width / 2 + 60; x++)
             {
                 var (pr, pg, pb) = image.Pixel(x, y);
-                if (pr + pg + pb < 0.75f) dark++;
+                if (pr + pg + pb < 0.75f) inRow++;
             }
-        Assert.True(dark > 80, $"only {dark} dark pixels near the centre");
+            dark += inRow;
+            if (inRow >= 2) { run += 1 + gap; gap = 0; }
+            else if (run > 0 && ++gap > 2) { run = 0; gap = 0; }
+            tallest = Math.Max(tallest, run);
+        }
+        Assert.True(dark > 100, $"only {dark} dark pixels near the centre");
+        Assert.True(tallest >= 36, $"the player's figure is {tallest} pixels tall");
+
+        // Above the floor, the top of the screen beside the cards is the day sky or the floor's far side, never black.
+        (r, g, b) = image.Pixel(image.Width / 4, 4);
+        Assert.True(r + g + b > 0.6f, $"the top of the screen is ({r:0.00}, {g:0.00}, {b:0.00})");
     }
 }

@@ -2,7 +2,7 @@ namespace Salvo.Engine;
 
 /// <summary>
 /// A sound described as data, rendered by <see cref="Synthesizer"/>: notes summed, then normalised to a peak
-/// of <see cref="PeakDecibels"/>. A one-shot fades in from and out to silence; a loop is folded so that its
+/// of <see cref="PeakDecibels"/>, or to a <see cref="Loudness"/> under that peak. A one-shot fades in from and out to silence; a loop is folded so that its
 /// end runs into its start without a seam.
 /// </summary>
 public sealed record SynthRecipe(string Name, IReadOnlyList<SynthNote> Notes)
@@ -14,4 +14,10 @@ public sealed record SynthRecipe(string Name, IReadOnlyList<SynthNote> Notes)
 
     /// <summary>The peak of the rendered sound in dB below full scale; never above -1.</summary>
     public float PeakDecibels { get; init; } = -1f;
+
+    /// <summary>
+    /// When set, the sound is levelled to this loudness while it sounds (LUFS, <see cref="Engine.Loudness.OfSound"/>)
+    /// instead of to its peak; the peak still stays under <see cref="PeakDecibels"/>, which makes a sharp click quieter.
+    /// </summary>
+    public float? Loudness { get; init; }
 }

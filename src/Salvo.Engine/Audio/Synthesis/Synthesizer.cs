@@ -6,7 +6,7 @@ namespace Salvo.Engine;
 /// Renders <see cref="SynthRecipe"/>s into clips at <see cref="AudioClip.SampleRate"/>. Pure and
 /// deterministic: the same recipe always gives the same samples.
 /// </summary>
-public static class Synthesizer
+public static partial class Synthesizer
 {
     /// <summary>The highest peak a rendered sound may have: -1 dBFS, room for the 16-bit rounding and the mix.</summary>
     public const float MaxPeakDecibels = -1f;
@@ -44,7 +44,7 @@ public static class Synthesizer
             samples = buffer;
             FadeEdges(samples, Math.Min((int)(EdgeFade * AudioClip.SampleRate), samples.Length / 2));
         }
-        Normalise(samples, MathF.Pow(10f, MathF.Min(recipe.PeakDecibels, MaxPeakDecibels) / 20f));
+        Normalise(samples, MathF.Pow(10f, MathF.Min(recipe.PeakDecibels, MaxPeakDecibels) / 20f), recipe.Loudness);
         return new AudioClip(recipe.Name, samples);
     }
 
@@ -242,12 +242,14 @@ public static class Synthesizer
         return loop;
     }
 
-    private static void Normalise(float[] samples, float peak)
+    private static void Normalise(float[] samples, float peak, float? loudness)
     {
         float max = 0f;
         foreach (var s in samples) max = MathF.Max(max, MathF.Abs(s));
         if (max <= 0f) return;
         float scale = peak / max;
+        if (loudness is { } target)
+            scale = MathF.Min(scale, MathF.Pow(10f, (float)(target - Loudness.OfSound(samples)) / 20f));
         // Clamped as well: the rounding of the scaling must not lift the loudest sample past the peak.
         for (int i = 0; i < samples.Length; i++) samples[i] = Math.Clamp(samples[i] * scale, -peak, peak);
     }

@@ -9,6 +9,8 @@ namespace Salvo.Engine;
 /// is closed, so the schedule lives in a file in the data folder (<c>notifications.json</c>), written whole
 /// and atomically at every change, and a notification is shown only when it falls due while the game runs:
 /// through <c>notify-send</c> when there is one, else as a log line. Either way it is then delivered.
+/// Where the desktop has a scheduler of its own (<see cref="UserTimers"/>), every change is handed to it as
+/// well, so a reminder shows when it falls due with the game closed; the game then leaves the showing to it.
 /// A file that does not read is kept aside and the schedule starts empty; where no file can be kept (the
 /// path is a folder, a FIFO or a device, or may not be read) the service is unavailable for the run.
 /// </summary>
@@ -17,14 +19,17 @@ public sealed class DesktopNotifications : ILocalNotifications
     private readonly string path;
     private readonly Log log;
     private readonly NotifySend? desktop;
+    private readonly UserTimers? timers;
     private readonly NotificationSchedule schedule;
+    private bool heldByDesktop;
     private readonly List<ScheduledNotification> due = new();
 
-    private DesktopNotifications(string path, Log log, NotifySend? desktop, NotificationSchedule? schedule)
+    private DesktopNotifications(string path, Log log, NotifySend? desktop, NotificationSchedule? schedule, UserTimers? timers)
     {
         this.path = path;
         this.log = log;
         this.desktop = desktop;
+        this.timers = timers;
         this.schedule = schedule ?? new NotificationSchedule();
         Available = schedule is not null;
     }
@@ -37,7 +42,7 @@ public sealed class DesktopNotifications : ILocalNotifications
     public ScheduledNotification? Find(int id) => schedule.Find(id);
 
     /// <summary>Opens the schedule kept at <paramref name="path"/>; <paramref name="desktop"/> shows notifications, or none for log lines only.</summary>
-    public static DesktopNotifications Open(string path, Log log, NotifySend? desktop) => new(path, log, desktop, Load(path, log));
+    public static DesktopNotifications Open(string path, Log log, NotifySend? desktop, UserTimers? timers = null) => new(path, log, desktop, Load(path, log), timers);
 
     private static NotificationSchedule? Load(string path, Log log)
     {
@@ -87,6 +92,11 @@ public sealed class DesktopNotifications : ILocalNotifications
     public void Send(LocalNotification notification, string channel, int id)
     {
         if (!Available) return;
+        if (notification.Problem() is { } problem)
+        {
+            log.Error($"Notification {id} is not scheduled: {problem}.");
+            return;
+        }
         if (!schedule.Put(new ScheduledNotification(id, channel, notification)))
         {
             log.Error($"Notification {id} is not scheduled: its channel '{channel}' is not registered.");
@@ -107,11 +117,34 @@ public sealed class DesktopNotifications : ILocalNotifications
         if (Available && schedule.Clear()) Save();
     }
 
+    /// <summary>The most notifications shown in any minute; more that fall due in it are delivered without showing.</summary>
+    public const int MaxShownPerMinute = 3;
+
+    private readonly HashSet<int> shownThisRun = new();
+    private readonly Queue<DateTimeOffset> recentShowings = new();
+
+    /// <summary>
+    /// Shows what fell due, coalesced: each id at most once a run (a repetition after that is delivered quietly)
+    /// and at most <see cref="MaxShownPerMinute"/> in a minute, so a schedule full of past-due notifications
+    /// starts a few processes, not thousands. Those not shown are counted in one log line.
+    /// </summary>
     public void DeliverDue(DateTimeOffset now)
     {
         schedule.TakeDue(now, due);
         if (due.Count == 0) return;
-        foreach (var kept in due) Show(kept);
+        while (recentShowings.Count > 0 && now - recentShowings.Peek() >= TimeSpan.FromMinutes(1)) recentShowings.Dequeue();
+        int quiet = 0;
+        foreach (var kept in due)
+        {
+            if (recentShowings.Count >= MaxShownPerMinute || !shownThisRun.Add(kept.Id))
+            {
+                quiet++;
+                continue;
+            }
+            recentShowings.Enqueue(now);
+            Show(kept);
+        }
+        if (quiet > 0) log.Info($"{quiet} due notification(s) delivered without showing: each shows once a run, and at most {MaxShownPerMinute} a minute.");
         due.Clear();
         Save();
     }
@@ -119,16 +152,21 @@ public sealed class DesktopNotifications : ILocalNotifications
     private void Show(ScheduledNotification kept)
     {
         var n = kept.Notification;
+        if (heldByDesktop)
+        {
+            log.Info($"Notification {kept.Id} is due: the desktop's timer shows it.");
+            return;
+        }
         if (desktop is null)
         {
-            log.Info($"Notification {kept.Id} is due: \"{n.Title}\" \"{n.Text}\" (no {NotifySend.ToolName} to show it).");
+            log.Info($"Notification {kept.Id} is due: \"{LogText.Escape(n.Title)}\" \"{LogText.Escape(n.Text)}\" (no {NotifySend.ToolName} to show it).");
             return;
         }
         try
         {
             // Started and let go: the runtime reaps the process when it ends.
             desktop.Start(n.Title, n.Text).Dispose();
-            log.Info($"Notification {kept.Id} is shown: \"{n.Title}\".");
+            log.Info($"Notification {kept.Id} is shown: \"{LogText.Escape(n.Title)}\".");
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
         {
@@ -141,6 +179,7 @@ public sealed class DesktopNotifications : ILocalNotifications
         try
         {
             AtomicFile.Write(path, NotificationFile.Write(schedule));
+            if (timers is not null) heldByDesktop = timers.Mirror(schedule.Notifications, log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

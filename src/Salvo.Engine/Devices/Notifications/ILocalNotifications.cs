@@ -3,7 +3,7 @@ namespace Salvo.Engine;
 /// <summary>
 /// The device's local notifications: channels, and notifications by id that show at their fire time whether
 /// or not the game is in front. A notification is posted on a registered channel; one posted on a channel that
-/// was never registered is not kept, as on the platforms the game was made for.
+/// was never registered is not kept: a channel is what a player can silence, so nothing may bypass one.
 /// </summary>
 public interface ILocalNotifications
 {

@@ -87,7 +87,9 @@ public static class NotificationFile
                 FireTime = Time(Text(n, "fireTime")),
                 RepeatInterval = TimeSpan.ParseExact(Text(n, "repeatInterval"), "c", CultureInfo.InvariantCulture),
             };
-            var kept = new ScheduledNotification(Field(n, "id", JsonValueKind.Number).GetInt32(), Text(n, "channel"), notification)
+            int id = Field(n, "id", JsonValueKind.Number).GetInt32();
+            if (notification.Problem() is { } problem) throw new FormatException($"notification {id}: {problem}");
+            var kept = new ScheduledNotification(id, Text(n, "channel"), notification)
             {
                 Status = Text(n, "status") switch
                 {

@@ -1,6 +1,6 @@
 namespace Salvo.Engine;
 
-/// <summary>How insistently a channel's notifications are shown, with the values mobile platforms give them.</summary>
+/// <summary>How insistently a channel's notifications are shown, from never (None) to urgent (High); content names them.</summary>
 public enum NotificationImportance
 {
     None = 0,

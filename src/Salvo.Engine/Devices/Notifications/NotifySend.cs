@@ -10,15 +10,18 @@ public sealed class NotifySend(string executable)
     public string Executable { get; } = executable;
 
     /// <summary>The tool on <paramref name="searchPath"/> (the <c>PATH</c> variable when null), or null when no folder of it holds an executable one.</summary>
-    public static NotifySend? Find(string? searchPath = null)
+    public static NotifySend? Find(string? searchPath = null) => FindTool(ToolName, searchPath) is { } path ? new NotifySend(path) : null;
+
+    /// <summary>The executable <paramref name="name"/> on <paramref name="searchPath"/> (the <c>PATH</c> variable when null), or null.</summary>
+    public static string? FindTool(string name, string? searchPath = null)
     {
         searchPath ??= Environment.GetEnvironmentVariable("PATH");
         if (string.IsNullOrEmpty(searchPath) || OperatingSystem.IsWindows()) return null;
         foreach (var folder in searchPath.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
             if (!Path.IsPathRooted(folder)) continue; // a relative entry would run whatever the working folder holds
-            var candidate = Path.Combine(folder, ToolName);
-            if (FileKind.Of(candidate) == FileType.Regular && IsExecutable(candidate)) return new NotifySend(candidate);
+            var candidate = Path.Combine(folder, name);
+            if (FileKind.Of(candidate) == FileType.Regular && IsExecutable(candidate)) return candidate;
         }
         return null;
     }

@@ -30,17 +30,28 @@ public sealed class ReplayWriter : IInputRecorder, IDisposable
 
     public long Frames => frames;
 
+    /// <summary>Why the recording could not be written (a full disk), or null; after a failure nothing more is written.</summary>
+    public string? Failure { get; private set; }
+
     public void Record(in InputActions actions)
     {
-        if (finished) return;
+        if (finished || Failure is not null) return;
         frames++;
         if (actions.IsIdleAfter(previous))
         {
             idleRun++;
             return;
         }
-        FlushIdle();
-        writer.Write(line, 0, FormatFrame(actions, previous, line));
+        try
+        {
+            FlushIdle();
+            writer.Write(line, 0, FormatFrame(actions, previous, line));
+        }
+        catch (IOException e)
+        {
+            // A failing disk must not stop the game: the run ends and says so.
+            Failure = e.Message;
+        }
         previous = actions;
     }
 
@@ -95,14 +106,29 @@ public sealed class ReplayWriter : IInputRecorder, IDisposable
     {
         if (finished) return;
         finished = true;
-        FlushIdle();
-        writer.Write($"{ReplaySyntax.End} {frames.ToString(CultureInfo.InvariantCulture)}\n");
-        writer.Flush();
+        if (Failure is not null) return;
+        try
+        {
+            FlushIdle();
+            writer.Write($"{ReplaySyntax.End} {frames.ToString(CultureInfo.InvariantCulture)}\n");
+            writer.Flush();
+        }
+        catch (IOException e)
+        {
+            Failure = e.Message;
+        }
     }
 
     public void Dispose()
     {
         Finish();
-        writer.Dispose();
+        try
+        {
+            writer.Dispose();
+        }
+        catch (IOException e)
+        {
+            Failure ??= e.Message;
+        }
     }
 }

@@ -26,6 +26,28 @@ public static class ContentFonts
         }
     }
 
+    /// <summary>
+    /// The first face whose tables do not read (<see cref="TrueTypeTables"/>), as "file: problem", or null. Such a
+    /// face passes <see cref="Check"/> and is drawn with the built-in face instead, since it would crash the window.
+    /// </summary>
+    public static string? Damaged(string contentDirectory, ContentFiles? files = null)
+    {
+        files ??= ContentFiles.Disk;
+        foreach (var name in InterfaceFont.Files)
+        {
+            try
+            {
+                var bytes = files.Read(Path.Combine(contentDirectory, InterfaceFont.Folder, name));
+                if (TrueTypeTables.Problem(bytes) is { } problem) return $"{InterfaceFont.Folder}/{name}: {problem}";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"{InterfaceFont.Folder}/{name}: cannot be read: {e.Message}";
+            }
+        }
+        return null;
+    }
+
     private static string? Problem(ContentFiles files, string path)
     {
         try

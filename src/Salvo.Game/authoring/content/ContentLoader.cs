@@ -21,8 +21,9 @@ public static class ContentLoader
     {
         files ??= ContentFiles.Disk;
         var problems = new ContentProblems();
-        var themes = LoadFolder(files, contentDirectory, ThemesFolder, problems, (fields) => ReadTheme(fields, registry));
-        var levels = LoadFolder(files, contentDirectory, LevelsFolder, problems, (fields) => ReadLevel(fields, registry, themes, levelScenes));
+        var unreadable = new HashSet<string>(StringComparer.Ordinal);
+        var themes = LoadFolder(files, contentDirectory, ThemesFolder, problems, (fields) => ReadTheme(fields, registry), unreadable);
+        var levels = LoadFolder(files, contentDirectory, LevelsFolder, problems, (fields) => ReadLevel(fields, registry, themes, levelScenes), unreadable);
         GameSettings? settings = null;
         var settingsPath = Path.Combine(contentDirectory, SettingsFile);
         if (ContentDocument.Parse(files, settingsPath, SettingsFile, problems) is { } document)
@@ -30,7 +31,7 @@ public static class ContentLoader
             using (document)
             {
                 var fields = new JsonFields(document.RootElement, SettingsFile, "$", problems);
-                settings = ReadSettings(fields, registry, levels);
+                settings = ReadSettings(fields, registry, levels, unreadable);
                 fields.Finish();
             }
         }
@@ -40,7 +41,10 @@ public static class ContentLoader
         return settings!;
     }
 
-    private static Dictionary<string, T> LoadFolder<T>(ContentFiles files, string contentDirectory, string folder, ContentProblems problems, Func<JsonFields, T> read)
+    /// <param name="unreadable">Gets the file of each that has a problem of its own (not JSON, a key twice), as "folder/name.json",
+    /// so a name that refers to it is not also reported as a missing file.</param>
+    private static Dictionary<string, T> LoadFolder<T>(ContentFiles files, string contentDirectory, string folder, ContentProblems problems, Func<JsonFields, T> read,
+        HashSet<string> unreadable)
     {
         var result = new Dictionary<string, T>(StringComparer.Ordinal);
         var directory = Path.Combine(contentDirectory, folder);
@@ -68,7 +72,11 @@ public static class ContentLoader
         {
             var file = $"{folder}/{JsonFields.Excerpt(Path.GetFileName(path))}";
             using var document = ContentDocument.Parse(files, path, file, problems);
-            if (document is null) continue;
+            if (document is null)
+            {
+                unreadable.Add($"{folder}/{Path.GetFileName(path)}");
+                continue;
+            }
             var fields = new JsonFields(document.RootElement, file, "$", problems);
             var item = read(fields);
             fields.Finish();
@@ -105,7 +113,7 @@ public static class ContentLoader
             theme.EdgeProps = new EdgeProps(kind, e.Color("Color"), e.Float("Spacing", ContentLimits.PropSpacing));
             e.Finish();
         }
-        if (fields.Field("Music", optional: true) is not null) theme.Music = fields.NullableString("Music");
+        if (fields.Field("Music", optional: true) is not null) theme.Music = registry.Resolve(registry.MusicLoops, fields, "Music", "music loop");
         return theme;
     }
 
@@ -203,7 +211,7 @@ public static class ContentLoader
         return new LevelLayout(floors, walls, obstacles, portals);
     }
 
-    private static GameSettings ReadSettings(JsonFields f, ContentRegistry registry, Dictionary<string, Level> levels)
+    private static GameSettings ReadSettings(JsonFields f, ContentRegistry registry, Dictionary<string, Level> levels, HashSet<string> unreadable)
     {
         var s = new GameSettings();
         s.BootstrapDelay = f.Float("BootstrapDelay", ContentLimits.BootstrapDelay);
@@ -260,6 +268,7 @@ public static class ContentLoader
         for (int i = 0; i < levelNames.Length; i++)
         {
             if (levels.TryGetValue(levelNames[i], out var level)) catalogue.Add(level);
+            else if (unreadable.Contains($"{LevelsFolder}/{levelNames[i]}.json")) continue; // its own problem is reported
             else f.Problems.Add(f.File, $"$.Levels[{i}]", $"unknown level {JsonFields.Quote(levelNames[i])} (no file {LevelsFolder}/{JsonFields.Excerpt(levelNames[i])}.json)");
         }
         s.Levels = catalogue.ToArray();
@@ -309,7 +318,9 @@ public static class ContentLoader
             for (int i = 0; i < floors.Length; i++)
             {
                 var size = floors[i].Size;
-                if (size.X < 2f * s.FloorPadding || size.Z < 2f * s.FloorPadding)
+                // A size that did not read, or not above 0, has its own problem already.
+                bool sized = size.X > 0f && size.Y > 0f && size.Z > 0f;
+                if (sized && (size.X < 2f * s.FloorPadding || size.Z < 2f * s.FloorPadding))
                     problems.Add(level.Source, $"$.Layout.Floors[{i}].Size", $"smaller than twice the FloorPadding of {SettingsFile} ({s.FloorPadding})");
                 if (floors[i].MaxSpawnUpgradeAmount > 0 && floors[i].Upgrades is { Length: 0 })
                     problems.Add(level.Source, $"$.Layout.Floors[{i}].Upgrades", "upgrades are spawned but the floor's list of them is empty");

@@ -47,13 +47,17 @@ public sealed class JsonFields
     {
         if (Field(name) is not { } v) return 0f;
         if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f)) return f;
-        Problem(name, $"expected a number, found {Describe(v)}");
+        Problem(name, v.ValueKind == JsonValueKind.Number ? $"expected a number a float holds (at most 3.4e38 either way), found {Describe(v)}" : $"expected a number, found {Describe(v)}");
         return 0f;
     }
 
-    /// <summary>A number that must lie in <paramref name="range"/>; outside it, a problem (the value is still returned).</summary>
+    /// <summary>
+    /// A number that must lie in <paramref name="range"/>; outside it, a problem (the value is still returned). A
+    /// number too large for a float is outside the range, and its problem says which bound it passes.
+    /// </summary>
     public float Float(string name, NumberRange range)
     {
+        if (OutOfRangeNumber(name, range)) return 0f;
         float value = Float(name);
         CheckRange(name, value, range);
         return value;
@@ -61,9 +65,21 @@ public sealed class JsonFields
 
     public int Int(string name, NumberRange range)
     {
+        if (OutOfRangeNumber(name, range)) return 0;
         int value = Int(name);
         CheckRange(name, value, range);
         return value;
+    }
+
+    /// <summary>A whole number or a finite double beyond what the field's type holds: the range's problem, once.</summary>
+    private bool OutOfRangeNumber(string name, NumberRange range)
+    {
+        if (!IsObject || !element.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Number) return false;
+        if (!v.TryGetDouble(out double d) || !double.IsFinite(d) || (!(Math.Abs(d) > float.MaxValue) && !(Math.Abs(d) > int.MaxValue && d == Math.Floor(d)))) return false;
+        if (range.Check(d, Excerpt(v.GetRawText())) is not { } message) return false;
+        read.Add(name);
+        Problem(name, message);
+        return true;
     }
 
     /// <summary>Records a problem when a field that was read well lies outside <paramref name="range"/>.</summary>
@@ -117,20 +133,32 @@ public sealed class JsonFields
     }
 
     /// <summary>A point or size written as [x, y, z].</summary>
-    public Vector3 Vector3(string name)
+    public Vector3 Vector3(string name) => Vector3(name, tooLarge: null);
+
+    /// <summary>
+    /// [x, y, z]. Three numbers, one of them beyond a float, get <paramref name="tooLarge"/>'s problem (the bound they
+    /// pass) when it is given, rather than a complaint about their form.
+    /// </summary>
+    private Vector3 Vector3(string name, string? tooLarge)
     {
         if (Field(name) is not { } v) return default;
         if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 3)
         {
             Span<float> xyz = stackalloc float[3];
             int i = 0;
-            bool ok = true;
+            bool ok = true, finite = true;
             foreach (var item in v.EnumerateArray())
             {
                 ok &= item.ValueKind == JsonValueKind.Number && item.TryGetSingle(out xyz[i]) && float.IsFinite(xyz[i]);
+                finite &= item.ValueKind == JsonValueKind.Number && item.TryGetDouble(out double d) && double.IsFinite(d);
                 i++;
             }
             if (ok) return new Vector3(xyz[0], xyz[1], xyz[2]);
+            if (finite && tooLarge is not null)
+            {
+                Problem(name, $"{tooLarge}, found {Excerpt(v.GetRawText())}");
+                return default;
+            }
         }
         Problem(name, $"expected [x, y, z] numbers, found {Describe(v)}");
         return default;
@@ -139,16 +167,18 @@ public sealed class JsonFields
     /// <summary>A point that must lie within the arena.</summary>
     public Vector3 Position(string name)
     {
-        var p = Vector3(name);
-        if (!ContentLimits.InArena(p)) Problem(name, $"{ContentLimits.OutsideArena}, found {Format(p)}");
+        int before = Problems.All.Count;
+        var p = Vector3(name, ContentLimits.OutsideArena);
+        if (Problems.All.Count == before && !ContentLimits.InArena(p)) Problem(name, $"{ContentLimits.OutsideArena}, found {Format(p)}");
         return p;
     }
 
     /// <summary>The size of a box: every side above 0 and at most <see cref="ContentLimits.Side"/>'s maximum.</summary>
     public Vector3 Size(string name)
     {
-        var size = Vector3(name);
-        if (Field(name, optional: true) is not { ValueKind: JsonValueKind.Array }) return size;
+        int before = Problems.All.Count;
+        var size = Vector3(name, $"every side must be at most {ContentLimits.Side.Max}");
+        if (Problems.All.Count != before || Field(name, optional: true) is not { ValueKind: JsonValueKind.Array }) return size;
         if (size.X <= 0f || size.Y <= 0f || size.Z <= 0f) Problem(name, "every side must be above 0");
         else if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > ContentLimits.Side.Max)
             Problem(name, $"every side must be at most {ContentLimits.Side.Max}, found {Format(size)}");

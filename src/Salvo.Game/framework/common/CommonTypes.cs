@@ -9,6 +9,13 @@ public static class CommonTypes
     public const float DEFAULT_NAVIGATION_THRESHOLD = 0.1f;
     public const float MIN_ROTATION_VALUE = 0.1f;
 
+    /// <summary>Seconds after a stun ends in which a bump or an obstacle only pushes: no stun-locks.</summary>
+    public const float STUN_IMMUNITY_DURATION = 1f;
+    /// <summary>Seconds a player who lands from a portal takes no damage, to see where it landed.</summary>
+    public const float PORTAL_LANDING_PROTECTION = 1f;
+    /// <summary>Seconds a missile whose target died flies on straight before it bursts.</summary>
+    public const float LOST_TARGET_FLIGHT = 1.5f;
+
     public const string ANIMATOR_SPEED = "Speed";
     public const string ANIMATOR_DEATH = "Death";
     public const string ANIMATOR_IS_STUN = "IsStun";
@@ -41,4 +48,12 @@ public static class CommonTypes
     public const string SOUND_STATE_KEY = "sound_state_data";
     public const string VIBRATION_STATE_KEY = "vibration_state_data";
     public const string PROGRESS_DATA_KEY = "progress_data";
+
+    /// <summary>The effects' and the music's volume, in percent (0 to 100; 100 when none is stored).</summary>
+    public const string EFFECTS_VOLUME_KEY = "effects_volume_data";
+    public const string MUSIC_VOLUME_KEY = "music_volume_data";
+
+    /// <summary>The level counter whose win reward was last paid, stored with the balance it raised: each counter pays once.</summary>
+    public const string REWARD_LEVEL_DATA_KEY = "reward_level_data";
+    public const string REMINDER_STATE_KEY = "reminder_state_data";
 }

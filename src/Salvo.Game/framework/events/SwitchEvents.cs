@@ -11,3 +11,9 @@ public class VibrationStateChanged : BaseEvent
 {
     public bool State;
 }
+
+/// <summary>The reminders switch changed (true: the reminder is scheduled).</summary>
+public class ReminderStateChangedEvent : BaseEvent
+{
+    public bool State;
+}

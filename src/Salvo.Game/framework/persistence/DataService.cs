@@ -21,7 +21,7 @@ public static class DataService
         T? record = null;
         try
         {
-            record = JsonRecord.Deserialize<T>(text);
+            record = JsonRecord.Deserialize<T>(text, StoredRecords.Default);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
@@ -43,5 +43,5 @@ public static class DataService
         Runtime.Current.Preferences.SetString(key, ObjectToJson(data));
 
     /// <summary>The compact JSON text of an object's public fields.</summary>
-    public static string ObjectToJson(object targetObject) => JsonRecord.Serialize(targetObject);
+    public static string ObjectToJson(object targetObject) => JsonRecord.Serialize(targetObject, StoredRecords.Default);
 }

@@ -18,6 +18,11 @@ public static class StoredData
         (CommonTypes.SOUND_STATE_KEY, StoredType.Int, WholeNumber),
         (CommonTypes.VIBRATION_STATE_KEY, StoredType.Int, WholeNumber),
         (CommonTypes.PROGRESS_DATA_KEY, StoredType.String, "a string of JSON text"),
+        (CommonTypes.EFFECTS_VOLUME_KEY, StoredType.Int, WholeNumber),
+        (CommonTypes.MUSIC_VOLUME_KEY, StoredType.Int, WholeNumber),
+        (CommonTypes.REWARD_LEVEL_DATA_KEY, StoredType.Int, WholeNumber),
+        (CommonTypes.REMINDER_STATE_KEY, StoredType.Int, WholeNumber),
+        (InputBindings.PreferencesKey, StoredType.Object, $"an object of at most {Preferences.MaxObjectBytes} bytes"),
     ];
 
     /// <summary>The longest excerpt of a stored value a log line quotes.</summary>
@@ -30,6 +35,12 @@ public static class StoredData
             if (store.KeepAsideUnless(key, type) is not { } found) continue;
             var excerpt = found.Length > ExcerptLength ? found[..ExcerptLength] + "..." : found;
             log.Error($"Stored data under \"{key}\" is {excerpt}, not {expected}; it was kept under \"{key}{Preferences.UnreadableSuffix}\" and the default is used.");
+        }
+        // A negative counter selects no level, so nothing would ever be played from it.
+        if (store.HasKey(CommonTypes.LEVEL_ID_DATA_KEY) && store.GetInt(CommonTypes.LEVEL_ID_DATA_KEY) < 0 &&
+            store.KeepAside(CommonTypes.LEVEL_ID_DATA_KEY) is { } negative)
+        {
+            log.Error($"Stored data under \"{CommonTypes.LEVEL_ID_DATA_KEY}\" is {negative}, a level counter that selects no level (it counts won levels from 0); it was kept under \"{CommonTypes.LEVEL_ID_DATA_KEY}{Preferences.UnreadableSuffix}\" and play starts from the first level.");
         }
     }
 }

@@ -4,10 +4,15 @@ namespace KESTREL;
 
 /// <summary>
 /// The game's sounds as synthesiser recipes, by the names the sound table in the content uses. Every key has
-/// a few variations, alike but not the same, so that a sound heard many times in a row does not drone.
+/// a few variations, alike but not the same, so that a sound heard many times in a row does not drone. Each
+/// one-shot is levelled to <see cref="ClipLoudness"/> (a click's sharp peak holds it under), so the table's
+/// volumes alone set how loud the keys are against each other.
 /// </summary>
 public static class SoundRecipes
 {
+    /// <summary>The loudness every one-shot is levelled to, in LUFS while it sounds.</summary>
+    public const float ClipLoudness = -14f;
+
     /// <summary>The flying missile's hum, a loop.</summary>
     public const string MISSILE_FLIGHT = "missile_flight";
 
@@ -15,17 +20,8 @@ public static class SoundRecipes
     {
         for (int v = 0; v < 3; v++)
         {
-            yield return Click(v);
-            yield return Whoosh(v);
-            yield return Pop(v);
-            yield return Thud(v);
-            yield return Knock(v);
-            yield return Chime(v);
-            yield return Crack(v);
-            yield return Wobble(v);
-            yield return Spring(v);
-            yield return Fanfare(v);
-            yield return Fall(v);
+            foreach (var recipe in new[] { Click(v), Whoosh(v), Pop(v), Thud(v), Knock(v), Chime(v), Crack(v), Wobble(v), Spring(v), Fanfare(v), Fall(v) })
+                yield return recipe with { Loudness = ClipLoudness };
         }
         yield return MissileFlight();
     }
@@ -53,8 +49,11 @@ public static class SoundRecipes
             Filter = FilterKind.LowPass, Cutoff = 2500f },
     ]) { Seed = (uint)(31 + v) };
 
-    /// <summary>A body blow: a low sine falling in pitch under a burst of dull noise.</summary>
+    /// <summary>A body blow: a low sine falling in pitch under a burst of dull noise, with a slap of 1 to 4 kHz that small speakers carry.</summary>
     private static SynthRecipe Thud(int v) => new(Name("thud", v), [
+        new SynthNote { Wave = Waveform.Noise, Frequency = 0f, Length = 0.018f, Attack = 0.0005f, Decay = 0.018f, Sustain = 0.2f, Release = 0.06f, Gain = 1.3f,
+            Filter = FilterKind.BandPass, Cutoff = 2300f + 250f * v, CutoffEnd = 1300f, Resonance = 0.35f },
+        new SynthNote { Wave = Waveform.Triangle, Frequency = 1500f - 110f * v, EndFrequency = 900f, Length = 0.025f, Attack = 0.001f, Decay = 0.025f, Sustain = 0.15f, Release = 0.05f, Gain = 0.45f },
         new SynthNote { Frequency = 135f - 12f * v, EndFrequency = 42f, Length = 0.07f, Attack = 0.002f, Decay = 0.07f, Sustain = 0.35f, Release = 0.16f },
         new SynthNote { Wave = Waveform.Triangle, Frequency = 95f - 8f * v, EndFrequency = 50f, Length = 0.05f, Attack = 0.002f, Decay = 0.05f, Sustain = 0.3f, Release = 0.1f, Gain = 0.35f },
         new SynthNote { Wave = Waveform.Noise, Frequency = 0f, Length = 0.025f, Attack = 0.001f, Decay = 0.025f, Sustain = 0.2f, Release = 0.06f, Gain = 0.7f,
@@ -86,15 +85,18 @@ public static class SoundRecipes
         return new SynthRecipe(Name("chime", v), notes);
     }
 
-    /// <summary>A brittle crack: a snap of bright noise, a crackle of coarse noise and a few falling splinters.</summary>
+    /// <summary>A clear, brittle crack: a full-band snap, a bright crackle, a glassy ring and a few falling splinters.</summary>
     private static SynthRecipe Crack(int v)
     {
         var notes = new List<SynthNote>
         {
-            new() { Wave = Waveform.Noise, Frequency = 0f, Length = 0.008f, Attack = 0.0005f, Decay = 0.008f, Sustain = 0.3f, Release = 0.07f,
-                Filter = FilterKind.HighPass, Cutoff = 2600f },
-            new() { Wave = Waveform.Noise, Frequency = 2800f + 400f * v, Length = 0.05f, Attack = 0.001f, Decay = 0.05f, Sustain = 0.3f, Release = 0.14f, Gain = 0.55f,
-                Filter = FilterKind.BandPass, Cutoff = 1300f, CutoffEnd = 3200f, Resonance = 0.3f },
+            new() { Wave = Waveform.Noise, Frequency = 0f, Length = 0.004f, Attack = 0.0003f, Decay = 0.004f, Sustain = 0.4f, Release = 0.03f, Gain = 1.2f },
+            new() { Wave = Waveform.Noise, Frequency = 0f, Length = 0.03f, Attack = 0.0005f, Decay = 0.03f, Sustain = 0.35f, Release = 0.09f, Gain = 0.8f,
+                Filter = FilterKind.HighPass, Cutoff = 2400f },
+            new() { Wave = Waveform.Noise, Frequency = 0f, Length = 0.05f, Attack = 0.001f, Decay = 0.05f, Sustain = 0.3f, Release = 0.14f, Gain = 0.5f,
+                Filter = FilterKind.BandPass, Cutoff = 1300f, CutoffEnd = 3400f, Resonance = 0.3f },
+            new() { Frequency = 3150f + 140f * v, EndFrequency = 3000f + 140f * v, Length = 0.02f, Attack = 0.001f, Decay = 0.06f, Sustain = 0.25f, Release = 0.22f, Gain = 0.3f },
+            new() { Frequency = 4730f + 190f * v, Length = 0.015f, Attack = 0.001f, Decay = 0.04f, Sustain = 0.2f, Release = 0.16f, Gain = 0.2f },
             new() { Wave = Waveform.Square, Frequency = 950f + 70f * v, EndFrequency = 260f, Length = 0.04f, Attack = 0.001f, Decay = 0.04f, Sustain = 0.3f, Release = 0.1f, Gain = 0.12f,
                 Filter = FilterKind.LowPass, Cutoff = 2800f },
         };
@@ -103,7 +105,7 @@ public static class SoundRecipes
             notes.Add(new SynthNote
             {
                 Wave = Waveform.Noise, Frequency = 0f, Start = 0.03f + 0.028f * i + 0.006f * v, Length = 0.004f, Attack = 0.0005f, Decay = 0.004f, Sustain = 0f,
-                Release = 0.025f, Gain = 0.35f - 0.08f * i, Filter = FilterKind.BandPass, Cutoff = 4200f - 700f * i, Resonance = 0.5f,
+                Release = 0.025f, Gain = 0.45f - 0.1f * i, Filter = FilterKind.BandPass, Cutoff = 4200f - 700f * i, Resonance = 0.5f,
             });
         }
         return new SynthRecipe(Name("crack", v), notes) { Seed = (uint)(71 + v) };

@@ -1,25 +1,11 @@
 using System.Numerics;
-using KESTREL;
 using Salvo.Engine;
 
-/// <summary>
-/// Points the camera rig at the floor the player stands on, so the whole floor stays in view; the rig eases to
-/// the next floor when the player changes floors, and keeps the last one while the player is in the air.
-/// </summary>
-public class FloorFraming : Component
+/// <summary>The walking surfaces of a level's floors, and which of them a point stands on.</summary>
+public static class FloorAreas
 {
     /// <summary>How far past a floor's edge, and how far above its top, still counts as standing on it.</summary>
     private const float EdgeTolerance = 0.5f, HeightTolerance = 0.6f;
-
-    public CameraRig m_rig = null!;
-    public Node m_player = null!;
-
-    protected override void OnUpdate()
-    {
-        var level = GameManager.Instance.GetLevelComponent();
-        if (level is null || !IsAlive(m_player)) return;
-        if (FloorUnder(level.GetFloors(), m_player.Position) is { } area) m_rig.Area = area;
-    }
 
     /// <summary>The highest floor whose top lies at or below <paramref name="position"/> and whose rectangle holds it.</summary>
     public static GroundArea? FloorUnder(FloorComponent[] floors, Vector3 position)
@@ -27,7 +13,7 @@ public class FloorFraming : Component
         GroundArea? best = null;
         foreach (var floor in floors)
         {
-            if (!IsAlive(floor) || !IsAlive(floor.m_root)) continue;
+            if (!EngineObject.IsAlive(floor) || !EngineObject.IsAlive(floor.m_root)) continue;
             var area = AreaOf(floor);
             if (!area.Expanded(EdgeTolerance).Contains(position) || area.Height > position.Y + HeightTolerance) continue;
             if (best is null || area.Height > best.Value.Height) best = area;
