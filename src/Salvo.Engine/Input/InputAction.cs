@@ -13,5 +13,4 @@ public enum InputAction
     Fullscreen,
     FocusNext,
     FocusPrevious,
-    Shop,
 }

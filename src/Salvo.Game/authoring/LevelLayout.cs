@@ -9,9 +9,7 @@ namespace KESTREL;
 /// </summary>
 public sealed record LevelLayout(FloorData[] Floors, BoxData[] Walls, ObstacleData[] Obstacles, PortalData[] Portals);
 
-/// <param name="Upgrades">The pick-ups the floor places; null for the settings' list.</param>
-public sealed record FloorData(Vector3 Position, Vector3 Size, Color Color, int MaxSpawnMissileAmount, int MaxSpawnUpgradeAmount, int SpawnUpgradeChance,
-    Template<UpgradeComponent>[]? Upgrades = null);
+public sealed record FloorData(Vector3 Position, Vector3 Size, Color Color, int MaxSpawnMissileAmount, int MaxSpawnUpgradeAmount, int SpawnUpgradeChance);
 
 public sealed record BoxData(Vector3 Position, Vector3 Size, float Rotation);
 
