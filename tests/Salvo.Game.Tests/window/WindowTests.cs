@@ -28,7 +28,8 @@ public sealed class WindowTests : IDisposable
     public void The_first_level_shows_the_player_close_up_on_its_floor()
     {
         // The idle bot presses Play and never steers: by frame 200 the menu has faded and the player stands where it began.
-        var image = PngImage.Load(Screenshot("--frames", "200", "--size", "960x540", "--seed", "1", "--bot", "idle"));
+        // A fixed step, so frame 200 is the same moment of play however fast the machine draws.
+        var image = PngImage.Load(Screenshot("--frames", "200", "--size", "960x540", "--seed", "1", "--bot", "idle", "--fixed-dt", "0.0166667"));
         Assert.Equal(960, image.Width);
         Assert.Equal(540, image.Height);
 
