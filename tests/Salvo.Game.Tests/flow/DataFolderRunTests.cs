@@ -27,18 +27,7 @@ public sealed class DataFolderRunTests : IDisposable
         return (code, stdout.ToString(), stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
-    private static Process StartGame(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Salvo.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
+    private static Process StartGame(params string[] args) => window.GameProcess.Start(args);
 
     /// <summary>Waits until the game in the data folder has started its first level, by its log.</summary>
     private void WaitForPlay(Process game)

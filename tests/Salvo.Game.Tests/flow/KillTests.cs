@@ -24,19 +24,8 @@ public sealed class KillTests : IDisposable
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 
-    private static Process StartGame(string dataDir, long frames, ulong seed)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Salvo.dll"), "--headless", "--bot", "play", "--frames", frames.ToString(), "--content", LevelSceneTestBase.ContentFolder, "--data-dir", dataDir, "--seed", seed.ToString() })
-            start.ArgumentList.Add(a);
-        var process = Process.Start(start)!;
-        // Drained, so a full pipe never holds the child up.
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
+    private static Process StartGame(string dataDir, long frames, ulong seed) =>
+        window.GameProcess.Start(["--headless", "--bot", "play", "--frames", frames.ToString(), "--content", LevelSceneTestBase.ContentFolder, "--data-dir", dataDir, "--seed", seed.ToString()]);
 
     /// <summary>The stored counter: the file must be one JSON object of unique keys whenever it exists.</summary>
     private static int StoredCounter(string dataDir, string when)
