@@ -63,6 +63,7 @@ internal static class IconPainter
         painters[(int)IconKind.RivalRunner] = RivalRunner;
         painters[(int)IconKind.RivalSniper] = RivalSniper;
         painters[(int)IconKind.RivalHoarder] = RivalHoarder;
+        painters[(int)IconKind.Star] = Star;
         return painters;
     }
 
@@ -272,6 +273,18 @@ internal static class IconPainter
     {
         RoundedOutlineInside(b.Rect(0.56f, 0.04f, 0.86f, 0.66f), b.Of(0.03f), b.Of(0.07f), Shade(color, 0.6f));
         Figure(b, 0.4f, 0.1f, 0.12f, 0f, color);
+    }
+
+    /// <summary>A five-pointed star, point up: a pentagon with a triangle on each side, since the shapes fill convex outlines only.</summary>
+    private static void Star(in Box b, RColor color)
+    {
+        var centre = b.At(0.5f, 0.54f);
+        float outer = b.Of(0.46f), inner = outer * 0.42f;
+        Span<Vector2> core = stackalloc Vector2[5];
+        for (int i = 0; i < 5; i++) core[i] = OnCircle(centre, inner, -90f + 36f + i * 72f);
+        RoundedPolygon(core, 0f, color);
+        for (int i = 0; i < 5; i++)
+            Triangle(core[(i + 4) % 5], OnCircle(centre, outer, -90f + i * 72f), core[i], color);
     }
 
     private static RColor Shade(RColor c, float by) => new((byte)(c.R * by), (byte)(c.G * by), (byte)(c.B * by), c.A);

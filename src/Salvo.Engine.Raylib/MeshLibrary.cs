@@ -40,10 +40,10 @@ internal sealed unsafe class MeshLibrary : IDisposable
         }
         """;
 
-    // One directional light from above and in front over hemisphere light from the sky's two colours (from
+    // One directional light (the scene's: from above and in front unless a theme says otherwise) over hemisphere light from the sky's two colours (from
     // above and from the horizon), a rim that lifts silhouettes off the floor, and a highlight for round things.
-    // The tops of boxes (floors above all) get a faint checker of two-unit tiles and a darker band along their
-    // edges, so a floor's shape and size read at a glance.
+    // The tops of boxes (floors above all) get the scene's pattern (a faint checker of two-unit tiles, none,
+    // stripes or planks) and a darker band along their edges, so a floor's shape and size read at a glance.
     private const string FragmentShader = """
         #version 330
         in vec3 fragNormal;
@@ -57,22 +57,38 @@ internal sealed unsafe class MeshLibrary : IDisposable
         uniform vec3 horizonColor;
         uniform float rimStrength;
         uniform float specularStrength;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform float surfacePattern;
         out vec4 finalColor;
         void main()
         {
             vec3 normal = normalize(fragNormal);
-            vec3 light = normalize(vec3(0.35, 0.85, 0.4));
+            vec3 light = lightDirection;
             float diffuse = max(dot(normal, light), 0.0);
             vec3 hemisphere = mix(horizonColor * 0.6, skyColor, normal.y * 0.5 + 0.5);
             vec3 base = fragTint.rgb;
             if (surfaceDetail > 0.5 && normal.y > 0.9)
             {
-                vec2 tile = floor(fragPosition.xz * 0.5);
-                base *= mod(tile.x + tile.y, 2.0) < 0.5 ? 1.0 : 0.965;
+                if (surfacePattern < 0.5)
+                {
+                    vec2 tile = floor(fragPosition.xz * 0.5);
+                    base *= mod(tile.x + tile.y, 2.0) < 0.5 ? 1.0 : 0.965;
+                }
+                else if (surfacePattern < 2.5 && surfacePattern > 1.5)
+                {
+                    base *= mod(floor(fragPosition.x), 2.0) < 0.5 ? 1.0 : 0.95;
+                }
+                else if (surfacePattern > 2.5)
+                {
+                    float board = floor(fragPosition.x * 2.0);
+                    float seam = fract(fragPosition.z * 0.25 + board * 0.37);
+                    base *= (0.96 + 0.04 * fract(board * 0.618)) * (seam < 0.02 || fract(fragPosition.x * 2.0) < 0.04 ? 0.85 : 1.0);
+                }
                 float edge = min((0.5 - abs(fragLocal.x)) * fragScale.x, (0.5 - abs(fragLocal.z)) * fragScale.z);
                 base *= mix(0.8, 1.0, smoothstep(0.15, 0.45, edge));
             }
-            vec3 lit = base * (0.3 + 0.55 * diffuse + 0.3 * hemisphere);
+            vec3 lit = base * (0.3 + 0.55 * diffuse * lightColor + 0.3 * hemisphere);
             // Most of the screen is floor, which has neither: skip the view-dependent terms there.
             if (rimStrength > 0.0 || specularStrength > 0.0)
             {
@@ -89,7 +105,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
     public Raylib_cs.Material Material;
 
     /// <summary>The lighting uniforms' locations in the instancing shader.</summary>
-    public readonly int ViewPosition, SkyColor, HorizonColor, RimStrength, SpecularStrength, SurfaceDetail;
+    public readonly int ViewPosition, SkyColor, HorizonColor, RimStrength, SpecularStrength, SurfaceDetail, LightDirection, LightColor, SurfacePattern;
 
     public MeshLibrary()
     {
@@ -114,6 +130,9 @@ internal sealed unsafe class MeshLibrary : IDisposable
         RimStrength = GetShaderLocation(shader, "rimStrength");
         SpecularStrength = GetShaderLocation(shader, "specularStrength");
         SurfaceDetail = GetShaderLocation(shader, "surfaceDetail");
+        LightDirection = GetShaderLocation(shader, "lightDirection");
+        LightColor = GetShaderLocation(shader, "lightColor");
+        SurfacePattern = GetShaderLocation(shader, "surfacePattern");
     }
 
     public Mesh this[MeshKind kind] => meshes[(int)kind];

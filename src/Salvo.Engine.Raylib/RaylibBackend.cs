@@ -110,7 +110,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
             camera.Aspect = height > 0 ? (float)width / height : 1f;
             view = ViewOf(camera);
             BeginMode3D(view.Value);
-            scene.Draw(render, view.Value.Position, sky);
+            scene.Draw(render, view.Value.Position, sky, runtime.Lighting);
             GroundMarks.Draw(render);
             EndMode3D();
         }

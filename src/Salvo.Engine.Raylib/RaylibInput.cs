@@ -6,7 +6,7 @@ namespace Salvo.Engine.Raylib;
 
 /// <summary>
 /// Turns the keyboard, the first gamepad (left stick and d-pad steer; south confirms, east goes back, start
-/// pauses), the mouse and the window's focus into the frame's
+/// pauses, north opens the shop), the mouse and the window's focus into the frame's
 /// input record. Keys come from the bindings; a chord with modifiers (Alt+Enter) takes its key from the
 /// plain bindings of that key while it is held, so Alt+Enter toggles fullscreen without confirming.
 /// Fullscreen is toggled here from the live keys, so a replay watched in the window can still be resized.
@@ -95,6 +95,7 @@ internal sealed class RaylibInput(InputBindings bindings) : IDisposable
         if (keys[(int)InputAction.Fullscreen]) buttons |= ActionButtons.Fullscreen;
         if (keys[(int)InputAction.FocusNext]) buttons |= ActionButtons.FocusNext;
         if (keys[(int)InputAction.FocusPrevious]) buttons |= ActionButtons.FocusPrevious;
+        if (keys[(int)InputAction.Shop] || (pad && padButton(0, GamepadButton.RightFaceUp))) buttons |= ActionButtons.Shop;
         return buttons;
     }
 

@@ -110,6 +110,9 @@ public sealed partial class Runtime : IDisposable
     /// <summary>The sky the backend draws behind the scene (a vertical gradient from its colour to its second colour).</summary>
     public Material? Sky { get; set; }
 
+    /// <summary>The directional light and the pattern on box tops that the backend draws the scene with.</summary>
+    public Lighting Lighting { get; set; } = Lighting.Default;
+
     /// <summary>Pixel size of the screen the game draws to.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280f, 720f);
 

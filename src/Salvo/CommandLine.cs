@@ -52,6 +52,9 @@ public sealed class CommandLine
     /// <summary>--levels A-B: the level ids the balance runs cover, both included; checked against the catalogue once it is read.</summary>
     public (int first, int last)? BalanceLevels { get; private set; }
 
+    /// <summary>--loop K: the pass through the catalogue the balance runs play (1, the first, by default).</summary>
+    public int? BalanceLoop { get; private set; }
+
     /// <summary>--jobs J: the worker threads of the balance runs.</summary>
     public int? Jobs { get; private set; }
 
@@ -144,6 +147,10 @@ public sealed class CommandLine
                 case "--levels":
                     options.BalanceLevels = LevelRange.Parse(Value()) ?? throw new UsageException($"--levels needs A-B, two level ids with A <= B, not '{args[i]}'");
                     break;
+                case "--loop":
+                    options.BalanceLoop = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var loop) && loop is > 0 and <= 1000
+                        ? loop : throw new UsageException($"--loop needs a whole number from 1 to 1000, not '{args[i]}'");
+                    break;
                 case "--jobs":
                     options.Jobs = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var jobs) && jobs is > 0 and <= 1024
                         ? jobs : throw new UsageException($"--jobs needs a whole number of threads from 1 to 1024, not '{args[i]}'");
@@ -170,8 +177,8 @@ public sealed class CommandLine
         if (options.ScreenshotFile is not null && options.Headless) throw new UsageException("--screenshot needs the window; leave out --headless");
         if (options.ReplayFile is not null && options.RecordFile is not null) throw new UsageException("--record and --replay cannot be used together");
         if (options.ReplayFile is not null && options.Bot is not null) throw new UsageException("--bot cannot be used with --replay: the recording already holds the bot's input");
-        if (options.BalanceRuns is null && (options.BalanceLevels is not null || options.Jobs is not null || options.Pilot is not null))
-            throw new UsageException($"{(options.BalanceLevels is not null ? "--levels" : options.Jobs is not null ? "--jobs" : "--pilot")} only goes with --balance");
+        if (options.BalanceRuns is null && (options.BalanceLevels is not null || options.Jobs is not null || options.Pilot is not null || options.BalanceLoop is not null))
+            throw new UsageException($"{(options.BalanceLevels is not null ? "--levels" : options.Jobs is not null ? "--jobs" : options.Pilot is not null ? "--pilot" : "--loop")} only goes with --balance");
         if (options.BalanceRuns is not null) CheckBalance(options, args);
         return options;
     }
@@ -180,7 +187,7 @@ public sealed class CommandLine
     private static void CheckBalance(CommandLine options, IReadOnlyList<string> args)
     {
         if (!options.Headless) throw new UsageException("--balance needs --headless");
-        string[] allowed = ["--headless", "--balance", "--levels", "--jobs", "--pilot", "--content", "--fixed-dt"];
+        string[] allowed = ["--headless", "--balance", "--levels", "--loop", "--jobs", "--pilot", "--content", "--fixed-dt"];
         for (int i = 0; i < args.Count; i++)
         {
             if (args[i].StartsWith("--", StringComparison.Ordinal) && !allowed.Contains(args[i]))

@@ -56,13 +56,14 @@ public static class HelpText
     {
         ("--balance RUNS", "with --headless: play each level RUNS times with the bot and print one JSON line per level"),
         ("--levels A-B", "the level ids the balance runs cover (default: all)"),
+        ("--loop K", "play the levels as in the K-th pass through the catalogue, with its harder rivals (default: 1)"),
         ("--jobs J", "worker threads for the balance runs (default: the machine's cores)"),
         ("--pilot play|idle", "who plays the balance runs: the play bot (play, the default) or a player who never steers (idle)"),
     };
 
     /// <summary>The usage line: every option in brackets, then the balance runs' form.</summary>
     public static string Usage { get; } = "usage: salvo " + string.Join(" ", Options.Select(o => $"[{o.Syntax}]")) +
-        " | salvo --headless --balance RUNS [--levels A-B] [--jobs J] [--pilot play|idle] [--content DIR] [--fixed-dt SECONDS]";
+        " | salvo --headless --balance RUNS [--levels A-B] [--loop K] [--jobs J] [--pilot play|idle] [--content DIR] [--fixed-dt SECONDS]";
 
     /// <summary>The whole help, one line per option.</summary>
     public static string Full

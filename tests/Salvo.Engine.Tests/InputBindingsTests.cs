@@ -34,10 +34,11 @@ public class InputBindingsTests
     [Fact]
     public void Every_action_has_its_name_and_default_keys()
     {
-        Assert.Equal(new[] { "move_up", "move_down", "move_left", "move_right", "confirm", "back", "pause", "fullscreen", "focus_next", "focus_previous" },
+        Assert.Equal(new[] { "move_up", "move_down", "move_left", "move_right", "confirm", "back", "pause", "fullscreen", "focus_next", "focus_previous", "shop" },
             InputBindings.All.Select(InputBindings.NameOf));
         Assert.Equal(new[] { "Shift+Tab" }, InputBindings.DefaultKeysFor(InputAction.FocusPrevious));
         Assert.Equal(new[] { "F11", "Alt+Enter" }, InputBindings.DefaultKeysFor(InputAction.Fullscreen));
+        Assert.Equal(new[] { "B" }, InputBindings.DefaultKeysFor(InputAction.Shop));
         foreach (var action in InputBindings.All)
             Assert.True(InputBindings.TryParseAction(InputBindings.NameOf(action), out var parsed) && parsed == action);
         Assert.False(InputBindings.TryParseAction("Confirm", out _)); // names are exact

@@ -18,4 +18,6 @@ public enum ActionButtons : ushort
     FocusNext = 1 << 7,
     /// <summary>Moves the interface's focus to the previous button (Shift+Tab).</summary>
     FocusPrevious = 1 << 8,
+    /// <summary>Opens the shop from the menu.</summary>
+    Shop = 1 << 9,
 }

@@ -13,4 +13,5 @@ public enum InputAction
     Fullscreen,
     FocusNext,
     FocusPrevious,
+    Shop,
 }

@@ -13,12 +13,12 @@ public sealed class InputBindings
     public const string PreferencesKey = "bindings";
 
     private static readonly string[] ActionNames =
-        ["move_up", "move_down", "move_left", "move_right", "confirm", "back", "pause", "fullscreen", "focus_next", "focus_previous"];
+        ["move_up", "move_down", "move_left", "move_right", "confirm", "back", "pause", "fullscreen", "focus_next", "focus_previous", "shop"];
 
     private static readonly string[][] DefaultKeys =
     [
         ["W", "Up"], ["S", "Down"], ["A", "Left"], ["D", "Right"],
-        ["Enter", "Space"], ["Escape"], ["P"], ["F11", "Alt+Enter"], ["Tab"], ["Shift+Tab"],
+        ["Enter", "Space"], ["Escape"], ["P"], ["F11", "Alt+Enter"], ["Tab"], ["Shift+Tab"], ["B"],
     ];
 
     private readonly string[]?[] overrides = new string[ActionNames.Length][];

@@ -44,4 +44,6 @@ public enum IconKind : byte
     RivalSniper,
     /// <summary>A stickman with a tall frame on its back: the hoarder.</summary>
     RivalHoarder,
+    /// <summary>A five-pointed star: a won level's mark.</summary>
+    Star,
 }

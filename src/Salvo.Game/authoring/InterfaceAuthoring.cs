@@ -18,7 +18,7 @@ public static class InterfaceAuthoring
 
     public const float LevelPillWidth = 330f, LevelPillHeight = 42f;
 
-    public static void Build(SceneBuilder builder, GameManager game)
+    public static void Build(SceneBuilder builder, GameManager game, LevelResult? result = null)
     {
         var manager = new InterfaceManager();
         var root = new Node("Canvas");
@@ -43,12 +43,20 @@ public static class InterfaceAuthoring
         manager.m_menuCanvasGroup = menuLayer;
         Text("Title", menuLayer.Node, At(Centre, 0f, 170f, 640f, 130f), TITLE, 112f, FontWeight.Bold, shadow: 0.6f);
         levelTexts.Add(Text("Level", menuLayer.Node, At(Centre, 0f, 82f, 400f, 46f), "", 34f, FontWeight.Bold, shadow: 0.8f));
-        PrimaryButton("Play Button", menuLayer.Node, At(Centre, 0f, -50f, 320f, 96f), "Play", IconKind.Play, iconAfter: false, manager.Play);
-        Text("Hint", menuLayer.Node, At(Centre, 0f, -150f, 700f, 30f), "Press Play, or steer to start", 22f, shadow: 0.9f);
+        PrimaryButton("Play Button", menuLayer.Node, At(Centre, 0f, -40f, 320f, 96f), "Play", IconKind.Play, iconAfter: false, manager.Play);
+        Text("Hint", menuLayer.Node, At(Centre, 0f, -120f, 700f, 30f), "Press Play, or steer to start", 22f, shadow: 0.9f);
+        var shopButton = Button("Shop Button", menuLayer.Node, At(Centre, 0f, -185f, 230f, 62f), InterfaceStyle.Secondary, 31f, () => manager.m_shopPanel?.Open());
+        Icon("Icon", shopButton.Node, At(Left, 26f, 0f, 32f, 32f), IconKind.Coin, InterfaceStyle.Gold);
+        Text("Label", shopButton.Node, At(Left, 70f, 0f, 140f, 62f), "Shop (B)", 26f, FontWeight.Bold, align: TextAlign.Left);
         IconButton("Settings Button", menuLayer.Node, Corner(), IconKind.Settings, () => manager.ChangeSettingsPanelState(true));
+        var strip = Card("Progress Strip", menuLayer.Node, At(Centre, 0f, -278f, UIProgressStrip.MAX_WIDTH, UIProgressStrip.TILE_HEIGHT + 2f * UIProgressStrip.PADDING));
+        strip.GetComponent<Image>()!.RaycastTarget = false;
+        strip.GetComponent<Image>()!.CornerRadius = 14f;
+        manager.m_progressStrip = strip.AddComponent(new UIProgressStrip());
 
-        manager.m_winPanel = WinPanel(root);
+        manager.m_winPanel = WinPanel(root, result);
         manager.m_losePanel = LosePanel(root);
+        manager.m_shopPanel = ShopLayer(root);
 
         var common = Layer("Common Layer", root, FocusMode.None, shown: true);
         manager.m_commonCanvasGroup = common;
@@ -81,7 +89,11 @@ public static class InterfaceAuthoring
         var card = Card("Card", hint.Node, At(Bottom, 0f, 60f, 760f, 64f));
         card.GetComponent<Image>()!.RaycastTarget = false;
         Text("Hint", card, Fill(), KeyHints.FirstLevel(Runtime.Current.Bindings), 26f, FontWeight.Bold);
-        title.Node.AddComponent(new UILevelIntro { m_titleGroup = title, m_hintGroup = hint });
+        var levelHint = Layer("Level Hint", root, FocusMode.None, shown: false);
+        var levelCard = Card("Card", levelHint.Node, At(Bottom, 0f, 60f, 860f, 64f));
+        levelCard.GetComponent<Image>()!.RaycastTarget = false;
+        var levelHintText = Text("Hint", levelCard, Fill(), "", 26f, FontWeight.Bold);
+        title.Node.AddComponent(new UILevelIntro { m_titleGroup = title, m_hintGroup = hint, m_levelHintGroup = levelHint, m_levelHintText = levelHintText });
     }
 
     /// <summary>A one-line card above the first level's hint that names a kind of pick-up the first time one is seen.</summary>
@@ -158,11 +170,16 @@ public static class InterfaceAuthoring
         return (group, card);
     }
 
-    private static UIWinPanel WinPanel(Node root)
+    private static UIWinPanel WinPanel(Node root, LevelResult? result)
     {
-        var (group, card) = ResultPanel("Win Panel", root, 390f, "Level complete!", "Every rival is down");
-        var panel = group.Node.AddComponent(new UIWinPanel { m_canvasGroup = group });
-        var reward = Element("Reward", card, At(Centre, 0f, 10f, 210f, 66f));
+        var (group, card) = ResultPanel("Win Panel", root, 470f, "Level complete!", "Every rival is down");
+        var panel = group.Node.AddComponent(new UIWinPanel { m_canvasGroup = group, m_levelResult = result });
+        var stars = new Image[LevelStars.MAX];
+        for (int i = 0; i < stars.Length; i++)
+            stars[i] = Icon($"Star {i + 1}", card, At(Top, (i - 1) * 62f, -146f, 54f, 54f), IconKind.Star, UIWinPanel.UnearnedStar);
+        panel.m_starImages = stars;
+        panel.m_timeText = Text("Time", card, At(Top, 0f, -206f, 480f, 28f), "", 22f, color: InterfaceStyle.MutedText);
+        var reward = Element("Reward", card, At(Centre, 0f, -52f, 210f, 66f));
         Panel(reward, InterfaceStyle.Tile, 33f, raycast: false);
         panel.m_rewardIcon = Icon("Coin", reward, At(Left, 26f, 0f, 40f, 40f), IconKind.Coin, InterfaceStyle.Gold).GetComponent<UIRect>();
         panel.m_rewardText = Text("Amount", reward, At(Left, 78f, 0f, 120f, 66f), "", 40f, FontWeight.Bold, InterfaceStyle.Gold, TextAlign.Left);
@@ -177,6 +194,49 @@ public static class InterfaceAuthoring
         panel.m_retryButton = PrimaryButton("Retry Button", card, At(Bottom, 0f, 36f, 300f, 88f), "Retry", IconKind.Retry, iconAfter: false, panel.RetryLevel);
         return panel;
     }
+
+    public const float ShopTileWidth = 196f, ShopTileHeight = 112f, ShopTileGap = 14f;
+    public const int ShopColumns = 4;
+
+    /// <summary>The shop: a tile per item in rows of four, a line saying what the last press did, and a close button.</summary>
+    private static UIShopPanel ShopLayer(Node root)
+    {
+        var group = Layer("Shop Layer", root, FocusMode.Modal, shown: false);
+        Panel(group.Node, InterfaceStyle.Dim, 0f);
+        var card = Card("Card", group.Node, At(Centre, 0f, -14f, 880f, 560f));
+        card.GetComponent<Image>()!.Color = InterfaceStyle.ModalCard;
+        Text("Title", card, At(Top, 0f, -24f, 400f, 56f), "Shop", 44f, FontWeight.Bold);
+        var panel = group.Node.AddComponent(new UIShopPanel { m_canvasGroup = group });
+        var items = ShopCatalogue.Items;
+        float gridWidth = ShopColumns * ShopTileWidth + (ShopColumns - 1) * ShopTileGap;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            float x = -gridWidth / 2f + ShopTileWidth / 2f + i % ShopColumns * (ShopTileWidth + ShopTileGap);
+            float y = -96f - i / ShopColumns * (ShopTileHeight + ShopTileGap);
+            var button = Button($"{item.Name} Tile", card, At(Top, x, y, ShopTileWidth, ShopTileHeight), InterfaceStyle.Tile, 16f, () => panel.Select(item));
+            var frame = button.Node.GetComponent<Image>()!;
+            frame.OutlineColor = InterfaceStyle.CardOutline;
+            frame.OutlineWidth = 1.5f;
+            var swatch = Element("Swatch", button.Node, At(Left, 16f, 8f, 44f, 44f));
+            Panel(swatch, item.Color, 22f, raycast: false, outline: true);
+            Text("Name", button.Node, At(TopLeft, 72f, -12f, 118f, 30f), item.Name, 22f, FontWeight.Bold, align: TextAlign.Left);
+            Text("Kind", button.Node, At(TopLeft, 72f, -42f, 118f, 24f), KindName(item.Kind), 17f, color: InterfaceStyle.MutedText, align: TextAlign.Left);
+            Icon("Coin", button.Node, At(BottomLeft, 16f, 12f, 26f, 26f), IconKind.Coin, InterfaceStyle.Gold);
+            var state = Text("Price", button.Node, At(BottomLeft, 50f, 8f, 130f, 34f), "", 22f, FontWeight.Bold, InterfaceStyle.Gold, TextAlign.Left);
+            panel.m_tiles.Add(new UIShopPanel.Tile(item, button, state, frame));
+        }
+        panel.m_statusText = Text("Status", card, At(Bottom, 0f, 22f, 760f, 30f), "", 22f, FontWeight.Bold, InterfaceStyle.Gold);
+        IconButton("Close Button", card, At(TopRight, -18f, -18f, 56f, 56f), IconKind.Close, panel.Close);
+        return panel;
+    }
+
+    private static string KindName(ELookKind kind) => kind switch
+    {
+        ELookKind.BODY => "Body colour",
+        ELookKind.HAT => "Hat",
+        _ => "Trail",
+    };
 
     private static CanvasGroup SettingsLayer(Node root, InterfaceManager manager)
     {

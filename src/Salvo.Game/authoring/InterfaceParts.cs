@@ -13,6 +13,7 @@ public static class InterfaceParts
     public static readonly Vector2 Right = new(1f, 0.5f);
     public static readonly Vector2 TopLeft = new(0f, 1f);
     public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 BottomLeft = new(0f, 0f);
 
     /// <summary>A rect anchored and pivoted at the same point of its parent.</summary>
     public static UIRect At(Vector2 anchor, float x, float y, float width, float height) =>

@@ -46,6 +46,7 @@ public static class LayoutBuilder
             m_maxSpawnMissileAmount = data.MaxSpawnMissileAmount,
             m_maxSpawnUpgradeAmount = data.MaxSpawnUpgradeAmount,
             m_spawnUpgradeChance = data.SpawnUpgradeChance,
+            m_upgradePrefabs = data.Upgrades,
             m_root = box,
         });
     }

@@ -9,7 +9,9 @@ namespace KESTREL;
 /// </summary>
 public sealed record LevelLayout(FloorData[] Floors, BoxData[] Walls, ObstacleData[] Obstacles, PortalData[] Portals);
 
-public sealed record FloorData(Vector3 Position, Vector3 Size, Color Color, int MaxSpawnMissileAmount, int MaxSpawnUpgradeAmount, int SpawnUpgradeChance);
+/// <param name="Upgrades">The pick-ups the floor places; null for the settings' list.</param>
+public sealed record FloorData(Vector3 Position, Vector3 Size, Color Color, int MaxSpawnMissileAmount, int MaxSpawnUpgradeAmount, int SpawnUpgradeChance,
+    Template<UpgradeComponent>[]? Upgrades = null);
 
 public sealed record BoxData(Vector3 Position, Vector3 Size, float Rotation);
 

@@ -75,6 +75,7 @@ public static class SceneAuthoring
         full.SetParent(player.Node, keepWorldPlacement: false);
         full.SetActive(false);
         player.m_maxSlotText = full.AddComponent(new Label { Text = "FULL", FontSize = 22f, Color = new Color(1f, 0.45f, 0.35f), ScreenLift = StickmanTemplates.FullLift });
+        PlayerLook.Attach(player, followProfile: true);
         builder.Add(player.Node);
 
         var profile = new Node("PlayerProfile");
@@ -113,8 +114,9 @@ public static class SceneAuthoring
 
         builder.Add(new Node("ThemeManager")).AddComponent(new ThemeManager());
         builder.Add(new Node("WinSlowMotion")).AddComponent(new WinSlowMotion());
+        var result = builder.Add(new Node("LevelResult")).AddComponent(new LevelResult { m_playerComponent = player });
         var manager = new GameManager { m_playerComponent = player, m_playerController = controller, m_navMeshSurface = surface };
-        InterfaceAuthoring.Build(builder, manager);
+        InterfaceAuthoring.Build(builder, manager, result);
 
         var game = new Node("GameManager");
         game.AddComponent(manager);

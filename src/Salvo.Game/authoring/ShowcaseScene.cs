@@ -45,6 +45,15 @@ public static class ShowcaseScene
             figures[name] = stickman.Node;
         }
 
+        // The player's figure in the look it wears; with none bought yet, in a sample of the shop's, so the pieces show.
+        var shopper = StickmanTemplates.Build("Shopper", new StickmanComponent(), materials["stickman_player"]);
+        shopper.Node.LocalPosition = new Vector3(0f, 0f, -1.2f);
+        shopper.Node.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        if (shopper.m_nameLabel is { } shopperLabel) shopperLabel.Text = "Me";
+        var look = PlayerLook.Attach(shopper, followProfile: false);
+        builder.Add(shopper.Node);
+        builder.Add(new Node("Shopper Look")).AddComponent(new StoredLook { m_look = look });
+
         // The world-space pieces a stickman wears: health bar, targeting ring, shield; and a missile's effects.
         var runner = figures["Runner"];
         var runnerBar = runner.GetComponent<StickmanComponent>()!.m_healthFillImage!;
@@ -99,6 +108,20 @@ public sealed class EffectLooper : Component
         if (next > 0f) return;
         next = Period;
         GetComponent<ParticleEffect>()?.Play();
+    }
+}
+
+/// <summary>Dresses a figure in the look stored in the player record, or in a sample of the shop's when none is worn.</summary>
+public sealed class StoredLook : Component
+{
+    public PlayerLook? m_look;
+
+    protected override void OnStart()
+    {
+        if (m_look is null) return;
+        var player = DataService.LoadObjectWithKey<Player>(CommonTypes.PLAYER_DATA_KEY);
+        if (player.Equipped is not { Count: > 0 }) player = new Player { Owned = ["body_navy", "hat_top", "trail_sparks"], Equipped = ["body_navy", "hat_top", "trail_sparks"] };
+        m_look.Apply(player);
     }
 }
 

@@ -248,7 +248,19 @@ public sealed class BotPilot
     {
         if (missile.GetState() is not (EMissileState.READY_FOR_COLLECT or EMissileState.NONE) || missile.IsBusy() || memory.IsGivenUp(missile)) return false;
         var p = missile.Node.Position;
-        return world.Navigation.RegionAt(p with { Y = p.Y - 0.1f }, 1f) == region;
+        return world.Navigation.RegionAt(p with { Y = p.Y - 0.1f }, 1f) == region && !OnAPortal(p);
+    }
+
+    // A ball this near a portal's centre is touched only from inside the portal's contact, which throws the
+    // player to another floor instead.
+    private const float BALL_PORTAL_CLEARANCE = 1.3f;
+
+    private bool OnAPortal(Vector3 point)
+    {
+        foreach (var portal in portals)
+            if (EngineObject.IsAlive(portal) && MathF.Abs(portal.Node.Position.Y - point.Y) < 1f && FlatDistance(point, portal.Node.Position) < BALL_PORTAL_CLEARANCE)
+                return true;
+        return false;
     }
 
     /// <summary>The opponent to go for: on its own floor if any is, else the nearest anywhere.</summary>

@@ -7,7 +7,8 @@ public enum BotMode { Play, Idle }
 /// Plays as a person would, only through the frame's input record: it writes its steering into the move axis,
 /// presses confirm to start a level (the menu's Play button, focused once the loading cover is gone) and, once a
 /// finished level's result has been looked at, taps the panel's Next or Retry button with the pointer. So a
-/// recorded bot run replays without the bot. Playing, it steers as <see cref="BotPilot"/> decides; idle, it starts
+/// recorded bot run replays without the bot. Playing, at the menu of a level it first buys the cheapest look it can
+/// afford and does not own, one a level, through the shop's key and a tap on the item's tile, and closes the shop. Playing, it steers as <see cref="BotPilot"/> decides; idle, it starts
 /// the game and presses on from the result but never steers. Like a replay it is only an input source, not a
 /// node, so a run and its replay hold the same scene.
 /// </summary>
@@ -19,6 +20,8 @@ public sealed class PlayBot : IInputSource
     public BotMode Mode = BotMode.Play;
 
     private float finishedFor;
+    private bool shoppedThisLevel;
+    private ShopItem? buying;
     private EGameState lastState = EGameState.NONE;
     private readonly PointerTap tap = new();
 
@@ -31,12 +34,17 @@ public sealed class PlayBot : IInputSource
         if (!GameManager.HasInstance || !TouchManager.HasInstance) return;
         var game = GameManager.Instance;
         var state = game.GetGameState();
-        if (state == EGameState.STAND_BY && lastState != EGameState.STAND_BY) Pilot.BeginLevel(runtime);
+        if (state == EGameState.STAND_BY && lastState != EGameState.STAND_BY)
+        {
+            Pilot.BeginLevel(runtime);
+            shoppedThisLevel = false;
+        }
         lastState = state;
         switch (state)
         {
             case EGameState.STAND_BY:
                 finishedFor = 0f;
+                if (Mode == BotMode.Play && Shop(runtime, game, actions)) return;
                 PressConfirm(actions);
                 return;
             case EGameState.WIN or EGameState.LOSE:
@@ -49,6 +57,42 @@ public sealed class PlayBot : IInputSource
                 actions.Current = current;
                 return;
         }
+    }
+
+    /// <summary>Shops at the menu: true while it is at it, so the level is not started meanwhile.</summary>
+    private bool Shop(Runtime runtime, GameManager game, ActionState actions)
+    {
+        if (!InterfaceManager.HasInstance || InterfaceManager.Instance is not { m_shopPanel: { } shop } manager || manager.IsCovered()) return false;
+        var player = game.GetPlayerController().GetPlayer();
+        if (buying is not null && player.Owns(buying.Id)) (shoppedThisLevel, buying) = (true, null);
+        ShopItem? wanted = null;
+        if (!shoppedThisLevel)
+            foreach (var item in ShopCatalogue.Items)
+                if (!player.Owns(item.Id) && player.Currency >= item.Price && (wanted is null || item.Price < wanted.Price)) wanted = item;
+        if (!shop.IsOpen)
+        {
+            if (wanted is null) return false;
+            Press(actions, ActionButtons.Shop);
+            return true;
+        }
+        if (wanted is not null && shop.m_tiles.Find(t => t.Item == wanted) is { } tile)
+        {
+            buying = wanted;
+            tap.Press(runtime, actions, tile.Button);
+            return true;
+        }
+        shoppedThisLevel = true;
+        Press(actions, ActionButtons.Back);
+        return true;
+    }
+
+    /// <summary>Presses a button where it was up the frame before.</summary>
+    private static void Press(ActionState actions, ActionButtons button)
+    {
+        if (actions.Previous.IsHeld(button)) return;
+        var current = actions.Current;
+        current.Buttons |= button;
+        actions.Current = current;
     }
 
     /// <summary>The button of the result panel that is up: Next after a win, Retry after a loss.</summary>

@@ -22,11 +22,7 @@ public partial class StickmanComponent
         {
             var missile = body?.GetComponent<MissileComponent>();
             if (missile is null || missile.IsBusy() || missile.GetState() != EMissileState.READY_FOR_COLLECT) return;
-            var slot = GetAvailableSlot();
-            if (slot is null) return;
-            slot.UpdateTargetObject(missile.Node);
-            missile.Collect(this, slot);
-            AddMissile(missile);
+            TakeMissile(missile);
         }
         else if (node.CompareTag(CommonTypes.TAG_PORTAL))
         {

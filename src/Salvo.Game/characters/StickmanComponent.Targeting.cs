@@ -108,6 +108,9 @@ public partial class StickmanComponent
         if (missile is null) return;
         var runtime = World;
         var settings = BootstrapManager.Instance.GetGameSettings();
+        // A harder loop's rivals are quicker at the player only: quicker at each other too, they wore each other
+        // down sooner and the loop came out no harder.
+        float interval = settings.PlayerFireInterval * (target is PlayerComponent ? m_fireIntervalScale : 1f);
         isFiring = true;
         fireTarget = target;
         try
@@ -116,11 +119,11 @@ public partial class StickmanComponent
             missile.Node.SetParent(m_fireSlotRoot, keepWorldPlacement: true);
             var tweens = runtime.Tweens;
             tweens.Sequence()
-                .Insert(0f, missile.Node.TweenLocalPosition(Vector3.Zero, settings.PlayerFireInterval))
-                .Insert(0f, missile.Node.TweenLocalRotation(Quaternion.Identity, settings.PlayerFireInterval))
+                .Insert(0f, missile.Node.TweenLocalPosition(Vector3.Zero, interval))
+                .Insert(0f, missile.Node.TweenLocalRotation(Quaternion.Identity, interval))
                 .SetId(CommonTypes.TWEEN_MISSILE_TO_FIRE_SLOT);
             missiles.Remove(missile);
-            await runtime.Tasks.Delay(settings.PlayerFireInterval, DestroyToken);
+            await runtime.Tasks.Delay(interval, DestroyToken);
             if (IsPlayer()) m_fireParticle?.Play();
             PlayerFeedback(CommonTypes.SFX_FIRE);
             // The glide id is shared: this completes the glides of every fire under way.

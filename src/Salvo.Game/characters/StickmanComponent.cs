@@ -28,6 +28,9 @@ public partial class StickmanComponent : Component, ITriggerHandler
     public float? m_targetingAreaSize;
     public int? m_slotCount;
 
+    /// <summary>The factor on the settings' fire interval when throwing at the player: below 1 for the rivals of a harder loop.</summary>
+    public float m_fireIntervalScale = 1f;
+
     protected readonly List<SlotComponent> ammoSlots = new();
     protected readonly List<Node> missileThrowSlots = new();
     protected readonly List<MissileComponent> missiles = new();
@@ -135,6 +138,17 @@ public partial class StickmanComponent : Component, ITriggerHandler
 
     /// <summary>True when every slot holds a missile.</summary>
     public bool IsHasMaxAmmo() => GetAvailableSlot() is null;
+
+    /// <summary>Collects a missile that is ready for it into the lowest free slot; false when every slot is taken.</summary>
+    public bool TakeMissile(MissileComponent missile)
+    {
+        var slot = GetAvailableSlot();
+        if (slot is null) return false;
+        slot.UpdateTargetObject(missile.Node);
+        missile.Collect(this, slot);
+        AddMissile(missile);
+        return true;
+    }
 
     /// <summary>Takes a collected missile into the list of carried ones.</summary>
     protected virtual void AddMissile(MissileComponent missile)

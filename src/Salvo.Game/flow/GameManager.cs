@@ -33,12 +33,24 @@ public class GameManager : Singleton<GameManager>
         if (level is null) return;
         levelComponent = World.Instantiate(level.Prefab);
         m_navMeshSurface.BuildNavMesh();
-        RivalNames = new RivalNames(BootstrapManager.Instance.GetGameSettings().AINames);
+        var settings = BootstrapManager.Instance.GetGameSettings();
+        RivalNames = new RivalNames(settings.AINames);
+        // Each pass through the catalogue after the first sends rivals that fire faster and carry more.
+        int loop = LevelService.GetCurrentLoop();
         for (int i = 0; i < level.AISpawnDatas.Length; i++)
         {
             var spawn = level.AISpawnDatas[i];
             var ai = World.Instantiate(spawn.Prefab, spawn.Position, Quaternion.Identity);
+            ai.m_slotCount = ai.GetSlotCount(settings) + LevelLoop.ExtraSlots(loop);
+            ai.m_fireIntervalScale = LevelLoop.FireIntervalScale(loop);
             ai.Initialize(new object[] { i });
+            // A harder loop's extra slots start filled: with few balls on the floors, room alone added few throws.
+            for (int k = 0; k < LevelLoop.ExtraSlots(loop); k++)
+            {
+                var missile = World.Instantiate(settings.missilePrefab, spawn.Position, Quaternion.Identity);
+                missile.UpdateState(EMissileState.READY_FOR_COLLECT);
+                if (!ai.TakeMissile(missile)) World.Destroy(missile.Node);
+            }
             aiComponents.Add(ai);
         }
         m_playerComponent.Initialize(Array.Empty<object>());

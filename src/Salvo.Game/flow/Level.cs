@@ -14,6 +14,12 @@ public class Level : BaseScriptableObject
     public Theme Theme = null!;
     public int EndGameBonusCurrency;
 
+    /// <summary>Seconds of play to win within for the time star; 0 for none.</summary>
+    public float ParSeconds;
+
+    /// <summary>One line shown as the level starts, on the level that first has a new piece; none on most.</summary>
+    public string? Hint;
+
     /// <summary>The content file the level came from, for messages.</summary>
     public string Source = "";
 

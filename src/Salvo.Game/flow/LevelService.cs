@@ -126,6 +126,13 @@ public static class LevelService
     public static int GetCachedLevel(int offset) =>
         Runtime.Current.Preferences.GetInt(CommonTypes.LEVEL_ID_DATA_KEY) + offset;
 
+    /// <summary>The catalogue's length; 0 when no settings are loaded.</summary>
+    public static int GetLevelCount() =>
+        BootstrapManager.HasInstance && BootstrapManager.Instance.m_gameSettings is { } settings ? settings.Levels.Length : 0;
+
+    /// <summary>The one-based loop through the catalogue that the stored counter is in.</summary>
+    public static int GetCurrentLoop() => LevelLoop.Of(GetCachedLevel(0), GetLevelCount());
+
     /// <summary>c + 1, held at <see cref="int.MaxValue"/>.</summary>
     private static int Following(int c) => c == int.MaxValue ? c : c + 1;
 

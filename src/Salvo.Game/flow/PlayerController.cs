@@ -46,6 +46,42 @@ public class PlayerController : BaseController
         EventService.DispatchEvent(new CurrencyUpdatedEvent { Currency = balance, UIDelay = uiDelay, UIDuration = uiDuration });
     }
 
+    /// <summary>
+    /// Buys and puts on <paramref name="item"/> when the balance covers its price: the item joins the record
+    /// before the price is taken off, so the balance's one save stores both. False, changing nothing, for an item
+    /// already owned or too dear.
+    /// </summary>
+    public bool Buy(ShopItem item)
+    {
+        var record = Profile;
+        if (record.Owns(item.Id) || !CheckCurrency(item.Price)) return false;
+        (record.Owned ??= new()).Add(item.Id);
+        Wear(record, item);
+        DecreaseCurrency(item.Price, 0f, 0f);
+        EventService.DispatchEvent(new LookChangedEvent { Player = record });
+        return true;
+    }
+
+    /// <summary>Puts an owned item on in place of the one of its kind, or takes it off when it is worn; stored at once.</summary>
+    public bool ToggleEquipped(ShopItem item)
+    {
+        var record = Profile;
+        if (!record.Owns(item.Id)) return false;
+        if (record.EquippedOf(item.Kind)?.Id == item.Id) record.Equipped!.Remove(item.Id);
+        else Wear(record, item);
+        record.SaveData();
+        EventService.DispatchEvent(new LookChangedEvent { Player = record });
+        return true;
+    }
+
+    private static void Wear(Player record, ShopItem item)
+    {
+        var worn = record.Equipped ??= new();
+        // Ids the catalogue does not know are kept: they may be a later version's.
+        worn.RemoveAll(id => ShopCatalogue.Find(id) is { } other && other.Kind == item.Kind);
+        worn.Add(item.Id);
+    }
+
     /// <summary>True when the balance covers <paramref name="targetAmount"/>.</summary>
     public bool CheckCurrency(float targetAmount) => targetAmount <= Profile.Currency;
 

@@ -13,6 +13,9 @@ public class FloorComponent : BaseComponent
     public int m_maxSpawnUpgradeAmount;
     public int m_spawnUpgradeChance;
 
+    /// <summary>The pick-ups this floor places, one drawn at random; none takes the settings' list.</summary>
+    public Template<UpgradeComponent>[]? m_upgradePrefabs;
+
     /// <summary>A child whose local x and z scale are the floor's full width and depth.</summary>
     public Node m_root = null!;
 
@@ -52,7 +55,8 @@ public class FloorComponent : BaseComponent
         int roll = random.Range(0, m_spawnUpgradeChance);
         if (roll != 0 || upgrades.Count >= m_maxSpawnUpgradeAmount) return;
         var upgradePoint = RandomPoint(settings.FloorPadding, random);
-        var template = settings.UpgradePrefabs[random.Range(0, settings.UpgradePrefabs.Length)];
+        var prefabs = m_upgradePrefabs ?? settings.UpgradePrefabs;
+        var template = prefabs[random.Range(0, prefabs.Length)];
         var upgrade = runtime.Instantiate(template, Node.TransformPoint(new Vector3(upgradePoint.X, 0.5f, upgradePoint.Y)), Quaternion.Identity);
         upgrade.Initialize(this);
         upgrades.Add(upgrade);

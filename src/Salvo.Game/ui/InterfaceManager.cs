@@ -48,6 +48,12 @@ public class InterfaceManager : Singleton<InterfaceManager>
 
     public Label? m_rivalsLeftText;
 
+    /// <summary>The menu's row of the current loop's levels.</summary>
+    public UIProgressStrip? m_progressStrip;
+
+    /// <summary>The menu's shop.</summary>
+    public UIShopPanel? m_shopPanel;
+
     /// <summary>A full-screen rect the flying coins are placed in.</summary>
     public Node? m_flyLayer;
 
@@ -61,8 +67,7 @@ public class InterfaceManager : Singleton<InterfaceManager>
     {
         EventService.AddListener<GameStateChangedEvent>(OnGameStateChanged);
         EventService.AddListener<CurrencyUpdatedEvent>(OnPlayerCurrencyUpdated);
-        // The counter may stand at its maximum, where one more would wrap.
-        string level = "Level " + ((long)LevelService.GetCachedLevel(0) + 1).ToString(CultureInfo.InvariantCulture);
+        string level = LevelLoop.Title(LevelService.GetCachedLevel(0), LevelService.GetLevelCount());
         foreach (var label in m_levelTexts) label.Text = level;
         base.OnCreate();
     }
@@ -77,6 +82,13 @@ public class InterfaceManager : Singleton<InterfaceManager>
     protected override void OnUpdate()
     {
         var actions = World.Actions;
+        // The open shop holds the keys: Back shuts it, and nothing below opens meanwhile.
+        if (m_shopPanel is { IsOpen: true } shop)
+        {
+            if (actions.WasPressed(ActionButtons.Back)) shop.Close();
+            return;
+        }
+        if (actions.WasPressed(ActionButtons.Shop)) m_shopPanel?.Open();
         if (actions.WasPressed(ActionButtons.Back) || actions.WasPressed(ActionButtons.Pause)) ChangeSettingsPanelState(!settingsOpen);
         // A first steer starts the level as the Play button does.
         if (TouchManager.HasInstance && TouchManager.Instance.GetJoystickDirection().LengthSquared() > 0f) Play();
@@ -88,7 +100,7 @@ public class InterfaceManager : Singleton<InterfaceManager>
     /// </summary>
     public void Play()
     {
-        if (settingsOpen || !GameManager.HasInstance || GameManager.Instance.GetGameState() != EGameState.STAND_BY) return;
+        if (settingsOpen || (m_shopPanel?.IsOpen ?? false) || !GameManager.HasInstance || GameManager.Instance.GetGameState() != EGameState.STAND_BY) return;
         GameManager.Instance.StartGame();
     }
 
@@ -100,12 +112,15 @@ public class InterfaceManager : Singleton<InterfaceManager>
                 m_leaderBoardPanel.Reorder();
                 m_loadingPanel.Initialize(Array.Empty<object>());
                 m_leaderBoardPanel.Initialize();
+                m_progressStrip?.Initialize();
                 UpdateRivalsLeft();
                 break;
             case EGameState.STARTED:
                 // Settings left open as play begins hold it paused, as if opened during play.
                 if (settingsOpen) World.Clock.Pause(SettingsPause);
                 TouchManager.Instance.ChangeJoystickState(true);
+                // The look may have changed in the shop since the rows were built.
+                m_leaderBoardPanel.Reorder();
                 GameUtils.SwitchCanvasGroup(m_menuCanvasGroup, m_gameCanvasGroup, UIPanel.FADE_DURATION);
                 break;
             case EGameState.LOSE:
@@ -150,6 +165,9 @@ public class InterfaceManager : Singleton<InterfaceManager>
             .SetId(id)
             .SetUnscaled();
     }
+
+    /// <summary>True while the loading cover hides the freshly built level.</summary>
+    public bool IsCovered() => m_loadingPanel.Node.ActiveSelf;
 
     /// <summary>True from an accepted open request to the next accepted close request.</summary>
     public bool IsSettingsOpen() => settingsOpen;
@@ -215,7 +233,7 @@ public class InterfaceManager : Singleton<InterfaceManager>
     private void PayLevelReward()
     {
         if (LevelService.GetCurrentLevel() is not { } level || !GameManager.HasInstance) return;
-        int bonus = level.EndGameBonusCurrency;
+        int bonus = UIWinPanel.Reward(level);
         // The coins leave the panel once it shows, after the last kill's slow motion.
         if (!GameManager.Instance.GetPlayerController().PayLevelReward(LevelService.GetCachedLevel(0), bonus,
                 WinSlowMotion.GAME_TIME + COIN_FLY_DELAY + COIN_FLY_DURATION, CURRENCY_COUNT_DURATION))

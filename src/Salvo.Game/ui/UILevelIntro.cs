@@ -3,7 +3,8 @@ using Salvo.Engine;
 
 /// <summary>
 /// The start of play: "Level N" large in the middle for <see cref="TITLE_DURATION"/> seconds, and on the very
-/// first level a line on how to play that stays until the player first steers.
+/// first level a line on how to play that stays until the player first steers; on a level that brings a new
+/// piece, its one-line hint for <see cref="LEVEL_HINT_DURATION"/> seconds.
 /// </summary>
 public class UILevelIntro : Component
 {
@@ -12,8 +13,14 @@ public class UILevelIntro : Component
 
     public CanvasGroup m_titleGroup = null!;
     public CanvasGroup? m_hintGroup;
+    public const float LEVEL_HINT_DURATION = 5f;
+
+    public CanvasGroup? m_levelHintGroup;
+    public Label? m_levelHintText;
 
     private float titleLeft;
+    private float levelHintLeft;
+    private bool levelHintShown;
     private bool hintShown;
 
     protected override void OnCreate() => EventService.AddListener<GameStateChangedEvent>(OnGameStateChanged);
@@ -36,9 +43,17 @@ public class UILevelIntro : Component
                     hintShown = true;
                     Fade(m_hintGroup, 1f);
                 }
+                else if (m_levelHintGroup is not null && m_levelHintText is not null && LevelService.GetCurrentLevel()?.Hint is { Length: > 0 } text)
+                {
+                    m_levelHintText.Text = text;
+                    levelHintLeft = LEVEL_HINT_DURATION;
+                    levelHintShown = true;
+                    Fade(m_levelHintGroup, 1f);
+                }
                 break;
             case EGameState.WIN or EGameState.LOSE:
                 HideHint();
+                HideLevelHint();
                 break;
         }
     }
@@ -51,6 +66,22 @@ public class UILevelIntro : Component
             if (titleLeft <= 0f) Fade(m_titleGroup, 0f);
         }
         if (hintShown && Steering()) HideHint();
+        if (levelHintShown)
+        {
+            levelHintLeft -= World.Clock.UnscaledDeltaTime;
+            if (levelHintLeft <= 0f) HideLevelHint();
+        }
+    }
+
+    /// <summary>True while a level's hint is up.</summary>
+    public bool IsLevelHintShown => levelHintShown;
+
+    private void HideLevelHint()
+    {
+        if (m_levelHintGroup is null || !levelHintShown) return;
+        levelHintShown = false;
+        levelHintLeft = 0f;
+        Fade(m_levelHintGroup, 0f);
     }
 
     private void HideHint()

@@ -20,6 +20,35 @@ public class UIWinPanel : UIPanel
     /// <summary>The coin beside the reward, where the flying coins set off.</summary>
     public UIRect? m_rewardIcon;
 
+    /// <summary>The three stars, earned ones in gold.</summary>
+    public Image[] m_starImages = Array.Empty<Image>();
+
+    /// <summary>The win's time against the level's par, and whether it is a best.</summary>
+    public Label? m_timeText;
+
+    public LevelResult? m_levelResult;
+
+    public static readonly Color UnearnedStar = new(1f, 1f, 1f, 0.18f);
+
+    /// <summary>What a win of <paramref name="level"/> pays in the loop being played.</summary>
+    public static int Reward(Level level) =>
+        LevelLoop.Reward(level.EndGameBonusCurrency, LevelService.GetCurrentLoop());
+
+    private void ShowStars()
+    {
+        if (m_levelResult is null) return;
+        m_levelResult.Settle();
+        int stars = m_levelResult.IsSettled ? m_levelResult.Stars : 0;
+        for (int i = 0; i < m_starImages.Length; i++) m_starImages[i].Color = i < stars ? InterfaceStyle.Gold : UnearnedStar;
+        if (m_timeText is null) return;
+        float par = LevelService.GetCurrentLevel()?.ParSeconds ?? 0f;
+        string time = Seconds(m_levelResult.Seconds);
+        string text = par > 0f ? $"{time} (par {Seconds(par)})" : time;
+        m_timeText.Text = m_levelResult.IsNewBest ? text + " - new best!" : text;
+    }
+
+    private static string Seconds(float seconds) => seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s";
+
     public override bool Initialize(object[] parameters)
     {
         UpdateContent();
@@ -28,7 +57,8 @@ public class UIWinPanel : UIPanel
 
     public override void UpdateContent()
     {
-        ShowReward(LevelService.GetCurrentLevel()?.EndGameBonusCurrency ?? 0);
+        ShowReward(LevelService.GetCurrentLevel() is { } level ? Reward(level) : 0);
+        ShowStars();
         GameUtils.SwitchCanvasGroup(null, m_canvasGroup, FADE_DURATION, delay: WinSlowMotion.GAME_TIME);
         SoundManager.Instance.Play(CommonTypes.SFX_WIN);
     }

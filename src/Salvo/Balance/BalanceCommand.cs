@@ -10,7 +10,7 @@ public static class BalanceCommand
         int count = settings.Levels.Length;
         var (first, last) = options.BalanceLevels ?? (0, count - 1);
         if (last >= count) throw new UsageException($"--levels {first}-{last} is outside the catalogue's levels 0-{count - 1}");
-        var rows = BalanceTable.Measure(settings, first, last, options.BalanceRuns!.Value, options.Jobs ?? Environment.ProcessorCount, options.FixedDelta, options.Pilot ?? BotMode.Play);
+        var rows = BalanceTable.Measure(settings, first, last, options.BalanceRuns!.Value, options.Jobs ?? Environment.ProcessorCount, options.FixedDelta, options.Pilot ?? BotMode.Play, options.BalanceLoop ?? 1);
         foreach (var row in rows) stdout.WriteLine(row.ToJson());
         return 0;
     }

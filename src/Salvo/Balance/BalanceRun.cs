@@ -24,10 +24,11 @@ public static class BalanceRun
     /// <summary>The seed of a run: a fixed function of the level and the run's index, so any split over threads plays the same games.</summary>
     public static ulong Seed(int levelId, int run) => 0x5A17_0000_0000UL + ((ulong)(uint)levelId << 20) + (ulong)(uint)run;
 
-    public static BalanceOutcome Play(GameSettings settings, int levelId, int run, float fixedDelta, BotMode pilot = BotMode.Play)
+    /// <param name="loop">The pass through the catalogue to play the level in; a run of a later loop plays the same seeds as the first.</param>
+    public static BalanceOutcome Play(GameSettings settings, int levelId, int run, float fixedDelta, BotMode pilot = BotMode.Play, int loop = 1)
     {
         var preferences = new Preferences();
-        preferences.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, levelId);
+        preferences.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, levelId + (loop - 1) * settings.Levels.Length);
         using var runtime = new Runtime(new HeadlessBackend(fixedDelta), new Log(null), new SeededRandom(Seed(levelId, run)), preferences);
         var watch = new ResultWatch(runtime);
         try

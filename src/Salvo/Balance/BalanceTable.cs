@@ -9,7 +9,7 @@ namespace Salvo;
 public static class BalanceTable
 {
     /// <param name="settings">The loaded content, shared read-only by every run.</param>
-    public static IReadOnlyList<BalanceRow> Measure(GameSettings settings, int firstLevel, int lastLevel, int runs, int jobs, float fixedDelta, BotMode pilot = BotMode.Play)
+    public static IReadOnlyList<BalanceRow> Measure(GameSettings settings, int firstLevel, int lastLevel, int runs, int jobs, float fixedDelta, BotMode pilot = BotMode.Play, int loop = 1)
     {
         int levels = lastLevel - firstLevel + 1;
         var outcomes = new BalanceOutcome[levels * runs];
@@ -21,7 +21,7 @@ public static class BalanceTable
             {
                 try
                 {
-                    outcomes[i] = BalanceRun.Play(settings, firstLevel + i / runs, i % runs, fixedDelta, pilot);
+                    outcomes[i] = BalanceRun.Play(settings, firstLevel + i / runs, i % runs, fixedDelta, pilot, loop);
                 }
                 catch (Exception e)
                 {

@@ -19,6 +19,7 @@ internal static class ReplaySyntax
         (ActionButtons.Fullscreen, "fullscreen"), (ActionButtons.PointerPrimary, "pointer"),
         (ActionButtons.PointerSecondary, "pointer2"), (ActionButtons.FocusLost, "unfocused"),
         (ActionButtons.FocusNext, "focus_next"), (ActionButtons.FocusPrevious, "focus_previous"),
+        (ActionButtons.Shop, "shop"),
     ];
 
     public static string KnownButtons => string.Join(", ", ButtonNames.Select(b => b.name));

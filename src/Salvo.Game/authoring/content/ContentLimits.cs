@@ -46,6 +46,9 @@ public static class ContentLimits
     public static readonly NumberRange FloorUpgrades = new(0, 20);
     public static readonly NumberRange UpgradeChance = new(1, 1000, Unit: " (a one-in-N chance)");
     public static readonly NumberRange BonusCurrency = new(0, 1_000_000);
+    public static readonly NumberRange ParTime = new(1, 3600, Unit: " seconds");
+    public static readonly NumberRange LightElevation = new(5, 90, Unit: " degrees");
+    public static readonly NumberRange PropSpacing = new(2, 100, Unit: " m");
 
     public static readonly NumberRange BootstrapDelay = new(0, 60, Unit: " seconds");
     public static readonly NumberRange Health = new(0, 100, AboveMin: true);

@@ -85,11 +85,37 @@ public static class ContentLoader
         return result;
     }
 
-    private static Theme ReadTheme(JsonFields fields, ContentRegistry registry) => new()
+    private static Theme ReadTheme(JsonFields fields, ContentRegistry registry)
     {
-        SkyBox = registry.Resolve(registry.Materials, fields, "SkyBox", "material")!,
-        Music = fields.Field("Music", optional: true) is null ? null : registry.Resolve(registry.MusicLoops, fields, "Music", "music loop"),
-    };
+        var theme = new Theme { SkyBox = registry.Resolve(registry.Materials, fields, "SkyBox", "material")! };
+        // Everything but the sky is optional, so that a theme written before them still reads.
+        if (fields.Field("FloorTint", optional: true) is not null) theme.FloorTint = fields.Color("FloorTint");
+        var light = Lighting.Default;
+        if (fields.Field("Light", optional: true) is not null)
+        {
+            var l = fields.Object("Light");
+            light = light with { Color = l.Color("Color"), Direction = Lighting.FromAngles(l.Float("Elevation", ContentLimits.LightElevation), l.Float("Azimuth", ContentLimits.Rotation)) };
+            l.Finish();
+        }
+        if (fields.Field("FloorPattern", optional: true) is not null)
+        {
+            var pattern = fields.String("FloorPattern");
+            if (Enum.TryParse<SurfacePattern>(pattern, ignoreCase: true, out var p) && pattern.All(char.IsLower)) light = light with { Pattern = p };
+            else fields.Problem("FloorPattern", $"expected \"checker\", \"plain\", \"stripes\" or \"planks\", found {JsonFields.Quote(pattern)}");
+        }
+        theme.Light = light;
+        if (fields.Field("EdgeProps", optional: true) is not null)
+        {
+            var e = fields.Object("EdgeProps");
+            var kindText = e.String("Kind");
+            if (!Enum.TryParse<EPropKind>(kindText, ignoreCase: true, out var kind) || !kindText.All(char.IsLower))
+                e.Problem("Kind", $"expected \"trees\", \"rocks\", \"crystals\" or \"lanterns\", found {JsonFields.Quote(kindText)}");
+            theme.EdgeProps = new EdgeProps(kind, e.Color("Color"), e.Float("Spacing", ContentLimits.PropSpacing));
+            e.Finish();
+        }
+        if (fields.Field("Music", optional: true) is not null) theme.Music = registry.Resolve(registry.MusicLoops, fields, "Music", "music loop");
+        return theme;
+    }
 
     private static Level ReadLevel(JsonFields fields, ContentRegistry registry, Dictionary<string, Theme> themes, IReadOnlyCollection<string> sceneNames)
     {
@@ -119,7 +145,10 @@ public static class ContentLoader
             else fields.Problem("Theme", $"unknown theme {JsonFields.Quote(themeName)}");
         }
         level.EndGameBonusCurrency = fields.Int("EndGameBonusCurrency", ContentLimits.BonusCurrency);
-        var layout = ReadLayout(fields.Object("Layout"));
+        // Older level files have no par time: their wins earn no time star.
+        if (fields.Field("ParSeconds", optional: true) is not null) level.ParSeconds = fields.Float("ParSeconds", ContentLimits.ParTime);
+        if (fields.Field("Hint", optional: true) is not null) level.Hint = fields.NullableString("Hint");
+        var layout = ReadLayout(fields.Object("Layout"), registry);
         level.Layout = layout;
         level.Prefab = LayoutBuilder.Template($"{Path.GetFileNameWithoutExtension(fields.File)} layout", layout);
         // Positions and sizes out of range would make the navigation build itself unbounded: it runs only on sane input.
@@ -127,14 +156,16 @@ public static class ContentLoader
         return level;
     }
 
-    private static LevelLayout ReadLayout(JsonFields layout)
+    private static LevelLayout ReadLayout(JsonFields layout, ContentRegistry registry)
     {
         var floors = layout.Array("Floors", (e, path) =>
         {
             var f = new JsonFields(e, layout.File, path, layout.Problems);
             var data = new FloorData(f.Position("Position"), f.Size("Size"), f.Color("Color"),
                 f.Int("MaxSpawnMissileAmount", ContentLimits.FloorMissiles), f.Int("MaxSpawnUpgradeAmount", ContentLimits.FloorUpgrades),
-                f.Int("SpawnUpgradeChance", ContentLimits.UpgradeChance));
+                f.Int("SpawnUpgradeChance", ContentLimits.UpgradeChance),
+                // The pick-ups of this floor; without the field, those of the settings.
+                f.Field("Upgrades", optional: true) is null ? null : registry.ResolveAll(registry.UpgradeTemplates, f, "Upgrades", "upgrade template"));
             f.Finish();
             return data;
         }, ContentLimits.MaxFloors);
@@ -291,7 +322,9 @@ public static class ContentLoader
                 bool sized = size.X > 0f && size.Y > 0f && size.Z > 0f;
                 if (sized && (size.X < 2f * s.FloorPadding || size.Z < 2f * s.FloorPadding))
                     problems.Add(level.Source, $"$.Layout.Floors[{i}].Size", $"smaller than twice the FloorPadding of {SettingsFile} ({s.FloorPadding})");
-                if (floors[i].MaxSpawnUpgradeAmount > 0 && s.UpgradePrefabs.Length == 0)
+                if (floors[i].MaxSpawnUpgradeAmount > 0 && floors[i].Upgrades is { Length: 0 })
+                    problems.Add(level.Source, $"$.Layout.Floors[{i}].Upgrades", "upgrades are spawned but the floor's list of them is empty");
+                else if (floors[i].MaxSpawnUpgradeAmount > 0 && floors[i].Upgrades is null && s.UpgradePrefabs.Length == 0)
                     problems.Add(level.Source, $"$.Layout.Floors[{i}].MaxSpawnUpgradeAmount", $"upgrades are spawned but $.UpgradePrefabs of {SettingsFile} is empty");
             }
         }

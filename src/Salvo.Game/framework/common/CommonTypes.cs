@@ -47,6 +47,7 @@ public static class CommonTypes
     public const string LEVEL_ID_DATA_KEY = "level_data";
     public const string SOUND_STATE_KEY = "sound_state_data";
     public const string VIBRATION_STATE_KEY = "vibration_state_data";
+    public const string PROGRESS_DATA_KEY = "progress_data";
 
     /// <summary>The effects' and the music's volume, in percent (0 to 100; 100 when none is stored).</summary>
     public const string EFFECTS_VOLUME_KEY = "effects_volume_data";

@@ -17,6 +17,7 @@ public static class StoredData
         (CommonTypes.PLAYER_DATA_KEY, StoredType.String, "a string of JSON text"),
         (CommonTypes.SOUND_STATE_KEY, StoredType.Int, WholeNumber),
         (CommonTypes.VIBRATION_STATE_KEY, StoredType.Int, WholeNumber),
+        (CommonTypes.PROGRESS_DATA_KEY, StoredType.String, "a string of JSON text"),
         (CommonTypes.EFFECTS_VOLUME_KEY, StoredType.Int, WholeNumber),
         (CommonTypes.MUSIC_VOLUME_KEY, StoredType.Int, WholeNumber),
         (CommonTypes.REWARD_LEVEL_DATA_KEY, StoredType.Int, WholeNumber),
