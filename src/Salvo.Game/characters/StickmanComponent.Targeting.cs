@@ -121,13 +121,12 @@ public partial class StickmanComponent
             tweens.Sequence()
                 .Insert(0f, missile.Node.TweenLocalPosition(Vector3.Zero, interval))
                 .Insert(0f, missile.Node.TweenLocalRotation(Quaternion.Identity, interval))
-                .SetId(CommonTypes.TWEEN_MISSILE_TO_FIRE_SLOT);
+                .SetId(fireTweenId);
             missiles.Remove(missile);
             await runtime.Tasks.Delay(interval, DestroyToken);
             if (IsPlayer()) m_fireParticle?.Play();
             PlayerFeedback(CommonTypes.SFX_FIRE);
-            // The glide id is shared: this completes the glides of every fire under way.
-            tweens.Kill(CommonTypes.TWEEN_MISSILE_TO_FIRE_SLOT, complete: true);
+            tweens.Kill(fireTweenId, complete: true);
             missile.Node.SetParent(null, keepWorldPlacement: true);
             missile.Fire(target);
             isFiring = false;

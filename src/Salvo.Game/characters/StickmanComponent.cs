@@ -31,7 +31,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
     /// <summary>The factor on the settings' fire interval when throwing at the player: below 1 for the rivals of a harder loop.</summary>
     public float m_fireIntervalScale = 1f;
 
-    protected readonly List<SlotComponent> ammoSlots = new();
+    protected readonly SlotColumn ammoSlots = new();
     protected readonly List<Node> missileThrowSlots = new();
     protected readonly List<MissileComponent> missiles = new();
     private Node? throwFallback;
@@ -42,7 +42,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
     protected bool isStunned;
     protected bool isShield;
 
-    private TweenId jumpTweenId, pushTweenId;
+    private TweenId jumpTweenId, pushTweenId, fireTweenId;
 
     // An activity that other code may cancel before the stickman goes marks itself with a source linked to the
     // destroy token; the last one, if never cancelled, serves the next activity of the same kind, so starting
@@ -59,7 +59,11 @@ public partial class StickmanComponent : Component, ITriggerHandler
     {
         jumpTweenId = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}", Node.InstanceId, CommonTypes.TWEEN_JUMP);
         pushTweenId = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}", Node.InstanceId, "tween_push");
+        fireTweenId = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}", Node.InstanceId, CommonTypes.TWEEN_MISSILE_TO_FIRE_SLOT);
     }
+
+    /// <summary>The id of this stickman's glide of a missile to its fire point; a launch completes its own glide only.</summary>
+    public TweenId FireTweenId => fireTweenId;
 
     /// <summary>The id of this stickman's portal jump tween.</summary>
     protected TweenId JumpTweenId => jumpTweenId;
@@ -93,7 +97,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
         {
             var slot = World.Instantiate(settings.slotPrefab, m_ammoSlotsRoot);
             slot.Node.LocalPosition = new System.Numerics.Vector3(0f, y, 0f);
-            slot.Initialize(this, k);
+            slot.Initialize(this);
             ammoSlots.Add(slot);
             y += settings.PlayerSlotYInterval;
         }
@@ -125,7 +129,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
     public float GetCurrentTargetingRadius(GameSettings settings) =>
         isSniper ? MathF.Max(settings.UpgradeSniperTargetingAreaSize, GetTargetingAreaSize(settings)) : GetTargetingAreaSize(settings);
 
-    public List<SlotComponent> GetSlots() => ammoSlots;
+    public SlotColumn GetSlots() => ammoSlots;
     public List<Node> GetMissileThrowSlots() => missileThrowSlots;
     public List<MissileComponent> GetMissiles() => missiles;
 

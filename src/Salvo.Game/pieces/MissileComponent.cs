@@ -202,27 +202,25 @@ public class MissileComponent : BaseComponent, ITriggerHandler
     public void OnTriggerEnter(Collider other)
     {
         if (state != EMissileState.FIRED_UP) return;
-        var node = other.Node;
-        if (node.CompareTag(CommonTypes.TAG_MISSILE))
+        var body = other.AttachedRigidbody;
+        if (body?.GetComponent<MissileComponent>() is { } missile)
         {
-            var missile = other.AttachedRigidbody?.GetComponent<MissileComponent>();
             // Two missiles that meet both hear of it: the first explodes the pair and plays the one knock.
-            if (missile is null || missile.state != EMissileState.FIRED_UP || missile.exploded || exploded) return;
+            if (missile.state != EMissileState.FIRED_UP || missile.exploded || exploded) return;
             PlayImpactSound(CommonTypes.SFX_DAMAGE_TO_WALL);
             missile.Kill();
             Kill();
         }
-        else if (node.CompareTag(CommonTypes.TAG_STICKMAN))
+        else if (body?.GetComponent<StickmanComponent>() is { } stickman)
         {
-            var stickman = other.AttachedRigidbody?.GetComponent<StickmanComponent>();
             // Its thrower is flown through: a missile leaves from inside the body that threw it.
-            if (stickman is null || stickman.IsDeath() || stickman == thrower) return;
+            if (stickman.IsDeath() || stickman == thrower) return;
             stickman.Damage(1);
             if (EventService.ListenerCount<MissileStruckEvent>() > 0) EventService.DispatchEvent(new MissileStruckEvent { Missile = this, Stickman = stickman });
             PlayImpactSound(CommonTypes.SFX_DAMAGE_TO_STICKMAN);
             Kill();
         }
-        else if (node.CompareTag(CommonTypes.TAG_WALL) || node.CompareTag(CommonTypes.TAG_OBSTACLE))
+        else if (other.Node.GetComponent<WallComponent>() is not null || other.Node.GetComponent<ObstacleComponent>() is not null)
         {
             PlayImpactSound(CommonTypes.SFX_DAMAGE_TO_WALL);
             Kill();
