@@ -60,7 +60,7 @@ public class SlotComponent : BaseComponent
 
     private void Follow(int a, float dt)
     {
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = owner!.Match.Settings;
         float t = settings.PlayerSlotFollowSpeed / a * dt;
         m_root.Position = Angles.Slerp(m_root.Position, Node.Position, t);
         float tr = settings.PlayerSlotFollowSpeed / a / settings.PlayerSlotRotationFollowMultiplier * dt;

@@ -77,7 +77,7 @@ public partial class StickmanComponent
     private async ValueTask Stun(System.Numerics.Vector3? source)
     {
         if (isStunned) return;
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = Match.Settings;
         var runtime = World;
         if (IsStunImmune())
         {
@@ -150,7 +150,7 @@ public partial class StickmanComponent
             isJumped = false;
             return false;
         }
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = Match.Settings;
         float d = Vector3.Distance(Node.Position, target.Position);
         var animator = m_animator;
         World.Tweens.Sequence()

@@ -43,6 +43,16 @@ public partial class StickmanComponent : Component, ITriggerHandler
     protected bool isShield;
 
     private TweenId jumpTweenId, pushTweenId, fireTweenId;
+    private Match? match;
+
+    /// <summary>Makes this stickman part of <paramref name="joined"/>; the level's build does it before <see cref="Initialize"/>.</summary>
+    public void Join(Match joined) => match = joined;
+
+    /// <summary>The match this stickman plays in; reaching it before joining one is a fault of whoever made the stickman.</summary>
+    public Match Match => match ?? throw new InvalidOperationException($"the stickman '{Node.Name}' is not part of a match: join it to one before it plays");
+
+    /// <summary>True once the stickman has joined a match.</summary>
+    public bool HasMatch => match is not null;
 
     // An activity that other code may cancel before the stickman goes marks itself with a source linked to the
     // destroy token; the last one, if never cancelled, serves the next activity of the same kind, so starting
@@ -81,17 +91,17 @@ public partial class StickmanComponent : Component, ITriggerHandler
     /// <summary>Prepares the stickman for a level; the parameter array is empty except for AI spawn indices.</summary>
     public virtual void Initialize(object[] parameters)
     {
-        health = BootstrapManager.Instance.GetGameSettings().StickmanHealth;
+        health = Match.Settings.StickmanHealth;
         CreateSlots();
         CreateThrowSlots();
-        if (m_areaImage is not null) m_areaImage.Node.LocalScale = new System.Numerics.Vector3(GetTargetingAreaSize(BootstrapManager.Instance.GetGameSettings()));
+        if (m_areaImage is not null) m_areaImage.Node.LocalScale = new System.Numerics.Vector3(GetTargetingAreaSize(Match.Settings));
         UpdateContent();
     }
 
     /// <summary>The column of carry slots, lowest first, spaced by the slot interval.</summary>
     private void CreateSlots()
     {
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = Match.Settings;
         float y = 0f;
         for (int k = 0; k < GetSlotCount(settings); k++)
         {
@@ -106,7 +116,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
     /// <summary>Throw points on two rings: four at radius 1, nine at radius 2, each ring starting one step from zero.</summary>
     private void CreateThrowSlots()
     {
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = Match.Settings;
         for (int r = 1; r <= 2; r++)
         {
             int points = r == 1 ? 4 : 9;
@@ -213,7 +223,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
     public virtual bool IsCanMove()
     {
         if (health <= 0 || isStunned || IsJumping()) return false;
-        return GameManager.Instance.GetGameState() != EGameState.STAND_BY;
+        return Match.GetGameState() != EGameState.STAND_BY;
     }
 
     public bool IsDeath() => health <= 0;
@@ -248,7 +258,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
 
     internal void StartHealthUpgrade()
     {
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = Match.Settings;
         health = Math.Min(health + settings.UpgradeHealthAmount, settings.StickmanHealth);
         UpdateContent();
     }
@@ -265,7 +275,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
     /// <summary>Refreshes what the stickman shows: its name, and its health bar's fill and colour (over half a second).</summary>
     protected virtual void UpdateContent()
     {
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = Match.Settings;
         float ratio = (float)health / settings.StickmanHealth;
         if (m_nameLabel is not null) m_nameLabel.Text = displayName;
         if (m_healthFillImage is null) return;
@@ -282,8 +292,8 @@ public partial class StickmanComponent : Component, ITriggerHandler
         if (m_healthPanel is not null) shrink.Insert(0f, m_healthPanel.TweenScale(0f, 0.5f));
         ThrowAllMissiles();
         m_animator?.SetTrigger(CommonTypes.ANIMATOR_DEATH);
-        GameManager.Instance.CheckGameState();
-        // Only a level scene has an interface; a stickman dying elsewhere must not conjure an empty one.
+        Match.CheckGameState();
+        // The leaderboard re-sorts; only a level scene has an interface, and a stickman dying elsewhere must not conjure an empty one.
         if (InterfaceManager.HasInstance) InterfaceManager.Instance.UpdateContent();
     }
 

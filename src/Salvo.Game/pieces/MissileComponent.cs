@@ -33,6 +33,14 @@ public class MissileComponent : BaseComponent, ITriggerHandler
 
     private TweenRunner Tweens => World.Tweens;
 
+    private Match? match;
+
+    /// <summary>Makes this missile part of <paramref name="joined"/>; whoever creates it hands it the match it plays in.</summary>
+    public void Join(Match joined) => match = joined;
+
+    /// <summary>The match this missile plays in; reaching it before joining one is a fault of whoever made it.</summary>
+    public Match Match => match ?? throw new InvalidOperationException($"the missile '{Node.Name}' is not part of a match: join it to one when it is made");
+
     /// <summary>Busy while a tween tagged with this missile's id runs (a hop, a slide or a throw).</summary>
     public bool IsBusy() => Tweens.IsActive(Node.InstanceId);
 
@@ -40,6 +48,7 @@ public class MissileComponent : BaseComponent, ITriggerHandler
     public void Initialize(FloorComponent floor)
     {
         relatedFloor = floor;
+        if (match is null && floor.HasMatch) match = floor.Match;
         Node.LocalScale = Vector3.Zero;
         Tweens.Sequence()
             .Append(Node.TweenScale(1f, GROW_IN_DURATION))
@@ -61,6 +70,7 @@ public class MissileComponent : BaseComponent, ITriggerHandler
         if (IsBusy() || state != EMissileState.READY_FOR_COLLECT) return;
         targetSlot = slot;
         ownerStickman = owner;
+        if (match is null && owner.HasMatch) match = owner.Match;
         Node.SetParent(slot.m_root, keepWorldPlacement: true);
         var midpoint = Vector3.Lerp(Node.Position, slot.Node.Position, 0.5f);
         var local = slot.Node.InverseTransformPoint(midpoint);
@@ -120,7 +130,7 @@ public class MissileComponent : BaseComponent, ITriggerHandler
     /// <summary>Jumps to where <paramref name="targetTransform"/> is now and lies there, collectable again.</summary>
     public void Throw(Node targetTransform)
     {
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = Match.Settings;
         var tweens = Tweens;
         var lying = Angles.Euler(90f, -180f, World.Random.Range(0, 360));
         m_renderer.DrawScale = 1f;
@@ -142,7 +152,7 @@ public class MissileComponent : BaseComponent, ITriggerHandler
     {
         exploded = true;
         var runtime = World;
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = Match.Settings;
         runtime.Instantiate(settings.MissileExplodeParticlePrefab, Node.Position, Quaternion.Identity).Play();
         if (m_trailParticle is not null)
         {
@@ -161,7 +171,7 @@ public class MissileComponent : BaseComponent, ITriggerHandler
     protected override void OnUpdate()
     {
         if (state != EMissileState.FIRED_UP) return;
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = Match.Settings;
         float dt = World.Clock.DeltaTime;
         var up = Node.Up;
         var right = Node.Right;
