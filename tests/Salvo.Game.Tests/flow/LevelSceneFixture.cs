@@ -23,4 +23,7 @@ public abstract class LevelSceneTestBase : GameTestBase
     }
 
     protected GameManager Game => GameManager.Instance;
+
+    /// <summary>The match the level scene plays, for pieces a test makes beside the level's own.</summary>
+    protected Match Match => Game.Match!;
 }
