@@ -38,6 +38,7 @@ public class GameManager : Singleton<GameManager>
         ChangeGameState(EGameState.STAND_BY);
     }
 
+    // Asked before this scene's match exists, the level service answers from the stored counter.
     private static MatchPlan? PlanFromCounter() =>
         LevelService.GetCurrentLevel() is { } level
             ? new MatchPlan(BootstrapManager.Instance.GetGameSettings(), level, LevelService.GetCurrentLoop())

@@ -111,8 +111,13 @@ public static class LevelService
         }
     }
 
-    /// <summary>The level selected by the stored counter, or null.</summary>
-    public static Level? GetCurrentLevel() => Find(GetCachedLevel(0));
+    /// <summary>The level being played: the running match's (which may be made in memory), else the one the stored counter selects, or null.</summary>
+    public static Level? GetCurrentLevel() => RunningMatch() is { } match ? match.Level : Find(GetCachedLevel(0));
+
+    /// <summary>The settings being played: the running match's, else the boot manager's.</summary>
+    public static GameSettings GetGameSettings() => RunningMatch() is { } match ? match.Settings : BootstrapManager.Instance.GetGameSettings();
+
+    private static Match? RunningMatch() => GameManager.HasInstance ? GameManager.Instance.Match : null;
 
     /// <summary>Whether a loaded scene has exactly this name.</summary>
     public static bool IsLevelLoaded(string name)
@@ -128,10 +133,11 @@ public static class LevelService
 
     /// <summary>The catalogue's length; 0 when no settings are loaded.</summary>
     public static int GetLevelCount() =>
+        RunningMatch() is { } match ? match.Settings.Levels.Length :
         BootstrapManager.HasInstance && BootstrapManager.Instance.m_gameSettings is { } settings ? settings.Levels.Length : 0;
 
     /// <summary>The one-based loop through the catalogue that the stored counter is in.</summary>
-    public static int GetCurrentLoop() => LevelLoop.Of(GetCachedLevel(0), GetLevelCount());
+    public static int GetCurrentLoop() => RunningMatch() is { } match ? match.Loop : LevelLoop.Of(GetCachedLevel(0), GetLevelCount());
 
     /// <summary>c + 1, held at <see cref="int.MaxValue"/>.</summary>
     private static int Following(int c) => c == int.MaxValue ? c : c + 1;
