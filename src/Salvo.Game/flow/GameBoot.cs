@@ -16,6 +16,7 @@ public static class GameBoot
     /// <summary>Registers the game's scenes (and the showcase, given the registry its pieces come from) with <paramref name="runtime"/>.</summary>
     public static void Install(Runtime runtime, GameSettings settings, ContentRegistry? registry = null)
     {
+        using var entered = runtime.Enter();
         SceneAuthoring.Register(runtime, settings);
         if (registry is not null) runtime.Scenes.Register(ShowcaseScene.Definition(registry));
     }
@@ -24,6 +25,8 @@ public static class GameBoot
     public static void Boot(Runtime runtime, GameSettings settings, ContentRegistry? registry = null, string scene = SceneAuthoring.BootScene)
     {
         Install(runtime, settings, registry);
+        // The scene is built between frames: its builders reach the runtime through the facades.
+        using var entered = runtime.Enter();
         runtime.Scenes.LoadNow(scene);
     }
 
@@ -34,6 +37,7 @@ public static class GameBoot
     public static void PlayLevel(Runtime runtime, MatchPlan plan)
     {
         Install(runtime, plan.Settings);
+        using var entered = runtime.Enter();
         SceneAuthoring.RegisterLevel(runtime, plan);
         var settingsHolder = new Node("BootstrapManager");
         settingsHolder.AddComponent(new BootstrapManager { m_gameSettings = plan.Settings, m_opensLevel = false, m_isPersistant = true });

@@ -42,7 +42,7 @@ public static class LevelService
             return;
         }
         var done = new LevelDoneEvent { Id = Following(c), Score = score };
-        Runtime.Current.Preferences.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, nextLevelId);
+        Runtime.CurrentFor(nameof(LevelService)).Preferences.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, nextLevelId);
         EventService.DispatchEvent(done);
         InitializeLevel();
     }
@@ -62,11 +62,11 @@ public static class LevelService
 
     /// <summary>Starts loading a scene and returns; the load is polled every 100 ms of real time until it is done.</summary>
     public static void LoadLevel(string name, LoadSceneMode loadSceneMode) =>
-        LoadLevelAsync(name, loadSceneMode).Forget(Runtime.Current.Log);
+        LoadLevelAsync(name, loadSceneMode).Forget(Runtime.CurrentFor(nameof(LevelService)).Log);
 
     private static async Task LoadLevelAsync(string name, LoadSceneMode mode)
     {
-        var runtime = Runtime.Current;
+        var runtime = Runtime.CurrentFor(nameof(LevelService));
         try
         {
             var operation = runtime.Scenes.LoadAsync(name, mode);
@@ -88,11 +88,11 @@ public static class LevelService
     /// Unloads a loaded scene, with progress events every 100 ms of real time and an
     /// <see cref="UnLoadLevelEvent"/> when it is gone; failures are reported as errors.
     /// </summary>
-    public static void UnLoadLevel(string name) => UnLoadLevelAsync(name).Forget(Runtime.Current.Log);
+    public static void UnLoadLevel(string name) => UnLoadLevelAsync(name).Forget(Runtime.CurrentFor(nameof(LevelService)).Log);
 
     private static async Task UnLoadLevelAsync(string name)
     {
-        var runtime = Runtime.Current;
+        var runtime = Runtime.CurrentFor(nameof(LevelService));
         var unloaded = new UnLoadLevelEvent { Name = name };
         try
         {
@@ -122,14 +122,14 @@ public static class LevelService
     /// <summary>Whether a loaded scene has exactly this name.</summary>
     public static bool IsLevelLoaded(string name)
     {
-        foreach (var scene in Runtime.Current.Scenes.Loaded)
+        foreach (var scene in Runtime.CurrentFor(nameof(LevelService)).Scenes.Loaded)
             if (string.Equals(scene.Name, name, StringComparison.Ordinal)) return true;
         return false;
     }
 
     /// <summary>The stored counter plus <paramref name="offset"/>.</summary>
     public static int GetCachedLevel(int offset) =>
-        Runtime.Current.Preferences.GetInt(CommonTypes.LEVEL_ID_DATA_KEY) + offset;
+        Runtime.CurrentFor(nameof(LevelService)).Preferences.GetInt(CommonTypes.LEVEL_ID_DATA_KEY) + offset;
 
     /// <summary>The catalogue's length; 0 when no settings are loaded.</summary>
     public static int GetLevelCount() =>
