@@ -134,11 +134,10 @@ public class PortalTests : GameTestBase
     public void The_player_jumps_to_the_linked_portal_and_walking_out_allows_the_way_back()
     {
         var content = LevelSceneTestBase.ContentFolder;
-        var settings = ContentLoader.Load(content, StandardRegistry.Create(), SceneAuthoring.LevelScenes);
+        var settings = GameBoot.LoadContent(content);
         settings.BootstrapDelay = 0f;
         Rt.Preferences.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, 1); // the level with a portal pair
-        SceneAuthoring.Register(Rt, settings);
-        Rt.Scenes.LoadNow(SceneAuthoring.BootScene);
+        GameBoot.Boot(Rt, settings);
         Frames(3);
         var game = GameManager.Instance;
         foreach (var ai in game.GetAllAIOnWorld()) ai.Enabled = false;

@@ -14,11 +14,10 @@ public abstract class LevelSceneTestBase : GameTestBase
 
     protected LevelSceneTestBase()
     {
-        Settings = ContentLoader.Load(ContentFolder, StandardRegistry.Create(), SceneAuthoring.LevelScenes);
+        Settings = GameBoot.LoadContent(ContentFolder);
         Settings.BootstrapDelay = 0f;
         EventService.AddListener<GameStateChangedEvent>(e => States.Add(e.GameState));
-        SceneAuthoring.Register(Rt, Settings);
-        Rt.Scenes.LoadNow(SceneAuthoring.BootScene);
+        GameBoot.Boot(Rt, Settings);
         Frames(3);
     }
 
