@@ -18,9 +18,6 @@ public class GameManager : Singleton<GameManager>
     /// <summary>This scene's match: made when the scene starts, none before or when there is no level to play.</summary>
     public Match? Match { get; private set; }
 
-    /// <summary>The names this level's rivals draw from, without repeats while names last.</summary>
-    public RivalNames? RivalNames => Match?.RivalNames;
-
     protected override void OnStart()
     {
         World.TargetFrameRate = CommonTypes.DEFAULT_FPS;

@@ -130,15 +130,6 @@ public sealed class Match
     /// <summary>The AI stickmen in spawn order: the list itself, dead ones included.</summary>
     public List<AIComponent> GetAllAIOnWorld() => rivals;
 
-    /// <summary>
-    /// A rival made apart from the level's build (a test's, an editor's) joins the match and counts towards its win.
-    /// </summary>
-    public void AddRival(AIComponent ai)
-    {
-        ai.Join(this);
-        rivals.Add(ai);
-    }
-
     /// <summary>A new list: the player first, then the AI stickmen in spawn order.</summary>
     public List<StickmanComponent> GetAllStickmanOnWorld()
     {
