@@ -4,7 +4,8 @@ namespace Salvo.Engine;
 
 /// <summary>
 /// The engine: the clock, the scene graph and its lifecycle, scenes, tasks, tweens and the devices, run one
-/// frame at a time by <see cref="RunFrame()"/>. Everything happens on the thread that calls it.
+/// frame at a time by <see cref="RunFrame()"/>. Everything happens on the thread that made it; a frame run on
+/// another thread is refused.
 /// </summary>
 public sealed partial class Runtime : IDisposable
 {
