@@ -24,7 +24,7 @@ internal static class ArenaBench
     {
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var registry = StandardRegistry.Create();
-        var settings = ContentLoader.Load(content, registry, SceneAuthoring.LevelScenes);
+        var settings = GameBoot.LoadContent(content, registry);
         settings.BootstrapDelay = 0f;
         // Steady play: nobody dies during the run, so no level ends and reloads in the middle of the measure.
         settings.StickmanHealth = 100_000;
@@ -37,15 +37,11 @@ internal static class ArenaBench
         var spawns = Enumerable.Range(0, stickmen)
             .Select(_ => new AISpawnData { Position = new Vector3(random.Range(-half, half), 0f, random.Range(-half, half)), Prefab = registry.AITemplates["ai_basic"] })
             .ToArray();
-        settings.Levels = new[]
-        {
-            new Level { Id = 0, SceneName = SceneAuthoring.LevelScene, Prefab = LayoutBuilder.Template("arena", layout), PlayerPosition = Vector3.Zero, AISpawnDatas = spawns, Theme = settings.Levels[0].Theme, Layout = layout },
-        };
+        var arena = new Level { Id = 0, SceneName = SceneAuthoring.LevelScene, Prefab = LayoutBuilder.Template("arena", layout), PlayerPosition = Vector3.Zero, AISpawnDatas = spawns, Theme = settings.Levels[0].Theme, Layout = layout };
         using var runtime = new Runtime(new HeadlessBackend(Dt), new Log(null), new SeededRandom(11), new Preferences());
         // Play alone: building the draw data is the render benchmark's part.
         runtime.Render.BuildsFrames = false;
-        SceneAuthoring.Register(runtime, settings);
-        runtime.Scenes.LoadNow(SceneAuthoring.BootScene);
+        GameBoot.PlayLevel(runtime, new MatchPlan(settings, arena));
         runtime.AddInputSource(new PlayBot());
 
         var times = new List<double>(Frames);

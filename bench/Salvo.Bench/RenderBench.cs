@@ -17,15 +17,14 @@ internal static class RenderBench
     public static void Run()
     {
         var content = Path.Combine(AppContext.BaseDirectory, "content");
-        var settings = ContentLoader.Load(content, StandardRegistry.Create(), SceneAuthoring.LevelScenes);
+        var settings = GameBoot.LoadContent(content);
         settings.BootstrapDelay = 0f;
         var busiest = settings.Levels.OrderByDescending(l => l.AISpawnDatas.Length).First();
         var preferences = new Preferences();
         preferences.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, busiest.Id);
         using var window = new RaylibBackend(new DesktopOptions { Width = 1280, Height = 720, VSync = false });
         using var runtime = new Runtime(window, new Log(null), new SeededRandom(1), preferences);
-        SceneAuthoring.Register(runtime, settings);
-        runtime.Scenes.LoadNow(SceneAuthoring.BootScene);
+        GameBoot.Boot(runtime, settings);
         // The play bot presses Play and steers, so the level is measured as it is played, the game layer shown.
         runtime.AddInputSource(new PlayBot { Mode = BotMode.Play });
 

@@ -27,7 +27,7 @@ internal static class ViewBench
     public static void Run(int jobs)
     {
         var content = Path.Combine(AppContext.BaseDirectory, "content");
-        var settings = ContentLoader.Load(content, StandardRegistry.Create(), SceneAuthoring.LevelScenes);
+        var settings = GameBoot.LoadContent(content);
         settings.BootstrapDelay = 0f;
         var runs = settings.Levels.SelectMany(level => Sizes.Select(size => (level.Id, size))).ToArray();
         var lines = new string[runs.Length];
@@ -43,8 +43,7 @@ internal static class ViewBench
         using var runtime = new Runtime(new HeadlessBackend(Dt), new Log(null), new SeededRandom((ulong)(1 + level)), preferences) { ScreenSize = new Vector2(width, height) };
         // Between frames the game's facades are read here, on this run's thread.
         using var scope = runtime.Enter();
-        SceneAuthoring.Register(runtime, settings);
-        runtime.Scenes.LoadNow(SceneAuthoring.BootScene);
+        GameBoot.Boot(runtime, settings);
         runtime.AddInputSource(new PlayBot { Mode = BotMode.Play });
         for (int wait = 0; wait < MaxWaitFrames && !Playing(); wait++) runtime.RunFrame(Dt);
 

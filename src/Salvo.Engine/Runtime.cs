@@ -4,14 +4,18 @@ namespace Salvo.Engine;
 
 /// <summary>
 /// The engine: the clock, the scene graph and its lifecycle, scenes, tasks, tweens and the devices, run one
-/// frame at a time by <see cref="RunFrame()"/>. Everything happens on the thread that calls it.
+/// frame at a time by <see cref="RunFrame()"/>. Everything happens on the thread that made it; a frame run on
+/// another thread is refused.
 /// </summary>
 public sealed partial class Runtime : IDisposable
 {
-    // The runtime whose frame runs on this thread, and the one most recently created or entered on it.
+    // The runtime whose frame (or component step) runs on this thread, and the one entered on it with a scope.
     [ThreadStatic] private static Runtime? running;
     [ThreadStatic] private static Runtime? entered;
     private bool disposed;
+
+    // The thread that made the runtime: its frames run there, as nothing in it is safe to share.
+    private readonly int ownerThread = Environment.CurrentManagedThreadId;
 
     public Runtime(IBackend? backend = null, Log? log = null, IRandom? random = null, IPreferences? preferences = null)
     {
@@ -28,16 +32,22 @@ public sealed partial class Runtime : IDisposable
         Navigation = new NavigationWorld();
         Render = new RenderService(this);
         Interface = new InterfaceService(this);
-        entered = this;
     }
 
     /// <summary>
     /// The runtime the static game facades reach, on this thread: the one whose frame is running, or whose
     /// component is in its creation or destruction step (a scene loaded, a tree spawned or a runtime disposed
-    /// between frames); otherwise the one most recently created, entered with <see cref="Enter"/>, or stepped by
-    /// <see cref="RunFrame(float)"/> (a frame enters its runtime). Fails when there is none.
+    /// between frames); otherwise the one entered with <see cref="Enter"/>. Between frames with none entered it
+    /// fails rather than guess: neither making nor stepping a runtime makes it current afterwards.
     /// </summary>
-    public static Runtime Current => running ?? entered ?? throw new InvalidOperationException("no runtime is running or entered on this thread");
+    public static Runtime Current => CurrentFor("Runtime.Current");
+
+    /// <summary>
+    /// <see cref="Current"/> for a static facade: the failure names <paramref name="facade"/>, the name its caller used.
+    /// </summary>
+    public static Runtime CurrentFor(string facade) =>
+        running ?? entered ?? throw new InvalidOperationException(
+            $"{facade} was reached outside every frame with no runtime entered on this thread: run it inside a frame or a runtime's Enter() scope");
 
     /// <summary>True when <see cref="Current"/> has a runtime to give.</summary>
     public static bool HasCurrent => (running ?? entered) is not null;
@@ -220,9 +230,11 @@ public sealed partial class Runtime : IDisposable
     /// </summary>
     public void RunFrame(float realDelta)
     {
+        if (Environment.CurrentManagedThreadId != ownerThread)
+            throw new InvalidOperationException(
+                $"a runtime's frame ran on thread {Environment.CurrentManagedThreadId}, but the runtime belongs to thread {ownerThread}, which made it");
         var outer = running;
         running = this;
-        entered = this;
         // Awaits made during the frame must resume inline in their phase, whatever context the caller has
         // (a test runner installs one): with none, nothing is posted elsewhere.
         var callerContext = SynchronizationContext.Current;

@@ -38,21 +38,41 @@ public class RuntimeServicesTests
     }
 
     [Fact]
-    public void A_running_frame_makes_its_runtime_current_and_outside_frames_the_last_one_created_or_stepped_is()
+    public void A_running_frame_makes_its_runtime_current_and_outside_frames_none_is_until_one_is_entered()
     {
         using var a = TestRuntime.Create();
         var readerA = a.CreateNode("reader").AddComponent(new CurrentReader());
         using var b = TestRuntime.Create();
         var readerB = b.CreateNode("reader").AddComponent(new CurrentReader());
-        Assert.Same(b, Runtime.Current);
+        // Neither making a runtime nor stepping one leaves it current: a lookup between frames must not guess.
+        Assert.False(Runtime.HasCurrent);
 
         a.RunFrame();
         Assert.Same(a, readerA.Seen);
-        Assert.Same(a, Runtime.Current);
+        Assert.False(Runtime.HasCurrent);
 
         b.RunFrame();
         Assert.Same(b, readerB.Seen);
-        Assert.Same(b, Runtime.Current);
+        Assert.False(Runtime.HasCurrent);
+        var failure = Assert.Throws<InvalidOperationException>(() => Runtime.CurrentFor("SomeManager.Instance"));
+        Assert.StartsWith("SomeManager.Instance was reached outside every frame with no runtime entered", failure.Message);
+    }
+
+    [Fact]
+    public void A_frame_run_on_another_thread_than_the_one_that_made_the_runtime_is_refused()
+    {
+        using var runtime = TestRuntime.Create();
+        var reader = runtime.CreateNode("reader").AddComponent(new CurrentReader());
+        Exception? failure = null;
+        var other = new Thread(() => failure = Record.Exception(() => runtime.RunFrame()));
+        other.Start();
+        other.Join();
+        var refused = Assert.IsType<InvalidOperationException>(failure);
+        Assert.Contains("belongs to thread", refused.Message);
+        Assert.Null(reader.Seen);
+        Assert.Equal(0, runtime.Clock.FrameCount);
+        runtime.RunFrame();
+        Assert.Same(runtime, reader.Seen);
     }
 
     [Fact]
@@ -89,13 +109,13 @@ public class RuntimeServicesTests
             using (b.Enter()) Assert.Same(b, Runtime.Current);
             Assert.Same(a, Runtime.Current);
         }
-        Assert.Same(b, Runtime.Current);
+        Assert.False(Runtime.HasCurrent);
 
         var scope = a.Enter();
         a.Dispose();
         Assert.False(Runtime.HasCurrent);
         scope.Dispose();
-        Assert.Same(b, Runtime.Current);
+        Assert.False(Runtime.HasCurrent);
     }
 
     /// <summary>Records which runtime is current in its creation and destruction steps.</summary>
@@ -115,6 +135,6 @@ public class RuntimeServicesTests
         owner.CreateNode("reader").AddComponent(new StepReader { Seen = seen });
         owner.Dispose();
         Assert.Equal(new[] { owner, owner }, seen);
-        Assert.Same(other, Runtime.Current);
+        Assert.False(Runtime.HasCurrent);
     }
 }

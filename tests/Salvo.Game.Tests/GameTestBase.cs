@@ -10,11 +10,15 @@ public abstract class GameTestBase : IDisposable
     protected readonly List<string> LogLines = new();
     protected readonly Runtime Rt;
 
+    // Entered for the whole test: the static facades reach this runtime between frames as well as inside them.
+    private readonly RuntimeScope scope;
+
     protected GameTestBase()
     {
         var log = new Log(null);
         log.LineWritten += (_, line) => LogLines.Add(line);
         Rt = new Runtime(new HeadlessBackend(Dt), log, new SeededRandom(1), new Preferences());
+        scope = Rt.Enter();
     }
 
     protected void Frames(int count) => Rt.RunFrames(count, Dt);
@@ -22,6 +26,7 @@ public abstract class GameTestBase : IDisposable
     public virtual void Dispose()
     {
         Rt.Dispose();
+        scope.Dispose();
         GC.SuppressFinalize(this);
     }
 }

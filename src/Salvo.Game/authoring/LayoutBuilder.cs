@@ -64,7 +64,8 @@ public static class LayoutBuilder
     }
 
     private static void Wall(BoxData data, int index, Node parent) =>
-        StandingBox($"Wall {index}", CommonTypes.TAG_WALL, data.Position, data.Size, data.Rotation, WallColor, parent, navigationObstacle: true);
+        StandingBox($"Wall {index}", CommonTypes.TAG_WALL, data.Position, data.Size, data.Rotation, WallColor, parent, navigationObstacle: true)
+            .GetChild(0).AddComponent(new WallComponent());
 
     private static void Obstacle(ObstacleData data, int index, Node parent)
     {

@@ -19,27 +19,47 @@ public static class SceneAuthoring
     {
         GameLayers.Define(runtime.Physics.Layers);
         runtime.Scenes.Register(new SceneDefinition(BootScene, builder => BuildBoot(builder, settings)));
-        runtime.Scenes.Register(new SceneDefinition(LevelScene, BuildLevel));
+        runtime.Scenes.Register(new SceneDefinition(LevelScene, builder => BuildLevel(builder, null)));
     }
+
+    /// <summary>Makes the level scene play <paramref name="plan"/> from now on, instead of the level the stored counter selects.</summary>
+    public static void RegisterLevel(Runtime runtime, MatchPlan plan) =>
+        runtime.Scenes.Register(new SceneDefinition(LevelScene, builder => BuildLevel(builder, plan)));
 
     private static void BuildBoot(SceneBuilder builder, GameSettings? settings)
     {
         var node = new Node("BootstrapManager");
         node.AddComponent(new BootstrapManager { m_gameSettings = settings, m_isPersistant = true });
         builder.Add(node);
+        foreach (var service in ServiceManagers(settings)) builder.Add(service);
+    }
+
+    /// <summary>
+    /// The managers of the device services, each on a node of its own and kept across scene loads: the boot scene
+    /// holds them, and a level played without the boot scene is given the same.
+    /// </summary>
+    public static IEnumerable<Node> ServiceManagers(GameSettings? settings)
+    {
         // The switches apply from the first frame and outlive every level scene.
-        builder.Add(new Node("SoundManager")).AddComponent(new SoundManager
+        yield return Manager(new SoundManager
         {
             m_isPersistant = true,
             Sounds = settings?.Sounds.Select(s => s.Copy()).ToList() ?? new List<Sound>(),
         });
-        builder.Add(new Node("VibrationManager")).AddComponent(new VibrationManager { m_isPersistant = true });
-        builder.Add(new Node("VolumeManager")).AddComponent(new VolumeManager { m_isPersistant = true });
-        builder.Add(new Node("MusicManager")).AddComponent(new MusicManager { m_isPersistant = true });
+        yield return Manager(new VibrationManager { m_isPersistant = true });
+        yield return Manager(new VolumeManager { m_isPersistant = true });
+        yield return Manager(new MusicManager { m_isPersistant = true });
         // On the bus before the boot delay ends, to hear the first level start, and kept for every level after.
-        builder.Add(new Node("AnalyticsManager")).AddComponent(new AnalyticsManager { m_isPersistant = true });
+        yield return Manager(new AnalyticsManager { m_isPersistant = true });
         // Kept so that a later call reaches the manager that set up this run instead of making one that schedules again.
-        builder.Add(new Node("NotificationManager")).AddComponent(new NotificationManager { m_isPersistant = true });
+        yield return Manager(new NotificationManager { m_isPersistant = true });
+    }
+
+    private static Node Manager(Component manager)
+    {
+        var node = new Node(manager.GetType().Name);
+        node.AddComponent(manager);
+        return node;
     }
 
     /// <summary>
@@ -63,7 +83,7 @@ public static class SceneAuthoring
     /// </summary>
     public static readonly (float bottom, float top) PlayerBand = (0.37f, 0.8f);
 
-    private static void BuildLevel(SceneBuilder builder)
+    private static void BuildLevel(SceneBuilder builder, MatchPlan? plan)
     {
         var player = StickmanTemplates.Build("Player", new PlayerComponent(), Palette.Materials().First(m => m.Name == "stickman_player"));
         // The world is heard from the player, however far the camera stands.
@@ -115,7 +135,7 @@ public static class SceneAuthoring
         builder.Add(new Node("ThemeManager")).AddComponent(new ThemeManager());
         builder.Add(new Node("WinSlowMotion")).AddComponent(new WinSlowMotion());
         var result = builder.Add(new Node("LevelResult")).AddComponent(new LevelResult { m_playerComponent = player });
-        var manager = new GameManager { m_playerComponent = player, m_playerController = controller, m_navMeshSurface = surface };
+        var manager = new GameManager { m_playerComponent = player, m_playerController = controller, m_navMeshSurface = surface, m_plan = plan };
         InterfaceAuthoring.Build(builder, manager, result);
 
         var game = new Node("GameManager");

@@ -79,9 +79,9 @@ public sealed class BotPilot
     }
 
     /// <summary>The frame's joystick direction while the level is played.</summary>
-    public Vector2 Steer(Runtime world, GameManager game)
+    public Vector2 Steer(Runtime world, Match game)
     {
-        var player = game.GetPlayerComponent();
+        if (game.GetPlayerComponent() is not { } player) return Vector2.Zero;
         var here = player.Node.Position;
         var navigation = world.Navigation;
         double now = world.Clock.Time;
@@ -110,7 +110,7 @@ public sealed class BotPilot
             steppingOff = null;
         }
 
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = game.Settings;
         int carried = player.GetMissiles().Count;
         MissileComponent? missile = !player.IsHasMaxAmmo() && carried < 2 ? ChooseMissile(world, game, here, region) : null;
         if (missile is null && carried > 0 && ChooseOpponent(world, game, here, region) is { } enemy)
@@ -139,7 +139,7 @@ public sealed class BotPilot
         return Vector2.Zero;
     }
 
-    private void OnStall(Runtime world, GameManager game, Vector3 here, double now)
+    private void OnStall(Runtime world, Match game, Vector3 here, double now)
     {
         Stalls++;
         if (Goal == GoalKind.Missile && missileGoal is not null)
@@ -203,7 +203,7 @@ public sealed class BotPilot
         GoalPosition = position;
     }
 
-    private Vector2 BeginStepOff(GameManager game, PortalComponent portal)
+    private Vector2 BeginStepOff(Match game, PortalComponent portal)
     {
         steppingOff = portal;
         var p = portal.Node.Position;
@@ -221,7 +221,7 @@ public sealed class BotPilot
         return stepOffDirection;
     }
 
-    private MissileComponent? ChooseMissile(Runtime world, GameManager game, Vector3 here, int region)
+    private MissileComponent? ChooseMissile(Runtime world, Match game, Vector3 here, int region)
     {
         var level = game.GetLevelComponent();
         if (level is null) return missileGoal = null;
@@ -264,7 +264,7 @@ public sealed class BotPilot
     }
 
     /// <summary>The opponent to go for: on its own floor if any is, else the nearest anywhere.</summary>
-    private StickmanComponent? ChooseOpponent(Runtime world, GameManager game, Vector3 here, int region)
+    private StickmanComponent? ChooseOpponent(Runtime world, Match game, Vector3 here, int region)
     {
         var navigation = world.Navigation;
         StickmanComponent? best = null;
@@ -316,7 +316,7 @@ public sealed class BotPilot
         return nearest;
     }
 
-    private static FloorComponent? FloorUnder(GameManager game, Vector3 p)
+    private static FloorComponent? FloorUnder(Match game, Vector3 p)
     {
         var level = game.GetLevelComponent();
         if (level is null) return null;
@@ -331,7 +331,7 @@ public sealed class BotPilot
     }
 
     /// <summary>The corner of its floor farthest from the player that is on the player's part of the surface.</summary>
-    private static Vector3? FarCorner(Runtime world, GameManager game, Vector3 here)
+    private static Vector3? FarCorner(Runtime world, Match game, Vector3 here)
     {
         if (FloorUnder(game, here) is not { } floor) return null;
         var navigation = world.Navigation;

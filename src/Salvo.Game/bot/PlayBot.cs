@@ -31,8 +31,9 @@ public sealed class PlayBot : IInputSource
     /// <summary>The input phase, after the devices: its steering replaces their move axis; its presses add to their buttons.</summary>
     public void WriteActions(Runtime runtime, ActionState actions)
     {
-        if (!GameManager.HasInstance || !TouchManager.HasInstance) return;
-        var game = GameManager.Instance;
+        // An input source runs between the devices and the scene, outside every component: the level scene's
+        // game manager is where it finds the match being played.
+        if (!GameManager.HasInstance || !TouchManager.HasInstance || GameManager.Instance is not { Match: { } game } manager) return;
         var state = game.GetGameState();
         if (state == EGameState.STAND_BY && lastState != EGameState.STAND_BY)
         {
@@ -44,7 +45,7 @@ public sealed class PlayBot : IInputSource
         {
             case EGameState.STAND_BY:
                 finishedFor = 0f;
-                if (Mode == BotMode.Play && Shop(runtime, game, actions)) return;
+                if (Mode == BotMode.Play && Shop(runtime, manager, actions)) return;
                 PressConfirm(actions);
                 return;
             case EGameState.WIN or EGameState.LOSE:
@@ -62,6 +63,7 @@ public sealed class PlayBot : IInputSource
     /// <summary>Shops at the menu: true while it is at it, so the level is not started meanwhile.</summary>
     private bool Shop(Runtime runtime, GameManager game, ActionState actions)
     {
+        // The shop is the interface's: the bot presses its tiles as a player would.
         if (!InterfaceManager.HasInstance || InterfaceManager.Instance is not { m_shopPanel: { } shop } manager || manager.IsCovered()) return false;
         var player = game.GetPlayerController().GetPlayer();
         if (buying is not null && player.Owns(buying.Id)) (shoppedThisLevel, buying) = (true, null);
@@ -98,6 +100,7 @@ public sealed class PlayBot : IInputSource
     /// <summary>The button of the result panel that is up: Next after a win, Retry after a loss.</summary>
     private static Button? ResultButton(EGameState state)
     {
+        // The result panels are the interface's: the bot presses their buttons as a player would.
         if (!InterfaceManager.HasInstance) return null;
         var manager = InterfaceManager.Instance;
         return state == EGameState.WIN ? manager.m_winPanel.m_nextButton : manager.m_losePanel.m_retryButton;

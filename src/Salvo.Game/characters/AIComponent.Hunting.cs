@@ -27,7 +27,7 @@ public partial class AIComponent
     /// </summary>
     private void WaitOrCross(int region, GameSettings settings)
     {
-        var player = GameManager.Instance.GetPlayerComponent();
+        var player = Match.GetPlayerComponent();
         if (!IsAlive(player) || player.IsDeath()) return;
         double now = World.Clock.Time;
         if (double.IsNaN(idleSince)) idleSince = now;
@@ -53,8 +53,8 @@ public partial class AIComponent
     /// </summary>
     public StickmanComponent? NearestOpponentOnFloor(int region)
     {
-        if (region < 0 || !GameManager.HasInstance) return null;
-        var game = GameManager.Instance;
+        if (region < 0) return null;
+        var game = Match;
         var navigation = World.Navigation;
         var player = game.GetPlayerComponent();
         if (IsAlive(player) && !player.IsDeath() && navigation.RegionAt(player.Node.Position, 1f) == region) return player;
@@ -122,5 +122,5 @@ public partial class AIComponent
     /// coming to this floor, and the two would swap floors.
     /// </summary>
     protected override bool TakesPortal(PortalComponent portal) =>
-        portal == crossing && !(GameManager.HasInstance && GameManager.Instance.GetPlayerComponent().IsLandingProtected());
+        portal == crossing && !(Match.GetPlayerComponent() is { } player && player.IsLandingProtected());
 }

@@ -35,11 +35,8 @@ public partial class AIComponent : StickmanComponent
 
     public override void Initialize(object[] parameters)
     {
-        var settings = BootstrapManager.Instance.GetGameSettings();
-        // Outside a level (a lone rival in a test or the showcase) the name is drawn from all of them.
-        displayName = GameManager.HasInstance && GameManager.Instance.RivalNames is { } names
-            ? names.Draw(World.Random)
-            : settings.AINames[World.Random.Range(0, settings.AINames.Length)];
+        var settings = Match.Settings;
+        displayName = Match.RivalNames.Draw(World.Random);
         spawnIndex = parameters.Length > 0 && parameters[0] is int index ? index : 0;
         var materials = settings.StickmanMaterials;
         if (m_renderer is not null && materials.Length > 0)
@@ -73,7 +70,7 @@ public partial class AIComponent : StickmanComponent
         }
         wasJumping = jumping;
         if (!canMove) return;
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = Match.Settings;
         m_animator?.SetFloat(CommonTypes.ANIMATOR_SPEED, m_navMeshAgent.Velocity.Length() * settings.PlayerSpeed);
         int region = World.Navigation.RegionAt(Node.Position, 1f);
         if (!IsHasMaxAmmo())
@@ -110,7 +107,7 @@ public partial class AIComponent : StickmanComponent
         // The same missiles, in the same order, as GetAllMissilesOnWorld, without a new array per pick.
         var nearest = nearestBuffer ??= new List<MissileComponent>();
         nearest.Clear();
-        GameManager.Instance.CollectMissilesOnWorld(nearest);
+        Match.CollectMissilesOnWorld(nearest);
         var navigation = World.Navigation;
         int region = navigation.RegionAt(Node.Position, 1f);
         bool shunning = World.Clock.Time - stunnedTime < SHUN_DURATION;

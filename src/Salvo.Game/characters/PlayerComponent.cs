@@ -60,7 +60,7 @@ public class PlayerComponent : StickmanComponent
     public void PrintFloatingText(string text)
     {
         if (IsDeath() || m_floatingTextSlot is null) return;
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = Match.Settings;
         // A text that would start inside one still rising starts above the highest instead, so fast pickups stack.
         float start = 0f, highest = float.NegativeInfinity;
         bool crowded = false;
@@ -88,9 +88,8 @@ public class PlayerComponent : StickmanComponent
 
     public override void Initialize(object[] parameters)
     {
-        var level = LevelService.GetCurrentLevel();
         displayName = PLAYER_NAME;
-        if (level is not null) Node.Position = level.PlayerPosition;
+        Node.Position = Match.Level.PlayerPosition;
         base.Initialize(Array.Empty<object>());
     }
 
@@ -105,7 +104,7 @@ public class PlayerComponent : StickmanComponent
             m_animator?.SetFloat(CommonTypes.ANIMATOR_SPEED, 0f);
             return;
         }
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = Match.Settings;
         float dt = World.Clock.DeltaTime;
         var d = TouchManager.Instance.GetJoystickDirection();
         float deflection = d.Length();
@@ -150,12 +149,12 @@ public class PlayerComponent : StickmanComponent
     protected override void Kill()
     {
         m_maxSlotText?.Node.TweenScale(0f, 0.5f);
-        GameManager.Instance.ChangeGameState(EGameState.LOSE);
+        Match.ChangeGameState(EGameState.LOSE);
         base.Kill();
     }
 
     /// <summary>False once the game is won; otherwise the stickman's own rule.</summary>
-    public override bool IsCanMove() => GameManager.Instance.GetGameState() != EGameState.WIN && base.IsCanMove();
+    public override bool IsCanMove() => Match.GetGameState() != EGameState.WIN && base.IsCanMove();
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 }

@@ -49,6 +49,7 @@ public class PlayerLook : Component
 
     protected override void OnStart()
     {
+        // The stored profile is the framework's, not the match's: the scene's game manager holds its controller.
         if (m_followProfile && GameManager.HasInstance) Apply(GameManager.Instance.GetPlayerController().GetPlayer());
     }
 

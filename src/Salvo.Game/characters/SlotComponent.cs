@@ -18,14 +18,15 @@ public class SlotComponent : BaseComponent
 
     private StickmanComponent? owner;
     private Node? targetObject;
-    // The place in the column, lowest first; it sets how fast the visual root trails.
-    private int index;
+    // The place in the owner's column, lowest first (-1 when not in it), as of the column's version it was looked up at.
+    private int place = -1;
+    private int placeVersion = -1;
 
-    /// <summary>Records the owner and the slot's place in its column, and lets the visual root loose in the world, so that it can trail.</summary>
-    public void Initialize(StickmanComponent stickman, int columnIndex)
+    /// <summary>Records the owner and lets the visual root loose in the world, so that it can trail.</summary>
+    public void Initialize(StickmanComponent stickman)
     {
         owner = stickman;
-        index = columnIndex;
+        placeVersion = -1;
         m_root.SetParent(null, keepWorldPlacement: true);
     }
 
@@ -42,17 +43,28 @@ public class SlotComponent : BaseComponent
     protected override void OnUpdate()
     {
         if (owner is null || !IsAlive(m_root)) return;
-        int a = index + 1;
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var column = owner.GetSlots();
+        if (column.Version != placeVersion)
+        {
+            place = column.IndexOf(this);
+            placeVersion = column.Version;
+        }
         float dt = World.Clock.DeltaTime;
-        float t = settings.PlayerSlotFollowSpeed / a * dt;
-        m_root.Position = Angles.Slerp(m_root.Position, Node.Position, t);
-        float tr = settings.PlayerSlotFollowSpeed / a / settings.PlayerSlotRotationFollowMultiplier * dt;
-        m_root.EulerAngles = Angles.Slerp(m_root.EulerAngles, Node.EulerAngles, tr);
+        // Its place sets how fast the visual root trails; a slot taken out of the column stays where it is.
+        if (place >= 0) Follow(place + 1, dt);
         // A missile that has landed in its slot is drawn at its carried size; it is drawn whole again once it flies or is thrown.
         if (IsAlive(targetObject) && targetObject.Parent == m_root && !World.Tweens.IsActive(targetObject.InstanceId) &&
             targetObject.GetComponent<Renderer>() is { } look && MathF.Abs(look.DrawScale - CARRIED_SCALE) > 1e-3f)
             look.DrawScale += (CARRIED_SCALE - look.DrawScale) * (1f - MathF.Exp(-CARRIED_SCALE_SPEED * dt));
+    }
+
+    private void Follow(int a, float dt)
+    {
+        var settings = owner!.Match.Settings;
+        float t = settings.PlayerSlotFollowSpeed / a * dt;
+        m_root.Position = Angles.Slerp(m_root.Position, Node.Position, t);
+        float tr = settings.PlayerSlotFollowSpeed / a / settings.PlayerSlotRotationFollowMultiplier * dt;
+        m_root.EulerAngles = Angles.Slerp(m_root.EulerAngles, Node.EulerAngles, tr);
     }
 
     protected override void OnDestroyed()

@@ -15,10 +15,10 @@ public partial class StickmanComponent
     public StickmanComponent? GetAimTarget()
     {
         if (isFiring && IsAlive(fireTarget) && !fireTarget.IsDeath()) return fireTarget;
-        if (IsDeath() || missiles.Count == 0 || !IsCanMove() || !GameManager.HasInstance) return null;
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        if (IsDeath() || missiles.Count == 0 || !IsCanMove()) return null;
+        var game = Match;
+        var settings = game.Settings;
         float radius = GetCurrentTargetingRadius(settings);
-        var game = GameManager.Instance;
         StickmanComponent? best = null;
         float bestDistance = radius;
         Consider(game.GetPlayerComponent(), settings, ref best, ref bestDistance);

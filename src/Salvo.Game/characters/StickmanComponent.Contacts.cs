@@ -16,24 +16,21 @@ public partial class StickmanComponent
     public virtual void OnTriggerEnter(Collider other)
     {
         if (!IsCanMove()) return;
-        var node = other.Node;
         var body = other.AttachedRigidbody;
-        if (node.CompareTag(CommonTypes.TAG_MISSILE))
+        if (body is null) return;
+        if (body.GetComponent<MissileComponent>() is { } missile)
         {
-            var missile = body?.GetComponent<MissileComponent>();
-            if (missile is null || missile.IsBusy() || missile.GetState() != EMissileState.READY_FOR_COLLECT) return;
+            if (missile.IsBusy() || missile.GetState() != EMissileState.READY_FOR_COLLECT) return;
             TakeMissile(missile);
         }
-        else if (node.CompareTag(CommonTypes.TAG_PORTAL))
+        else if (body.GetComponent<PortalComponent>() is { } portal)
         {
-            var portal = body?.GetComponent<PortalComponent>();
-            if (portal?.GetTargetPortal() is not { } target || !TakesPortal(portal)) return;
+            if (portal.GetTargetPortal() is not { } target || !TakesPortal(portal)) return;
             JumpToTarget(target.GetRoot());
         }
-        else if (node.CompareTag(CommonTypes.TAG_UPGRADE))
+        else if (body.GetComponent<UpgradeComponent>() is { } upgrade)
         {
-            var upgrade = body?.GetComponent<UpgradeComponent>();
-            if (upgrade is null || upgrade.IsDeath()) return;
+            if (upgrade.IsDeath()) return;
             switch (upgrade.GetUpgradeType())
             {
                 case EUpgradeType.SNIPER: StartSniperUpgrade().Forget(World.Log); break;
@@ -43,10 +40,9 @@ public partial class StickmanComponent
             PlayerFeedback(CommonTypes.SFX_TAKE_UPGRADE);
             upgrade.Kill();
         }
-        else if (node.CompareTag(CommonTypes.TAG_STICKMAN))
+        else if (body.GetComponent<StickmanComponent>() is { } stickman)
         {
-            var stickman = body?.GetComponent<StickmanComponent>();
-            if (stickman is null || !stickman.IsCanMove()) return;
+            if (!stickman.IsCanMove()) return;
             float a = GameUtils.CalculateAngleBetweenTwoTransform(Node, stickman.Node);
             float b = GameUtils.CalculateAngleBetweenTwoTransform(stickman.Node, Node);
             // The one facing the other more directly stuns it; equal angles stun nobody.
@@ -60,7 +56,7 @@ public partial class StickmanComponent
     /// <summary>Walking out of a portal it landed in lets the stickman jump back later.</summary>
     public virtual void OnTriggerExit(Collider other)
     {
-        if (!other.Node.CompareTag(CommonTypes.TAG_PORTAL) || IsJumping()) return;
+        if (IsJumping()) return;
         if (other.AttachedRigidbody?.GetComponent<PortalComponent>() is not null) isJumped = false;
     }
 
@@ -81,7 +77,7 @@ public partial class StickmanComponent
     private async ValueTask Stun(System.Numerics.Vector3? source)
     {
         if (isStunned) return;
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = Match.Settings;
         var runtime = World;
         if (IsStunImmune())
         {
@@ -154,7 +150,7 @@ public partial class StickmanComponent
             isJumped = false;
             return false;
         }
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = Match.Settings;
         float d = Vector3.Distance(Node.Position, target.Position);
         var animator = m_animator;
         World.Tweens.Sequence()

@@ -20,7 +20,7 @@ public partial class StickmanComponent
     public bool IsSniper() => isSniper;
 
     /// <summary>A won or lost level is over: nobody throws any more, so its stinger plays clear.</summary>
-    private static bool IsLevelOver() => GameManager.Instance.GetGameState() is EGameState.WIN or EGameState.LOSE;
+    private bool IsLevelOver() => Match.IsOver;
 
     /// <summary>A timed sniper mode: a wider targeting area for a while. A second pick-up while it runs changes nothing.</summary>
     protected virtual ValueTask StartSniperUpgrade() => RunSniperMode(null, null);
@@ -30,7 +30,7 @@ public partial class StickmanComponent
     protected async ValueTask RunSniperMode(Action<GameSettings>? started, Action<GameSettings>? ended)
     {
         if (isSniper) return;
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = Match.Settings;
         isSniper = true;
         try
         {
@@ -55,7 +55,7 @@ public partial class StickmanComponent
     {
         if (!IsCanMove() || IsLevelOver() || missiles.Count == 0 || isTargeting) return;
         var runtime = World;
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = Match.Settings;
         float radius = GetCurrentTargetingRadius(settings);
         var colliders = targetColliders;
         colliders.Clear();
@@ -107,7 +107,7 @@ public partial class StickmanComponent
         }
         if (missile is null) return;
         var runtime = World;
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = Match.Settings;
         // A harder loop's rivals are quicker at the player only: quicker at each other too, they wore each other
         // down sooner and the loop came out no harder.
         float interval = settings.PlayerFireInterval * (target is PlayerComponent ? m_fireIntervalScale : 1f);
@@ -121,13 +121,12 @@ public partial class StickmanComponent
             tweens.Sequence()
                 .Insert(0f, missile.Node.TweenLocalPosition(Vector3.Zero, interval))
                 .Insert(0f, missile.Node.TweenLocalRotation(Quaternion.Identity, interval))
-                .SetId(CommonTypes.TWEEN_MISSILE_TO_FIRE_SLOT);
+                .SetId(fireTweenId);
             missiles.Remove(missile);
             await runtime.Tasks.Delay(interval, DestroyToken);
             if (IsPlayer()) m_fireParticle?.Play();
             PlayerFeedback(CommonTypes.SFX_FIRE);
-            // The glide id is shared: this completes the glides of every fire under way.
-            tweens.Kill(CommonTypes.TWEEN_MISSILE_TO_FIRE_SLOT, complete: true);
+            tweens.Kill(fireTweenId, complete: true);
             missile.Node.SetParent(null, keepWorldPlacement: true);
             missile.Fire(target);
             isFiring = false;

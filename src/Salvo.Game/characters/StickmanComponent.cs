@@ -31,7 +31,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
     /// <summary>The factor on the settings' fire interval when throwing at the player: below 1 for the rivals of a harder loop.</summary>
     public float m_fireIntervalScale = 1f;
 
-    protected readonly List<SlotComponent> ammoSlots = new();
+    protected readonly SlotColumn ammoSlots = new();
     protected readonly List<Node> missileThrowSlots = new();
     protected readonly List<MissileComponent> missiles = new();
     private Node? throwFallback;
@@ -42,7 +42,17 @@ public partial class StickmanComponent : Component, ITriggerHandler
     protected bool isStunned;
     protected bool isShield;
 
-    private TweenId jumpTweenId, pushTweenId;
+    private TweenId jumpTweenId, pushTweenId, fireTweenId;
+    private Match? match;
+
+    /// <summary>Makes this stickman part of <paramref name="joined"/>; the level's build does it before <see cref="Initialize"/>.</summary>
+    public void Join(Match joined) => match = joined;
+
+    /// <summary>The match this stickman plays in; reaching it before joining one is a fault of whoever made the stickman.</summary>
+    public Match Match => match ?? throw new InvalidOperationException($"the stickman '{Node.Name}' is not part of a match: join it to one before it plays");
+
+    /// <summary>True once the stickman has joined a match.</summary>
+    public bool HasMatch => match is not null;
 
     // An activity that other code may cancel before the stickman goes marks itself with a source linked to the
     // destroy token; the last one, if never cancelled, serves the next activity of the same kind, so starting
@@ -59,7 +69,11 @@ public partial class StickmanComponent : Component, ITriggerHandler
     {
         jumpTweenId = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}", Node.InstanceId, CommonTypes.TWEEN_JUMP);
         pushTweenId = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}", Node.InstanceId, "tween_push");
+        fireTweenId = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}", Node.InstanceId, CommonTypes.TWEEN_MISSILE_TO_FIRE_SLOT);
     }
+
+    /// <summary>The id of this stickman's glide of a missile to its fire point; a launch completes its own glide only.</summary>
+    public TweenId FireTweenId => fireTweenId;
 
     /// <summary>The id of this stickman's portal jump tween.</summary>
     protected TweenId JumpTweenId => jumpTweenId;
@@ -77,23 +91,23 @@ public partial class StickmanComponent : Component, ITriggerHandler
     /// <summary>Prepares the stickman for a level; the parameter array is empty except for AI spawn indices.</summary>
     public virtual void Initialize(object[] parameters)
     {
-        health = BootstrapManager.Instance.GetGameSettings().StickmanHealth;
+        health = Match.Settings.StickmanHealth;
         CreateSlots();
         CreateThrowSlots();
-        if (m_areaImage is not null) m_areaImage.Node.LocalScale = new System.Numerics.Vector3(GetTargetingAreaSize(BootstrapManager.Instance.GetGameSettings()));
+        if (m_areaImage is not null) m_areaImage.Node.LocalScale = new System.Numerics.Vector3(GetTargetingAreaSize(Match.Settings));
         UpdateContent();
     }
 
     /// <summary>The column of carry slots, lowest first, spaced by the slot interval.</summary>
     private void CreateSlots()
     {
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = Match.Settings;
         float y = 0f;
         for (int k = 0; k < GetSlotCount(settings); k++)
         {
             var slot = World.Instantiate(settings.slotPrefab, m_ammoSlotsRoot);
             slot.Node.LocalPosition = new System.Numerics.Vector3(0f, y, 0f);
-            slot.Initialize(this, k);
+            slot.Initialize(this);
             ammoSlots.Add(slot);
             y += settings.PlayerSlotYInterval;
         }
@@ -102,7 +116,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
     /// <summary>Throw points on two rings: four at radius 1, nine at radius 2, each ring starting one step from zero.</summary>
     private void CreateThrowSlots()
     {
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = Match.Settings;
         for (int r = 1; r <= 2; r++)
         {
             int points = r == 1 ? 4 : 9;
@@ -125,7 +139,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
     public float GetCurrentTargetingRadius(GameSettings settings) =>
         isSniper ? MathF.Max(settings.UpgradeSniperTargetingAreaSize, GetTargetingAreaSize(settings)) : GetTargetingAreaSize(settings);
 
-    public List<SlotComponent> GetSlots() => ammoSlots;
+    public SlotColumn GetSlots() => ammoSlots;
     public List<Node> GetMissileThrowSlots() => missileThrowSlots;
     public List<MissileComponent> GetMissiles() => missiles;
 
@@ -209,7 +223,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
     public virtual bool IsCanMove()
     {
         if (health <= 0 || isStunned || IsJumping()) return false;
-        return GameManager.Instance.GetGameState() != EGameState.STAND_BY;
+        return Match.GetGameState() != EGameState.STAND_BY;
     }
 
     public bool IsDeath() => health <= 0;
@@ -244,7 +258,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
 
     internal void StartHealthUpgrade()
     {
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = Match.Settings;
         health = Math.Min(health + settings.UpgradeHealthAmount, settings.StickmanHealth);
         UpdateContent();
     }
@@ -261,7 +275,7 @@ public partial class StickmanComponent : Component, ITriggerHandler
     /// <summary>Refreshes what the stickman shows: its name, and its health bar's fill and colour (over half a second).</summary>
     protected virtual void UpdateContent()
     {
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = Match.Settings;
         float ratio = (float)health / settings.StickmanHealth;
         if (m_nameLabel is not null) m_nameLabel.Text = displayName;
         if (m_healthFillImage is null) return;
@@ -278,8 +292,8 @@ public partial class StickmanComponent : Component, ITriggerHandler
         if (m_healthPanel is not null) shrink.Insert(0f, m_healthPanel.TweenScale(0f, 0.5f));
         ThrowAllMissiles();
         m_animator?.SetTrigger(CommonTypes.ANIMATOR_DEATH);
-        GameManager.Instance.CheckGameState();
-        // Only a level scene has an interface; a stickman dying elsewhere must not conjure an empty one.
+        Match.CheckGameState();
+        // The leaderboard re-sorts; only a level scene has an interface, and a stickman dying elsewhere must not conjure an empty one.
         if (InterfaceManager.HasInstance) InterfaceManager.Instance.UpdateContent();
     }
 

@@ -28,17 +28,22 @@ public class StickmanMarkers : Component
     public const float LOCK_PULSE = 0.12f, LOCK_PULSE_RATE = 7f;
 
     private GroundArea? floor;
+    private bool coneShown;
 
     protected override void OnStart()
     {
         var colour = m_stickman.GetRenderer()?.Material.Color ?? Color.White;
         if (m_disc is not null) m_disc.Color = m_stickman.IsPlayer() ? Color.White.WithAlpha(PLAYER_AREA_ALPHA) : colour.WithAlpha(RIVAL_AREA_ALPHA);
         if (m_edgeArrow is not null) m_edgeArrow.Color = colour.WithAlpha(1f);
-        if (m_disc is not null && m_stickman.IsPlayer())
-        {
-            m_disc.SectorHalfAngle = BootstrapManager.Instance.GetGameSettings().StickmanAngle * 0.5f;
-            m_disc.SectorColor = CONE_COLOR;
-        }
+    }
+
+    // The player's cone is drawn once it plays in a match: the level's build joins it after this start.
+    private void ShowCone()
+    {
+        if (coneShown || m_disc is null || !m_stickman.IsPlayer() || !m_stickman.HasMatch) return;
+        coneShown = true;
+        m_disc.SectorHalfAngle = m_stickman.Match.Settings.StickmanAngle * 0.5f;
+        m_disc.SectorColor = CONE_COLOR;
     }
 
     protected override void OnUpdate()
@@ -48,7 +53,8 @@ public class StickmanMarkers : Component
         if (m_marker is not null) m_marker.Enabled = alive;
         if (m_lock is not null || m_warning is not null) ShowAim(alive);
         if (m_disc is null) return;
-        if (GameManager.HasInstance && GameManager.Instance.GetLevelComponent() is { } level &&
+        ShowCone();
+        if (m_stickman.HasMatch && m_stickman.Match.GetLevelComponent() is { } level &&
             FloorAreas.FloorUnder(level.GetFloors(), Node.Position) is { } under)
             floor = under;
         m_disc.Clip = floor;
@@ -56,7 +62,7 @@ public class StickmanMarkers : Component
 
     private void ShowAim(bool alive)
     {
-        var player = GameManager.HasInstance ? GameManager.Instance.GetPlayerComponent() : null;
+        var player = m_stickman.HasMatch ? m_stickman.Match.GetPlayerComponent() : null;
         bool locked = alive && IsAlive(player) && player.GetAimTarget() == m_stickman;
         if (m_lock is not null)
         {

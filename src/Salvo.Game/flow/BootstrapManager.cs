@@ -10,6 +10,9 @@ public class BootstrapManager : Singleton<BootstrapManager>
 {
     public GameSettings? m_gameSettings;
 
+    /// <summary>Whether it opens the level the stored counter selects after the boot delay; one that only hands out the settings does not.</summary>
+    public bool m_opensLevel = true;
+
     /// <summary>The settings; without them an error is reported and the caller fails.</summary>
     public GameSettings GetGameSettings()
     {
@@ -17,7 +20,10 @@ public class BootstrapManager : Singleton<BootstrapManager>
         return m_gameSettings!;
     }
 
-    protected override void OnStart() => Boot().Forget(World.Log);
+    protected override void OnStart()
+    {
+        if (m_opensLevel) Boot().Forget(World.Log);
+    }
 
     private async Task Boot()
     {

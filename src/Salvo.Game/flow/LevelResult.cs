@@ -42,7 +42,7 @@ public class LevelResult : Component
         if (IsSettled || !GameManager.HasInstance || GameManager.Instance.GetGameState() != EGameState.WIN) return;
         if (LevelService.GetCurrentLevel() is not { } level) return;
         IsSettled = true;
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = LevelService.GetGameSettings();
         Seconds = (float)(World.Clock.Time - (startedAt ?? World.Clock.Time));
         Stars = LevelStars.Count(m_playerComponent.GetHealth(), settings.StickmanHealth, Seconds, level.ParSeconds);
         var progress = DataService.LoadObjectWithKey<Progress>(CommonTypes.PROGRESS_DATA_KEY);

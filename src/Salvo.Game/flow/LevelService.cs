@@ -42,7 +42,7 @@ public static class LevelService
             return;
         }
         var done = new LevelDoneEvent { Id = Following(c), Score = score };
-        Runtime.Current.Preferences.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, nextLevelId);
+        Runtime.CurrentFor(nameof(LevelService)).Preferences.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, nextLevelId);
         EventService.DispatchEvent(done);
         InitializeLevel();
     }
@@ -62,11 +62,11 @@ public static class LevelService
 
     /// <summary>Starts loading a scene and returns; the load is polled every 100 ms of real time until it is done.</summary>
     public static void LoadLevel(string name, LoadSceneMode loadSceneMode) =>
-        LoadLevelAsync(name, loadSceneMode).Forget(Runtime.Current.Log);
+        LoadLevelAsync(name, loadSceneMode).Forget(Runtime.CurrentFor(nameof(LevelService)).Log);
 
     private static async Task LoadLevelAsync(string name, LoadSceneMode mode)
     {
-        var runtime = Runtime.Current;
+        var runtime = Runtime.CurrentFor(nameof(LevelService));
         try
         {
             var operation = runtime.Scenes.LoadAsync(name, mode);
@@ -88,11 +88,11 @@ public static class LevelService
     /// Unloads a loaded scene, with progress events every 100 ms of real time and an
     /// <see cref="UnLoadLevelEvent"/> when it is gone; failures are reported as errors.
     /// </summary>
-    public static void UnLoadLevel(string name) => UnLoadLevelAsync(name).Forget(Runtime.Current.Log);
+    public static void UnLoadLevel(string name) => UnLoadLevelAsync(name).Forget(Runtime.CurrentFor(nameof(LevelService)).Log);
 
     private static async Task UnLoadLevelAsync(string name)
     {
-        var runtime = Runtime.Current;
+        var runtime = Runtime.CurrentFor(nameof(LevelService));
         var unloaded = new UnLoadLevelEvent { Name = name };
         try
         {
@@ -111,27 +111,33 @@ public static class LevelService
         }
     }
 
-    /// <summary>The level selected by the stored counter, or null.</summary>
-    public static Level? GetCurrentLevel() => Find(GetCachedLevel(0));
+    /// <summary>The level being played: the running match's (which may be made in memory), else the one the stored counter selects, or null.</summary>
+    public static Level? GetCurrentLevel() => RunningMatch() is { } match ? match.Level : Find(GetCachedLevel(0));
+
+    /// <summary>The settings being played: the running match's, else the boot manager's.</summary>
+    public static GameSettings GetGameSettings() => RunningMatch() is { } match ? match.Settings : BootstrapManager.Instance.GetGameSettings();
+
+    private static Match? RunningMatch() => GameManager.HasInstance ? GameManager.Instance.Match : null;
 
     /// <summary>Whether a loaded scene has exactly this name.</summary>
     public static bool IsLevelLoaded(string name)
     {
-        foreach (var scene in Runtime.Current.Scenes.Loaded)
+        foreach (var scene in Runtime.CurrentFor(nameof(LevelService)).Scenes.Loaded)
             if (string.Equals(scene.Name, name, StringComparison.Ordinal)) return true;
         return false;
     }
 
     /// <summary>The stored counter plus <paramref name="offset"/>.</summary>
     public static int GetCachedLevel(int offset) =>
-        Runtime.Current.Preferences.GetInt(CommonTypes.LEVEL_ID_DATA_KEY) + offset;
+        Runtime.CurrentFor(nameof(LevelService)).Preferences.GetInt(CommonTypes.LEVEL_ID_DATA_KEY) + offset;
 
     /// <summary>The catalogue's length; 0 when no settings are loaded.</summary>
     public static int GetLevelCount() =>
+        RunningMatch() is { } match ? match.Settings.Levels.Length :
         BootstrapManager.HasInstance && BootstrapManager.Instance.m_gameSettings is { } settings ? settings.Levels.Length : 0;
 
     /// <summary>The one-based loop through the catalogue that the stored counter is in.</summary>
-    public static int GetCurrentLoop() => LevelLoop.Of(GetCachedLevel(0), GetLevelCount());
+    public static int GetCurrentLoop() => RunningMatch() is { } match ? match.Loop : LevelLoop.Of(GetCachedLevel(0), GetLevelCount());
 
     /// <summary>c + 1, held at <see cref="int.MaxValue"/>.</summary>
     private static int Following(int c) => c == int.MaxValue ? c : c + 1;

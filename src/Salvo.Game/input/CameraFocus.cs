@@ -73,7 +73,7 @@ public class CameraFocus : Component, ICameraDirector
             m_rig.Anchor = anchor;
             return;
         }
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = LevelService.GetGameSettings();
         float keep = m_player.GetCurrentTargetingRadius(settings) + KEEP_MARGIN;
         // The sniper's reach comes at once while its lens widens over a second: for its length the camera may
         // stand back as far as figures look at the wider lens from the usual distance.

@@ -22,6 +22,17 @@ public class FloorComponent : BaseComponent
     public readonly List<MissileComponent> missiles = new();
     public readonly List<UpgradeComponent> upgrades = new();
 
+    private Match? match;
+
+    /// <summary>Makes this floor part of <paramref name="joined"/>; whoever creates it hands it the match it plays in.</summary>
+    public void Join(Match joined) => match = joined;
+
+    /// <summary>True once the floor has joined a match.</summary>
+    public bool HasMatch => match is not null;
+
+    /// <summary>The match this floor plays in; reaching it before joining one is a fault of whoever made it.</summary>
+    public Match Match => match ?? throw new InvalidOperationException($"the floor '{Node.Name}' is not part of a match: join it to one when it is made");
+
     public List<MissileComponent> GetMissiles() => missiles;
     public List<UpgradeComponent> GetUpgrades() => upgrades;
 
@@ -43,12 +54,13 @@ public class FloorComponent : BaseComponent
         var runtime = World;
         await runtime.Tasks.EndOfFrame();
         if (!IsAlive(this) || !IsAlive(m_root)) return;
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = Match.Settings;
         var random = runtime.Random;
 
         var point = RandomPoint(settings.FloorPadding, random);
         var missile = runtime.Instantiate(settings.missilePrefab, Node.TransformPoint(new Vector3(point.X, 0.1f, point.Y)), Quaternion.Identity);
         missile.Node.Rotation = Angles.Euler(90f, -180f, random.Range(0, 360));
+        missile.Join(Match);
         missile.Initialize(this);
         missiles.Add(missile);
 

@@ -33,6 +33,14 @@ public class MissileComponent : BaseComponent, ITriggerHandler
 
     private TweenRunner Tweens => World.Tweens;
 
+    private Match? match;
+
+    /// <summary>Makes this missile part of <paramref name="joined"/>; whoever creates it hands it the match it plays in.</summary>
+    public void Join(Match joined) => match = joined;
+
+    /// <summary>The match this missile plays in; reaching it before joining one is a fault of whoever made it.</summary>
+    public Match Match => match ?? throw new InvalidOperationException($"the missile '{Node.Name}' is not part of a match: join it to one when it is made");
+
     /// <summary>Busy while a tween tagged with this missile's id runs (a hop, a slide or a throw).</summary>
     public bool IsBusy() => Tweens.IsActive(Node.InstanceId);
 
@@ -40,6 +48,7 @@ public class MissileComponent : BaseComponent, ITriggerHandler
     public void Initialize(FloorComponent floor)
     {
         relatedFloor = floor;
+        if (match is null && floor.HasMatch) match = floor.Match;
         Node.LocalScale = Vector3.Zero;
         Tweens.Sequence()
             .Append(Node.TweenScale(1f, GROW_IN_DURATION))
@@ -61,6 +70,7 @@ public class MissileComponent : BaseComponent, ITriggerHandler
         if (IsBusy() || state != EMissileState.READY_FOR_COLLECT) return;
         targetSlot = slot;
         ownerStickman = owner;
+        if (match is null && owner.HasMatch) match = owner.Match;
         Node.SetParent(slot.m_root, keepWorldPlacement: true);
         var midpoint = Vector3.Lerp(Node.Position, slot.Node.Position, 0.5f);
         var local = slot.Node.InverseTransformPoint(midpoint);
@@ -120,7 +130,7 @@ public class MissileComponent : BaseComponent, ITriggerHandler
     /// <summary>Jumps to where <paramref name="targetTransform"/> is now and lies there, collectable again.</summary>
     public void Throw(Node targetTransform)
     {
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = Match.Settings;
         var tweens = Tweens;
         var lying = Angles.Euler(90f, -180f, World.Random.Range(0, 360));
         m_renderer.DrawScale = 1f;
@@ -142,7 +152,7 @@ public class MissileComponent : BaseComponent, ITriggerHandler
     {
         exploded = true;
         var runtime = World;
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = Match.Settings;
         runtime.Instantiate(settings.MissileExplodeParticlePrefab, Node.Position, Quaternion.Identity).Play();
         if (m_trailParticle is not null)
         {
@@ -161,7 +171,7 @@ public class MissileComponent : BaseComponent, ITriggerHandler
     protected override void OnUpdate()
     {
         if (state != EMissileState.FIRED_UP) return;
-        var settings = BootstrapManager.Instance.GetGameSettings();
+        var settings = Match.Settings;
         float dt = World.Clock.DeltaTime;
         var up = Node.Up;
         var right = Node.Right;
@@ -202,27 +212,25 @@ public class MissileComponent : BaseComponent, ITriggerHandler
     public void OnTriggerEnter(Collider other)
     {
         if (state != EMissileState.FIRED_UP) return;
-        var node = other.Node;
-        if (node.CompareTag(CommonTypes.TAG_MISSILE))
+        var body = other.AttachedRigidbody;
+        if (body?.GetComponent<MissileComponent>() is { } missile)
         {
-            var missile = other.AttachedRigidbody?.GetComponent<MissileComponent>();
             // Two missiles that meet both hear of it: the first explodes the pair and plays the one knock.
-            if (missile is null || missile.state != EMissileState.FIRED_UP || missile.exploded || exploded) return;
+            if (missile.state != EMissileState.FIRED_UP || missile.exploded || exploded) return;
             PlayImpactSound(CommonTypes.SFX_DAMAGE_TO_WALL);
             missile.Kill();
             Kill();
         }
-        else if (node.CompareTag(CommonTypes.TAG_STICKMAN))
+        else if (body?.GetComponent<StickmanComponent>() is { } stickman)
         {
-            var stickman = other.AttachedRigidbody?.GetComponent<StickmanComponent>();
             // Its thrower is flown through: a missile leaves from inside the body that threw it.
-            if (stickman is null || stickman.IsDeath() || stickman == thrower) return;
+            if (stickman.IsDeath() || stickman == thrower) return;
             stickman.Damage(1);
             if (EventService.ListenerCount<MissileStruckEvent>() > 0) EventService.DispatchEvent(new MissileStruckEvent { Missile = this, Stickman = stickman });
             PlayImpactSound(CommonTypes.SFX_DAMAGE_TO_STICKMAN);
             Kill();
         }
-        else if (node.CompareTag(CommonTypes.TAG_WALL) || node.CompareTag(CommonTypes.TAG_OBSTACLE))
+        else if (other.Node.GetComponent<WallComponent>() is not null || other.Node.GetComponent<ObstacleComponent>() is not null)
         {
             PlayImpactSound(CommonTypes.SFX_DAMAGE_TO_WALL);
             Kill();

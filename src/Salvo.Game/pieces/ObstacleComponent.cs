@@ -6,9 +6,7 @@ public class ObstacleComponent : BaseComponent, ITriggerHandler
 {
     public void OnTriggerEnter(Collider other)
     {
-        if (!other.Node.CompareTag(CommonTypes.TAG_STICKMAN)) return;
-        var stickman = other.AttachedRigidbody?.GetComponent<StickmanComponent>();
-        if (stickman is null) return;
+        if (other.AttachedRigidbody?.GetComponent<StickmanComponent>() is not { } stickman) return;
         if (stickman.IsShield())
         {
             stickman.StopShieldUpgrade();

@@ -25,7 +25,7 @@ public class UILeaderBoard : Component
     /// <summary>Builds a row for each stickman, the player first, then reorders.</summary>
     public void Initialize()
     {
-        var template = BootstrapManager.Instance.GetGameSettings().playerUIPrefab;
+        var template = LevelService.GetGameSettings().playerUIPrefab;
         if (m_kindsText is not null) m_kindsText.Text = RivalKindsLine.Of(GameManager.Instance.GetAllAIOnWorld());
         foreach (var stickman in GameManager.Instance.GetAllStickmanOnWorld())
         {

@@ -64,7 +64,7 @@ public class UIPickupHint : Component
 
     private void Show(EUpgradeType type)
     {
-        m_text.Text = HintFor(type, BootstrapManager.Instance.GetGameSettings());
+        m_text.Text = HintFor(type, LevelService.GetGameSettings());
         if (m_icon is not null) m_icon.Icon = PieceTemplates.IconOf(type);
         shownFor = 0f;
         Fade(1f);

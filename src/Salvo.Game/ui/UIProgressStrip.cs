@@ -32,7 +32,7 @@ public class UIProgressStrip : Component
     {
         foreach (var tile in tiles) World.Destroy(tile.Node);
         tiles.Clear();
-        int count = BootstrapManager.Instance.GetGameSettings().Levels.Length;
+        int count = LevelService.GetGameSettings().Levels.Length;
         if (count == 0) return;
         int counter = LevelService.GetCachedLevel(0);
         int position = counter < 0 ? -1 : counter % count;

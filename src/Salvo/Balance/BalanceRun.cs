@@ -10,8 +10,8 @@ namespace Salvo;
 public readonly record struct BalanceOutcome(bool Won, double Seconds, bool Capped, int MaxStuns = 0, int SelfHits = 0);
 
 /// <summary>
-/// One level played once by the play bot (or an idle player) in a runtime of its own, from a fresh counter set to that level and an
-/// in-memory store, until the level's first result or the time cap.
+/// One level played once by the play bot (or an idle player) in a runtime of its own, straight from the catalogue's level
+/// (no boot scene, no level counter) with an in-memory store, until the level's first result or the time cap.
 /// </summary>
 public static class BalanceRun
 {
@@ -27,14 +27,12 @@ public static class BalanceRun
     /// <param name="loop">The pass through the catalogue to play the level in; a run of a later loop plays the same seeds as the first.</param>
     public static BalanceOutcome Play(GameSettings settings, int levelId, int run, float fixedDelta, BotMode pilot = BotMode.Play, int loop = 1)
     {
-        var preferences = new Preferences();
-        preferences.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, levelId + (loop - 1) * settings.Levels.Length);
-        using var runtime = new Runtime(new HeadlessBackend(fixedDelta), new Log(null), new SeededRandom(Seed(levelId, run)), preferences);
+        var level = settings.Levels.Single(l => l.Id == levelId);
+        using var runtime = new Runtime(new HeadlessBackend(fixedDelta), new Log(null), new SeededRandom(Seed(levelId, run)), new Preferences());
         var watch = new ResultWatch(runtime);
         try
         {
-            SceneAuthoring.Register(runtime, settings);
-            runtime.Scenes.LoadNow(SceneAuthoring.BootScene);
+            GameBoot.PlayLevel(runtime, new MatchPlan(settings, level, loop));
             runtime.AddInputSource(new PlayBot { Mode = pilot });
             long frameCap = (long)Math.Ceiling((StartAllowance + TimeCap) / fixedDelta);
             for (long frame = 0; frame < frameCap && watch.Result is null; frame++)

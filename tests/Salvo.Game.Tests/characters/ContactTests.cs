@@ -36,6 +36,67 @@ public class ContactTests : LevelSceneTestBase
         Assert.Equal(aiStunned, Ai(0).IsStun());
     }
 
+    public enum Touched { Missile, Upgrade, Stickman, Wall }
+
+    /// <summary>Clears the tag of every node in the level: what a contact does must follow from what is touched.</summary>
+    private void ClearTags()
+    {
+        foreach (var component in Rt.FindObjectsOfType<Component>()) component.Node.Tag = "";
+    }
+
+    [Theory]
+    [InlineData(Touched.Missile)]
+    [InlineData(Touched.Upgrade)]
+    [InlineData(Touched.Stickman)]
+    [InlineData(Touched.Wall)]
+    public void Contacts_go_by_what_is_touched_not_by_tags(Touched touched)
+    {
+        Face(Player, new Vector3(0f, 0f, -4f), 0f);
+        switch (touched)
+        {
+            case Touched.Missile:
+                var missile = Rt.Instantiate(Settings.missilePrefab, new Vector3(5f, 0.1f, 5f), Quaternion.Identity);
+                missile.Initialize(Game.GetLevelComponent()!.floors[0]);
+                Frames(32);
+                ClearTags();
+                missile.Node.Position = Player.Node.Position + new Vector3(0f, 0.3f, 0f);
+                Frames(1);
+                Assert.Same(Player, missile.GetOwnerStickman());
+                break;
+            case Touched.Upgrade:
+                var shield = Settings.UpgradePrefabs.Single(t => t.Build().GetUpgradeType() == EUpgradeType.SHIELD);
+                var upgrade = Rt.Instantiate(shield, new Vector3(5f, 0f, 5f), Quaternion.Identity);
+                Frames(1);
+                ClearTags();
+                upgrade.Node.Position = Player.Node.Position;
+                Frames(1);
+                Assert.True(Player.IsShield());
+                Assert.True(upgrade.IsDeath());
+                break;
+            case Touched.Stickman:
+                Face(Ai(0), new Vector3(0f, 0f, 5f), 0f);
+                Frames(1);
+                ClearTags();
+                Face(Player, new Vector3(0f, 0f, 4.5f), 0f);
+                Frames(1);
+                Assert.True(Ai(0).IsStun());
+                break;
+            case Touched.Wall:
+                // Fired at a rival beyond the north wall: the wall stops it first.
+                Face(Ai(0), new Vector3(0f, 0f, 20f), 0f);
+                var flying = Rt.Instantiate(Settings.missilePrefab, new Vector3(0f, MissileComponent.FLIGHT_HEIGHT, 10.5f), Quaternion.Identity);
+                flying.Join(Match);
+                Frames(1);
+                ClearTags();
+                flying.UpdateState(EMissileState.READY_FOR_FIRE);
+                flying.Fire(Ai(0));
+                for (int i = 0; i < 120 && EngineObject.IsAlive(flying.Node); i++) Frames(1);
+                Assert.False(EngineObject.IsAlive(flying.Node));
+                Assert.Equal(Settings.StickmanHealth, Ai(0).GetHealth());
+                break;
+        }
+    }
+
     [Fact]
     public void A_shield_does_not_protect_against_a_bump()
     {
@@ -134,11 +195,10 @@ public class PortalTests : GameTestBase
     public void The_player_jumps_to_the_linked_portal_and_walking_out_allows_the_way_back()
     {
         var content = LevelSceneTestBase.ContentFolder;
-        var settings = ContentLoader.Load(content, StandardRegistry.Create(), SceneAuthoring.LevelScenes);
+        var settings = GameBoot.LoadContent(content);
         settings.BootstrapDelay = 0f;
         Rt.Preferences.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, 1); // the level with a portal pair
-        SceneAuthoring.Register(Rt, settings);
-        Rt.Scenes.LoadNow(SceneAuthoring.BootScene);
+        GameBoot.Boot(Rt, settings);
         Frames(3);
         var game = GameManager.Instance;
         foreach (var ai in game.GetAllAIOnWorld()) ai.Enabled = false;

@@ -12,11 +12,10 @@ public class PortalLevelTests : GameTestBase
 
     public PortalLevelTests()
     {
-        settings = ContentLoader.Load(LevelSceneTestBase.ContentFolder, StandardRegistry.Create(), SceneAuthoring.LevelScenes);
+        settings = GameBoot.LoadContent(LevelSceneTestBase.ContentFolder);
         settings.BootstrapDelay = 0f;
         Rt.Preferences.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, 1);
-        SceneAuthoring.Register(Rt, settings);
-        Rt.Scenes.LoadNow(SceneAuthoring.BootScene);
+        GameBoot.Boot(Rt, settings);
         Frames(3);
         foreach (var ai in GameManager.Instance.GetAllAIOnWorld()) ai.Enabled = false;
         GameManager.Instance.StartGame();

@@ -18,6 +18,7 @@ public class RivalKindTests : LevelSceneTestBase
     public void A_rival_takes_its_templates_agent_reach_slots_and_silhouette_and_the_settings_colour_of_its_spawn_index(string template, float speed, float acceleration, float radius, int slots, FigureBuild build)
     {
         var ai = Rt.Instantiate(Registry.AITemplates[template], new Vector3(0f, 0f, 5f), Quaternion.Identity);
+        ai.Join(Match);
         // Spawn index 1: the settings' second colour, whatever the kind.
         ai.Initialize(new object[] { 1 });
         Frames(1);
@@ -37,6 +38,7 @@ public class RivalKindTests : LevelSceneTestBase
     public void Sniper_mode_reaches_at_least_the_sniper_radius(string template, float expected)
     {
         var ai = Rt.Instantiate(Registry.AITemplates[template], new Vector3(0f, 0f, 5f), Quaternion.Identity);
+        ai.Join(Match);
         ai.Initialize(new object[] { 0 });
         Game.StartGame();
         Frames(1);

@@ -116,6 +116,34 @@ public class SlotAndPickupTests : LevelSceneTestBase
     }
 
     [Fact]
+    public void A_slot_follows_by_its_place_in_the_column_and_one_taken_out_stays_put()
+    {
+        Frames(30); // settled
+        var slots = Player.GetSlots();
+        var removed = slots[0];
+        var second = slots[1];
+        slots.RemoveAt(0);
+        var left = removed.GetRoot().Position;
+        var from = second.GetRoot().Position;
+        Player.Node.Position += new Vector3(4f, 0f, 0f);
+        var anchor = second.Node.Position;
+        Frames(1);
+        Assert.Equal(left, removed.GetRoot().Position);
+        // Now the lowest in the column, the former second slot follows at the lowest slot's full speed.
+        var lowest = Angles.Slerp(from, anchor, Settings.PlayerSlotFollowSpeed / 1f * Dt);
+        var asSecond = Angles.Slerp(from, anchor, Settings.PlayerSlotFollowSpeed / 2f * Dt);
+        Assert.True(Vector3.Distance(lowest, asSecond) > 0.05f);
+        Assert.True(Vector3.Distance(lowest, second.GetRoot().Position) < 1e-3f, $"at {second.GetRoot().Position}, expected {lowest}");
+        float Gap(SlotComponent slot) => Vector3.Distance(slot.GetRoot().Position, slot.Node.Position);
+        Frames(300);
+        Assert.Equal(left, removed.GetRoot().Position);
+        Assert.True(Gap(second) < 0.01f);
+        slots.Insert(0, removed);
+        Frames(300);
+        Assert.True(Gap(removed) < 0.01f, "a slot put back follows again");
+    }
+
+    [Fact]
     public void A_slot_whose_missile_was_destroyed_is_empty_again()
     {
         var missile = ReadyMissileAt(new Vector3(5f, 0.1f, 5f));

@@ -188,20 +188,23 @@ public class TargetingTests : LevelSceneTestBase
     }
 
     [Fact]
-    public void A_launch_completes_every_glide_to_a_fire_point_under_way_including_other_stickmen()
+    public void A_launch_completes_its_own_glide_and_leaves_another_stickmans_glide_under_way()
     {
         var missiles = Arm(1);
-        // An opponent mid-glide: a tween with the shared id moving one of its missiles.
+        // An opponent mid-glide: a tween under that opponent's own fire id moving one of its missiles.
         var other = Ai(1);
-        var gliding = Rt.Instantiate(Settings.missilePrefab, other.m_fireSlotRoot.Position + new Vector3(0f, 0f, 3f), Quaternion.Identity);
+        var start = new Vector3(0f, 0f, 3f);
+        var gliding = Rt.Instantiate(Settings.missilePrefab, other.m_fireSlotRoot.Position + start, Quaternion.Identity);
         gliding.Node.SetParent(other.m_fireSlotRoot, keepWorldPlacement: true);
-        Rt.Tweens.Sequence().Append(gliding.Node.TweenLocalPosition(Vector3.Zero, 10f)).SetId(CommonTypes.TWEEN_MISSILE_TO_FIRE_SLOT);
+        Rt.Tweens.Sequence().Append(gliding.Node.TweenLocalPosition(Vector3.Zero, 10f)).SetId(other.FireTweenId);
         Place(0, 4f, 0f);
         Frames(25); // the player's fire launches after the fire interval
         Assert.Single(launches);
-        Assert.Equal(Vector3.Zero, gliding.Node.LocalPosition);
-        Assert.False(Rt.Tweens.IsActive(CommonTypes.TWEEN_MISSILE_TO_FIRE_SLOT));
         Assert.Same(missiles[0], launches[0].missile);
+        Assert.False(Rt.Tweens.IsActive(Player.FireTweenId));
+        Assert.True(Rt.Tweens.IsActive(other.FireTweenId));
+        Assert.InRange(gliding.Node.LocalPosition.Z, 0.1f, 2.99f);
+        Assert.NotEqual(Player.FireTweenId, other.FireTweenId);
     }
 
     public enum FireFailure { LaunchListener, GlideCompletion }
@@ -221,8 +224,8 @@ public class TargetingTests : LevelSceneTestBase
         Arm(2);
         if (failure == FireFailure.LaunchListener)
             EventService.AddListener<MissileLaunchedEvent>(_ => FailOnce());
-        else // a glide under way with the shared id: the first launch completes it
-            Rt.Tweens.Sequence().AppendInterval(10f).OnComplete(FailOnce).SetId(CommonTypes.TWEEN_MISSILE_TO_FIRE_SLOT);
+        else // a glide under way with the player's fire id: the first launch completes it
+            Rt.Tweens.Sequence().AppendInterval(10f).OnComplete(FailOnce).SetId(Player.FireTweenId);
         Place(0, 4f, 0f);
         Game.StartGame();
         Frames(90);

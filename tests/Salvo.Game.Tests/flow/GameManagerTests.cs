@@ -52,6 +52,7 @@ public class GameManagerTests : LevelSceneTestBase
     private MissileComponent Missile(EMissileState state)
     {
         var missile = Rt.Instantiate(Settings.missilePrefab, Vector3.Zero, Quaternion.Identity);
+        missile.Join(Match);
         missile.UpdateState(state);
         return missile;
     }

@@ -11,16 +11,19 @@ public sealed class HeadlessGame : IDisposable
 {
     private readonly RunReport report;
 
+    // Entered while the game lives: the tests read its managers between frames.
+    private readonly RuntimeScope scope;
+
     /// <param name="levelCounter">The stored level counter the game starts from.</param>
     public HeadlessGame(int seed, BotMode bot = BotMode.Play, int levelCounter = 0)
     {
-        var settings = ContentLoader.Load(LevelSceneTestBase.ContentFolder, StandardRegistry.Create(), SceneAuthoring.LevelScenes);
+        var settings = GameBoot.LoadContent(LevelSceneTestBase.ContentFolder);
         var preferences = new Preferences();
         if (levelCounter != 0) preferences.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, levelCounter);
         Runtime = new Runtime(new HeadlessBackend(GameTestBase.Dt), new Log(null), new SeededRandom((ulong)seed), preferences);
+        scope = Runtime.Enter();
         report = new RunReport(Runtime);
-        SceneAuthoring.Register(Runtime, settings);
-        Runtime.Scenes.LoadNow(SceneAuthoring.BootScene);
+        GameBoot.Boot(Runtime, settings);
         Bot = new PlayBot { Mode = bot };
         Runtime.AddInputSource(Bot);
     }
@@ -54,5 +57,6 @@ public sealed class HeadlessGame : IDisposable
     {
         report.Dispose();
         Runtime.Dispose();
+        scope.Dispose();
     }
 }

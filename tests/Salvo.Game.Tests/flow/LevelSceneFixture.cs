@@ -14,13 +14,15 @@ public abstract class LevelSceneTestBase : GameTestBase
 
     protected LevelSceneTestBase()
     {
-        Settings = ContentLoader.Load(ContentFolder, StandardRegistry.Create(), SceneAuthoring.LevelScenes);
+        Settings = GameBoot.LoadContent(ContentFolder);
         Settings.BootstrapDelay = 0f;
         EventService.AddListener<GameStateChangedEvent>(e => States.Add(e.GameState));
-        SceneAuthoring.Register(Rt, Settings);
-        Rt.Scenes.LoadNow(SceneAuthoring.BootScene);
+        GameBoot.Boot(Rt, Settings);
         Frames(3);
     }
 
     protected GameManager Game => GameManager.Instance;
+
+    /// <summary>The match the level scene plays, for pieces a test makes beside the level's own.</summary>
+    protected Match Match => Game.Match!;
 }

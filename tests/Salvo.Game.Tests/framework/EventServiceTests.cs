@@ -142,17 +142,18 @@ public class EventServiceTests : GameTestBase
     public void Each_runtime_has_its_own_bus_and_the_static_calls_reach_the_current_one()
     {
         using var other = new Runtime(new HeadlessBackend(Dt), new Log(null), new SeededRandom(2));
-        EventService.AddListener<GameStateChangedEvent>(First);
-        Assert.Equal(1, EventService.ListenerCount<GameStateChangedEvent>());
-        using (Rt.Enter())
+        using (other.Enter())
         {
-            EventService.AddListener<GameStateChangedEvent>(Second);
-            Dispatch(EGameState.WIN);
+            EventService.AddListener<GameStateChangedEvent>(First);
+            Assert.Equal(1, EventService.ListenerCount<GameStateChangedEvent>());
+            Assert.Same(EventBus.Of(other), EventBus.Of(Runtime.Current));
         }
-        Dispatch(EGameState.LOSE);
+        EventService.AddListener<GameStateChangedEvent>(Second);
+        Dispatch(EGameState.WIN);
+        using (other.Enter()) Dispatch(EGameState.LOSE);
         Assert.Equal(new[] { "second WIN", "first LOSE" }, calls);
-        Assert.Same(EventBus.Of(other), EventBus.Of(Runtime.Current));
         Assert.Equal(1, EventBus.Of(Rt).ListenerCount<GameStateChangedEvent>());
+        Assert.Equal(1, EventBus.Of(other).ListenerCount<GameStateChangedEvent>());
     }
 
     [Fact]

@@ -107,9 +107,14 @@ public class SingletonTests : GameTestBase
         Rt.Scenes.LoadNow("s");
         var mine = TestManager.Instance;
         using var other = new Runtime(new HeadlessBackend(Dt), new Log(null), new SeededRandom(2));
-        Assert.False(TestManager.HasInstance);
-        var theirs = TestManager.Instance;
+        TestManager theirs;
+        using (other.Enter())
+        {
+            Assert.False(TestManager.HasInstance);
+            theirs = TestManager.Instance;
+        }
         Assert.Same(other, theirs.Runtime);
+        Assert.Same(mine, TestManager.Instance);
         other.RunFrame(Dt);
         Frames(1);
         Assert.Same(mine, TestManager.Instance);

@@ -16,12 +16,11 @@ public class CameraFocusTests : GameTestBase
 
     private void Boot(int level, int width, int height)
     {
-        var settings = ContentLoader.Load(LevelSceneTestBase.ContentFolder, StandardRegistry.Create(), SceneAuthoring.LevelScenes);
+        var settings = GameBoot.LoadContent(LevelSceneTestBase.ContentFolder);
         settings.BootstrapDelay = 0f;
         Rt.ScreenSize = new Vector2(width, height);
         Rt.Preferences.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, level);
-        SceneAuthoring.Register(Rt, settings);
-        Rt.Scenes.LoadNow(SceneAuthoring.BootScene);
+        GameBoot.Boot(Rt, settings);
         Frames(3);
         foreach (var ai in Game.GetAllAIOnWorld()) ai.Enabled = false;
         Game.StartGame();

@@ -12,7 +12,9 @@ public class FloorTests : LevelSceneTestBase
     {
         var layout = new LevelLayout(new[] { new FloorData(new Vector3(40f, 0f, 0f), new Vector3(10f, 1f, 8f), Color.White, missiles, upgrades, chance) },
             Array.Empty<BoxData>(), Array.Empty<ObstacleData>(), Array.Empty<PortalData>());
-        return Rt.Instantiate(LayoutBuilder.Template("test floor", layout)).floors[0];
+        var floor = Rt.Instantiate(LayoutBuilder.Template("test floor", layout)).floors[0];
+        floor.Join(Match);
+        return floor;
     }
 
     [Fact]

@@ -36,11 +36,10 @@ public class MusicTests : GameTestBase
         Rt.Audio.AddOutput(capture);
         // The bed alone: the effects (the fanfares among them) are silent.
         Rt.Preferences.SetInt(CommonTypes.EFFECTS_VOLUME_KEY, 0);
-        settings = ContentLoader.Load(LevelSceneTestBase.ContentFolder, StandardRegistry.Create(), SceneAuthoring.LevelScenes);
+        settings = GameBoot.LoadContent(LevelSceneTestBase.ContentFolder);
         settings.BootstrapDelay = 0f;
         using var _ = Rt.Enter();
-        SceneAuthoring.Register(Rt, settings);
-        Rt.Scenes.LoadNow(SceneAuthoring.BootScene);
+        GameBoot.Boot(Rt, settings);
         Frames(3);
     }
 

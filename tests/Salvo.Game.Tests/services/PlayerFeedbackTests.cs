@@ -71,6 +71,7 @@ public class PlayerFeedbackTests : LevelSceneTestBase
         Assert.Equal(haptics + 1, Haptics);
 
         var flying = Rt.Instantiate(Settings.missilePrefab, Ai.Node.Position + new Vector3(0f, 1f, 0.8f), Quaternion.Identity);
+        flying.Join(Match);
         Assert.True(flying.m_damageAudio!.Spatial && flying.m_fireLoopAudio!.Spatial);
         flying.UpdateState(EMissileState.READY_FOR_FIRE);
         flying.Fire(Ai);

@@ -10,7 +10,7 @@ namespace KESTREL;
 /// </summary>
 public static class EventService
 {
-    private static EventBus Bus => EventBus.Of(Runtime.Current);
+    private static EventBus Bus => EventBus.Of(Runtime.CurrentFor(nameof(EventService)));
 
     /// <inheritdoc cref="EventBus.AddListener{T}"/>
     public static void AddListener<T>(EventDelegate<T> eventDelegate) where T : BaseEvent => Bus.AddListener(eventDelegate);

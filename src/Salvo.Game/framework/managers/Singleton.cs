@@ -19,7 +19,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     {
         get
         {
-            var runtime = Runtime.Current;
+            var runtime = Runtime.CurrentFor(InstanceName);
             var instance = runtime.Services.Find<T>();
             if (IsAlive(instance)) return instance;
             instance = runtime.FindObjectOfType<T>();
@@ -36,7 +36,10 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     }
 
     /// <summary>True when a live manager of class T is registered now, without finding or making one.</summary>
-    public static bool HasInstance => Runtime.HasCurrent && IsAlive(Runtime.Current.Services.Find<T>());
+    public static bool HasInstance => IsAlive(Runtime.CurrentFor(HasInstanceName).Services.Find<T>());
+
+    // Named once per manager class: a lookup on a frame path allocates nothing.
+    private static readonly string InstanceName = typeof(T).Name + ".Instance", HasInstanceName = typeof(T).Name + ".HasInstance";
 
     /// <summary>
     /// Registers this manager, or destroys its node when another live manager of class T is registered.

@@ -16,7 +16,7 @@ public static class DataService
     /// </summary>
     public static T LoadObjectWithKey<T>(string key) where T : class, new()
     {
-        var runtime = Runtime.Current;
+        var runtime = Runtime.CurrentFor(nameof(DataService));
         var text = runtime.Preferences.GetString(key);
         T? record = null;
         try
@@ -40,7 +40,7 @@ public static class DataService
 
     /// <summary>Stores <paramref name="data"/> as compact JSON text under <paramref name="key"/>.</summary>
     public static void SaveDataAsJson(string key, object data) =>
-        Runtime.Current.Preferences.SetString(key, ObjectToJson(data));
+        Runtime.CurrentFor(nameof(DataService)).Preferences.SetString(key, ObjectToJson(data));
 
     /// <summary>The compact JSON text of an object's public fields.</summary>
     public static string ObjectToJson(object targetObject) => JsonRecord.Serialize(targetObject, StoredRecords.Default);
