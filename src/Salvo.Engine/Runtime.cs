@@ -269,8 +269,7 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Destroys every loaded node, so that stale references read as dead.</summary>
     public void Dispose()
     {
-        foreach (var scene in Scenes.AllLoaded().ToArray())
-            foreach (var root in scene.Roots.ToArray()) Lifecycle.DestroyNow(root);
+        Scenes.DestroyAll();
         disposed = true;
         if (entered == this) entered = null;
     }
