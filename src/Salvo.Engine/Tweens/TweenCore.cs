@@ -114,7 +114,10 @@ internal sealed class TweenCore
     }
     private TweenCore? parent;
 
-    /// <summary>What the tween writes to; a destroyed engine object drops the tween.</summary>
+    /// <summary>
+    /// What the tween writes to, or for a getter and setter tween its owner; a destroyed engine object drops the
+    /// tween. A sequence holds the first engine object of its children.
+    /// </summary>
     public object? Target
     {
         get => target;
