@@ -62,6 +62,9 @@ public sealed partial class Runtime : IDisposable
 
     internal static void EndStep(Runtime? outer) => running = outer;
 
+    /// <summary>The runtime whose frame or step runs on this thread, else the one entered on it; null with neither.</summary>
+    internal static Runtime? OnThisThread => running ?? entered;
+
     /// <summary>The services this runtime owns, by type (the game's managers, its event bus, run statistics).</summary>
     public ServiceRegistry Services { get; } = new();
 
@@ -220,6 +223,7 @@ public sealed partial class Runtime : IDisposable
     /// </summary>
     public void RunFrame(float realDelta)
     {
+        Tasks.FrameThread = Environment.CurrentManagedThreadId;
         var outer = running;
         running = this;
         entered = this;
