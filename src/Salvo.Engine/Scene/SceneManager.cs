@@ -18,7 +18,7 @@ public sealed class SceneManager
     internal SceneManager(Runtime runtime)
     {
         this.runtime = runtime;
-        Persistent = new Scene("DontDestroyOnLoad") { IsLoaded = true };
+        Persistent = new Scene("Survivors") { IsLoaded = true };
     }
 
     /// <summary>The scene that holds nodes marked to survive scene loads.</summary>

@@ -159,7 +159,7 @@ public class InterfaceManager : Singleton<InterfaceManager>
             .Append(group.TweenAlpha(state ? 1f : 0f, UIPanel.FADE_DURATION))
             .OnComplete(() =>
             {
-                group.BlocksRaycasts = state;
+                group.BlocksInput = state;
                 if (!state) clock.Resume(SettingsPause);
             })
             .SetId(id)
