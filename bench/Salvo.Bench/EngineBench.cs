@@ -36,7 +36,8 @@ internal static class EngineBench
         var boxes = new Box[Tweens];
         var setters = new Action<float>[Tweens];
         var handles = new Tween[Tweens];
-        var owner = runtime.CreateNode("tweened");
+        // The tweens stop with a spinner's node, so the scene keeps the benchmark's node count.
+        var owner = runtime.Scenes.ActiveScene.Roots[0];
         for (int i = 0; i < Tweens; i++)
         {
             var box = boxes[i] = new Box();

@@ -22,6 +22,8 @@ public sealed class FrameScheduler
     private readonly object postedGate = new();
     private List<Action> posted = new();
     private List<Action> postedRunning = new();
+    // Read without the lock, so a frame with nothing posted takes no lock.
+    private int postedCount;
 
     internal FrameScheduler(Clock clock) => this.clock = clock;
 
@@ -86,15 +88,20 @@ public sealed class FrameScheduler
     /// <summary>Hands an activity's next step to the frame thread; safe from any thread.</summary>
     internal void Post(Action step)
     {
-        lock (postedGate) posted.Add(step);
+        lock (postedGate)
+        {
+            posted.Add(step);
+            Volatile.Write(ref postedCount, posted.Count);
+        }
     }
 
     private void RunPosted()
     {
+        if (Volatile.Read(ref postedCount) == 0) return;
         lock (postedGate)
         {
-            if (posted.Count == 0) return;
             (posted, postedRunning) = (postedRunning, posted);
+            Volatile.Write(ref postedCount, 0);
         }
         // An activity's step keeps its own failures (they end its task), so one cannot stop the others.
         try

@@ -205,14 +205,19 @@ public sealed partial class TweenRunner
             byte flags = core.Hot.Flags;
             if ((flags & TweenCore.SkipMask) != 0)
             {
-                // The uncommon cases, sorted out here so that a plain running tween costs one test.
-                if (core.Parent is not null || !core.IsAlive)
+                // The uncommon cases, sorted out here so that a plain running tween costs one test, and one with
+                // an owner (every getter and setter tween has one) one more.
+                if ((flags & TweenCore.SkipMask & ~TweenCore.HasTargetFlag) != 0)
                 {
-                    needsSweep = true;
-                    continue;
+                    if (core.Parent is not null || !core.IsAlive)
+                    {
+                        needsSweep = true;
+                        continue;
+                    }
+                    if (core.Paused) continue;
                 }
-                if (core.Paused) continue;
-                if (core.Target is EngineObject target && target.IsDestroyed)
+                // The flag is set only for an engine object.
+                if ((flags & TweenCore.HasTargetFlag) != 0 && Unsafe.As<EngineObject>(core.Target)!.IsDestroyed)
                 {
                     End(core, TweenCore.KilledFlag);
                     needsSweep = true;
