@@ -205,28 +205,23 @@ public sealed partial class TweenRunner
             byte flags = core.Hot.Flags;
             if ((flags & TweenCore.SkipMask) != 0)
             {
-                // The uncommon cases, sorted out here so that a plain running tween costs one test, and one with
-                // an owner (every getter and setter tween has one) one more.
-                if ((flags & TweenCore.SkipMask & ~TweenCore.HasTargetFlag) != 0)
+                // The uncommon cases, sorted out here so that a plain running tween costs one test.
+                if (core.Parent is not null || !core.IsAlive)
                 {
-                    if (core.Parent is not null || !core.IsAlive)
-                    {
-                        needsSweep = true;
-                        continue;
-                    }
-                    if (core.Paused) continue;
-                }
-                // The flag is set only for an engine object.
-                if ((flags & TweenCore.HasTargetFlag) != 0 && Unsafe.As<EngineObject>(core.Target)!.IsDestroyed)
-                {
-                    End(core, TweenCore.KilledFlag);
                     needsSweep = true;
                     continue;
                 }
+                if (core.Paused) continue;
             }
-            // The hot path: a started, scaled float tween in the middle of its run (its owner checked above),
-            // done on its state alone.
-            if ((flags & ~(TweenCore.HasFromFlag | TweenCore.HasTargetFlag)) == TweenCore.StartedFlag && core.Hot.Kind == TweenKind.Float && RunFloat(core, scaled)) continue;
+            // One that writes to, or is owned by, a destroyed node or component stops without completing.
+            if (core.Hot.Owner is { IsDestroyed: true })
+            {
+                End(core, TweenCore.KilledFlag);
+                needsSweep = true;
+                continue;
+            }
+            // The hot path: a started, scaled float tween in the middle of its run, done on its state alone.
+            if ((flags & ~TweenCore.HasFromFlag) == TweenCore.StartedFlag && core.Hot.Kind == TweenKind.Float && RunFloat(core, scaled)) continue;
             Advance(core, (flags & TweenCore.UnscaledFlag) != 0 ? unscaled : scaled);
             if (!core.IsAlive) needsSweep = true;
         }
