@@ -36,11 +36,13 @@ internal static class EngineBench
         var boxes = new Box[Tweens];
         var setters = new Action<float>[Tweens];
         var handles = new Tween[Tweens];
+        // The tweens stop with a spinner's node, so the scene keeps the benchmark's node count.
+        var owner = runtime.Scenes.ActiveScene.Roots[0];
         for (int i = 0; i < Tweens; i++)
         {
             var box = boxes[i] = new Box();
             setters[i] = v => box.Value = v;
-            handles[i] = runtime.Tweens.FromTo(0f, 1f, setters[i], random.Range(0.5f, 2f)).SetLoops(-1, LoopType.Yoyo).SetId(i);
+            handles[i] = runtime.Tweens.FromTo(owner, 0f, 1f, setters[i], random.Range(0.5f, 2f)).SetLoops(-1, LoopType.Yoyo).SetId(i);
         }
 
         using var stop = new CancellationTokenSource();
@@ -54,7 +56,7 @@ internal static class EngineBench
             {
                 int i = turn++ % Tweens;
                 runtime.Tweens.Kill(i);
-                handles[i] = runtime.Tweens.FromTo(0f, 1f, setters[i], 1f).SetLoops(-1, LoopType.Yoyo).SetId(i);
+                handles[i] = runtime.Tweens.FromTo(owner, 0f, 1f, setters[i], 1f).SetLoops(-1, LoopType.Yoyo).SetId(i);
             }
             runtime.RunFrame(Dt);
         }
@@ -90,7 +92,7 @@ internal static class EngineBench
             int loop = (int)loops;
             float f = loops - loop;
             if ((loop & 1) == 1) f = 1f - f;
-            float e = f * (2f - f);
+            float e = Easing.OutQuad(f);
             boxes[i].Value = from[i] + (to[i] - from[i]) * e;
         }
     }
@@ -101,11 +103,12 @@ internal static class EngineBench
         using var runtime = new Runtime(new HeadlessBackend(Dt), new Log(null), new SeededRandom(2));
         var boxes = new Box[Tweens];
         var durations = new float[Tweens];
+        var owner = runtime.CreateNode("tweened");
         for (int i = 0; i < Tweens; i++)
         {
             var box = boxes[i] = new Box();
             durations[i] = runtime.Random.Range(0.5f, 2f);
-            runtime.Tweens.FromTo(0f, 1f, v => box.Value = v, durations[i]).SetLoops(-1, LoopType.Yoyo);
+            runtime.Tweens.FromTo(owner, 0f, 1f, v => box.Value = v, durations[i]).SetLoops(-1, LoopType.Yoyo);
         }
         void TweenFrame() => runtime.RunFrame(Dt);
 

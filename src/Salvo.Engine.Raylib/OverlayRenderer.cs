@@ -87,11 +87,10 @@ internal static class OverlayRenderer
         DrawTriangle(tip, back + side, back - side, color);
     }
 
-    public static void DrawJoystick(Joystick? joystick)
+    public static void DrawJoystick(JoystickItem joystick)
     {
-        if (joystick is not { IsActiveAndEnabled: true, BasePosition: { } origin, KnobPosition: { } knob }) return;
-        Shapes.Disc(origin, joystick.HandleRange, new Raylib_cs.Color(255, 255, 255, 50));
-        Shapes.Arc(origin, joystick.HandleRange, 1.5f, 0f, 360f, new Raylib_cs.Color(255, 255, 255, 140));
-        Shapes.Disc(knob, joystick.HandleRange * 0.4f, new Raylib_cs.Color(255, 255, 255, 170));
+        Shapes.Disc(joystick.Base, joystick.Range, new Raylib_cs.Color(255, 255, 255, 50));
+        Shapes.Arc(joystick.Base, joystick.Range, 1.5f, 0f, 360f, new Raylib_cs.Color(255, 255, 255, 140));
+        Shapes.Disc(joystick.Knob, joystick.Range * 0.4f, new Raylib_cs.Color(255, 255, 255, 170));
     }
 }

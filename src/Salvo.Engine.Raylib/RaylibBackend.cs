@@ -100,28 +100,26 @@ public sealed class RaylibBackend : IBackend, IDisposable
         if (antiAliasing.Active) antiAliasing.Begin(width, height);
         // Clearing also resets the depth buffer, which the sky gradient alone would not.
         ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
-        var sky = runtime.Sky;
-        if (sky is not null) DrawRectangleGradientV(0, 0, width, height, Convert.Color(sky.Color), Convert.Color(sky.SecondaryColor));
-
         var render = runtime.Render;
-        Camera3D? view = null;
-        if (render.Camera is { } camera)
+        var sky = render.Sky;
+        if (sky is { } gradient) DrawRectangleGradientV(0, 0, width, height, Convert.Color(gradient.Top), Convert.Color(gradient.Horizon));
+
+        if (render.View is { } view)
         {
-            camera.Aspect = height > 0 ? (float)width / height : 1f;
-            view = ViewOf(camera);
-            BeginMode3D(view.Value);
-            scene.Draw(render, view.Value.Position, sky, runtime.Lighting);
+            var eye = ViewOf(view);
+            BeginMode3D(eye);
+            scene.Draw(render, eye.Position, sky, runtime.Lighting);
             GroundMarks.Draw(render);
             EndMode3D();
         }
         if (antiAliasing.Active) antiAliasing.End();
-        if (view is { } seen)
+        if (render.View is not null)
         {
             OverlayRenderer.DrawWorldLabels(render, text, ui);
             OverlayRenderer.DrawEdgeArrows(render);
         }
         ui.Draw(render.Interface);
-        OverlayRenderer.DrawJoystick(render.Joystick);
+        if (render.JoystickShown is { } joystick) OverlayRenderer.DrawJoystick(joystick);
 
         if (options.ScreenshotPath is { } path && frame == options.ScreenshotFrame && !ScreenshotTaken)
         {
@@ -137,18 +135,14 @@ public sealed class RaylibBackend : IBackend, IDisposable
         EndDrawing();
     }
 
-    private static Camera3D ViewOf(Camera camera)
+    private static Camera3D ViewOf(CameraView view) => new()
     {
-        var node = camera.Node;
-        return new Camera3D
-        {
-            Position = Convert.Point(node.Position),
-            Target = Convert.Point(node.Position + node.Forward),
-            Up = Convert.Point(node.Up),
-            FovY = camera.FieldOfView,
-            Projection = CameraProjection.Perspective,
-        };
-    }
+        Position = Convert.Point(view.Position),
+        Target = Convert.Point(view.Position + view.Forward),
+        Up = Convert.Point(view.Up),
+        FovY = view.FieldOfView,
+        Projection = CameraProjection.Perspective,
+    };
 
     public void Dispose()
     {

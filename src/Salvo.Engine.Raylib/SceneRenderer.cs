@@ -18,13 +18,13 @@ internal sealed class SceneRenderer(MeshLibrary library)
     /// <summary>The day sky's colours, for a scene without a sky.</summary>
     private static readonly Vector3 DefaultSky = new(0.55f, 0.7f, 0.95f), DefaultHorizon = new(0.85f, 0.9f, 1f);
 
-    public void Draw(RenderService render, Vector3 viewPosition, Material? sky, Lighting lighting)
+    public void Draw(RenderService render, Vector3 viewPosition, SkyGradient? sky, Lighting lighting)
     {
         DrawCalls = 0;
         var shader = library.Material.Shader;
         SetShaderValue(shader, library.ViewPosition, viewPosition, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, library.SkyColor, sky is null ? DefaultSky : Rgb(sky.Color), ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, library.HorizonColor, sky is null ? DefaultHorizon : Rgb(sky.SecondaryColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, library.SkyColor, sky is { } top ? Rgb(top.Top) : DefaultSky, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, library.HorizonColor, sky is { } low ? Rgb(low.Horizon) : DefaultHorizon, ShaderUniformDataType.Vec3);
         SetShaderValue(shader, library.LightDirection, Vector3.Normalize(lighting.Direction), ShaderUniformDataType.Vec3);
         SetShaderValue(shader, library.LightColor, Rgb(lighting.Color), ShaderUniformDataType.Vec3);
         SetShaderValue(shader, library.SurfacePattern, (float)lighting.Pattern, ShaderUniformDataType.Float);

@@ -72,6 +72,9 @@ public sealed partial class Runtime : IDisposable
 
     internal static void EndStep(Runtime? outer) => running = outer;
 
+    /// <summary>The runtime whose frame or step runs on this thread, else the one entered on it; null with neither.</summary>
+    internal static Runtime? OnThisThread => running ?? entered;
+
     /// <summary>The services this runtime owns, by type (the game's managers, its event bus, run statistics).</summary>
     public ServiceRegistry Services { get; } = new();
 
@@ -233,6 +236,7 @@ public sealed partial class Runtime : IDisposable
         if (Environment.CurrentManagedThreadId != ownerThread)
             throw new InvalidOperationException(
                 $"a runtime's frame ran on thread {Environment.CurrentManagedThreadId}, but the runtime belongs to thread {ownerThread}, which made it");
+        Tasks.FrameThread = ownerThread;
         var outer = running;
         running = this;
         // Awaits made during the frame must resume inline in their phase, whatever context the caller has
@@ -281,8 +285,7 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Destroys every loaded node, so that stale references read as dead.</summary>
     public void Dispose()
     {
-        foreach (var scene in Scenes.AllLoaded().ToArray())
-            foreach (var root in scene.Roots.ToArray()) Lifecycle.DestroyNow(root);
+        Scenes.DestroyAll();
         disposed = true;
         if (entered == this) entered = null;
     }

@@ -44,8 +44,8 @@ public class DefaultEaseTests
             "fill" => Start(image.TweenFill(1f, 1f), () => image.FillAmount),
             "image colour" => Start(image.TweenColor(new Color(1f, 0f, 0f, 1f), 1f), () => image.Color.R),
             "material colour" => Start(rt.Tweens.Tint(material, new Color(0f, 1f, 0f, 1f), 1f), () => material.Color.G),
-            "colour value" => Start(rt.Tweens.ColorTo(() => colour, c => colour = c, new Color(0f, 0f, 1f, 1f), 1f), () => colour.B),
-            "float" => Start(rt.Tweens.To(() => value, v => value = v, 1f, 1f), () => value),
+            "colour value" => Start(rt.Tweens.ColorTo(node, () => colour, c => colour = c, new Color(0f, 0f, 1f, 1f), 1f), () => colour.B),
+            "float" => Start(rt.Tweens.To(node, () => value, v => value = v, 1f, 1f), () => value),
             "jump" => Start(node.TweenJump(new Vector3(4f, 0f, 0f), 1f, 1, 1f), () => node.Position.X / 4f),
             _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
         };

@@ -20,8 +20,8 @@ public class FailureLogTests
         {
             case "create": node.AddComponent(new Throwing { InCreate = true }); break;
             case "update": node.AddComponent(new Throwing()); break;
-            case "tween callback": rt.Tweens.FromTo(0f, 1f, _ => { }, 0.02f).OnComplete(() => throw Failure()); break;
-            case "tween setter": rt.Tweens.FromTo(0f, 1f, _ => throw Failure(), 0.5f); break;
+            case "tween callback": rt.Tweens.FromTo(node, 0f, 1f, _ => { }, 0.02f).OnComplete(() => throw Failure()); break;
+            case "tween setter": rt.Tweens.FromTo(node, 0f, 1f, _ => throw Failure(), 0.5f); break;
             case "task": Fail(rt).Forget(log); break;
         }
         rt.RunFrames(3, 1f / 60f);

@@ -9,6 +9,7 @@ public class FramePhaseTests
     {
         var journal = new List<string>();
         using var rt = TestRuntime.Create();
+        var owner = rt.CreateNode("owner");
         var node = rt.CreateNode("n");
         node.AddComponent(new Probe { Journal = journal });
         rt.RunFrame();
@@ -17,7 +18,7 @@ public class FramePhaseTests
         rt.AddPhysicsStep(() => journal.Add("physics"));
         rt.Tasks.NextFrame().GetAwaiter().OnCompleted(() => journal.Add("task"));
         rt.Tasks.EndOfFrame().GetAwaiter().OnCompleted(() => journal.Add("end-of-frame"));
-        rt.Tweens.FromTo(0f, 1f, _ => journal.Add("tween"), 1f);
+        rt.Tweens.FromTo(owner, 0f, 1f, _ => journal.Add("tween"), 1f);
         rt.Destroy(node);
 
         rt.RunFrame();

@@ -136,7 +136,7 @@ public sealed class InterfaceTests : IDisposable
         {
             case "button not interactable": button.Interactable = false; break;
             case "group not interactable": group.GetComponent<CanvasGroup>()!.Interactable = false; break;
-            case "group passes the pointer": group.GetComponent<CanvasGroup>()!.BlocksRaycasts = false; break;
+            case "group passes the pointer": group.GetComponent<CanvasGroup>()!.BlocksInput = false; break;
             case "a panel lies over it": Element("cover", null, new UIRect { Stretch = true }, new Image { Shape = ImageShape.Panel, Color = Color.Black.WithAlpha(0.5f) }); break;
         }
         rt.RunFrame(TestRuntime.Dt);
@@ -248,7 +248,7 @@ public sealed class InterfaceTests : IDisposable
 
         var group = dialog.GetComponent<CanvasGroup>()!;
         group.Alpha = 0f;
-        group.BlocksRaycasts = false;
+        group.BlocksInput = false;
         rt.RunFrame(TestRuntime.Dt);
         Assert.Same(play, rt.Interface.Focused);
         Assert.False(rt.Interface.TakesMoveAxis);
@@ -260,7 +260,7 @@ public sealed class InterfaceTests : IDisposable
         var dialog = Element("dialog", null, new UIRect { Stretch = true }, new CanvasGroup { Focus = FocusMode.Modal });
         var node = Element("volume", dialog, new UIRect { AnchoredPosition = new Vector2(0f, 100f), Size = new Vector2(400f, 40f) },
             new Image { Shape = ImageShape.Panel, Color = Color.White }, new Slider());
-        var fill = Element("fill", node, new UIRect { Stretch = true }, new Image { Shape = ImageShape.Panel, RaycastTarget = false }).GetComponent<Image>()!;
+        var fill = Element("fill", node, new UIRect { Stretch = true }, new Image { Shape = ImageShape.Panel, BlocksPointer = false }).GetComponent<Image>()!;
         var knob = Element("knob", node, new UIRect { Size = new Vector2(30f, 30f) }).GetComponent<UIRect>()!;
         var slider = node.GetComponent<Slider>()!;
         slider.Fill = fill;
@@ -312,7 +312,7 @@ public sealed class InterfaceTests : IDisposable
         var inner = Element("inner", outer, new UIRect { Stretch = true }, new CanvasGroup { Alpha = 0.5f });
         var (button, _) = MakeButton("play", Vector2.Zero, inner);
         Element("caption", button.Node, new UIRect { Stretch = true }, new Label { Text = "Play" });
-        Element("after", null, new UIRect { Size = new Vector2(10f, 10f) }, new Image { Shape = ImageShape.Icon, Icon = IconKind.Coin, RaycastTarget = false });
+        Element("after", null, new UIRect { Size = new Vector2(10f, 10f) }, new Image { Shape = ImageShape.Icon, Icon = IconKind.Coin, BlocksPointer = false });
         rt.RunFrame(TestRuntime.Dt);
 
         var items = rt.Render.Interface.ToArray();
@@ -364,5 +364,33 @@ public sealed class InterfaceTests : IDisposable
         Assert.True(seenInteractable);
         Assert.Equal(new[] { "next" }, clicks);
         Assert.False(button.Click());
+    }
+
+    /// <summary>Moves its rect from one side of the screen to the other in every frame step.</summary>
+    private sealed class Hopper : Component
+    {
+        protected override void OnUpdate()
+        {
+            var rect = GetComponent<UIRect>()!;
+            rect.AnchoredPosition = new Vector2(-rect.AnchoredPosition.X, 0f);
+        }
+    }
+
+    [Fact]
+    public void The_pointer_is_routed_on_the_layout_that_was_drawn_even_when_the_frame_step_moves_the_button()
+    {
+        var (button, _) = MakeButton("hopping", new Vector2(300f, 0f));
+        button.Node.AddComponent(new Hopper());
+        for (int frame = 0; frame < 4; frame++)
+        {
+            input.Now = default;
+            rt.RunFrame(TestRuntime.Dt);
+            var drawn = Assert.Single(rt.Render.Interface.ToArray(), item => item.Kind == UIDrawKind.Panel);
+
+            input.Now = new InputActions { Pointer = drawn.Rect.Centre };
+            rt.RunFrame(TestRuntime.Dt);
+
+            Assert.Same(button, rt.Interface.Hovered);
+        }
     }
 }

@@ -262,9 +262,10 @@ public class FailureContainmentTests
     {
         var lines = new List<string>();
         using var rt = TestRuntime.Create(lines);
+        var owner = rt.CreateNode("owner");
         float value = 0f;
-        rt.Tweens.FromTo(0f, 1f, _ => { }, 0.1f).OnComplete(() => throw new InvalidOperationException("callback broke"));
-        rt.Tweens.FromTo(0f, 1f, v => value = v, 0.3f);
+        rt.Tweens.FromTo(owner, 0f, 1f, _ => { }, 0.1f).OnComplete(() => throw new InvalidOperationException("callback broke"));
+        rt.Tweens.FromTo(owner, 0f, 1f, v => value = v, 0.3f);
         rt.RunFrames(5, TestRuntime.Dt);
         Assert.Equal(1f, value);
         Assert.Contains(lines, l => l.Contains("callback broke"));

@@ -381,4 +381,50 @@ public class RenderServiceTests
         rt.RunFrames(2, TestRuntime.Dt);
         Assert.Same(first, rt.Render.Camera);
     }
+
+    private sealed class DragInput(Func<long, InputActions> script) : IInputSource
+    {
+        public void WriteActions(Runtime runtime, ActionState actions) => actions.Current = script(runtime.Clock.FrameCount);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_frame_hands_the_backend_the_view_the_sky_and_the_dragged_joystick_as_data(int width, int height)
+    {
+        using var rt = TestRuntime.Create();
+        rt.ScreenSize = new Vector2(width, height);
+        rt.Sky = new Material("sky", Color.Red, Color.White);
+        var eye = rt.CreateNode("eye");
+        eye.Position = new Vector3(1f, 8f, -6f);
+        eye.Rotation = Angles.Euler(40f, 10f, 0f);
+        var camera = eye.AddComponent(new Camera { FieldOfView = 35f });
+        rt.CreateNode("joystick").AddComponent(new Joystick { HandleRange = 90f });
+        var press = new Vector2(200f, 300f);
+        rt.AddInputSource(new DragInput(frame => new InputActions
+        {
+            Pointer = frame > 2 ? press + new Vector2(30f, 0f) : press,
+            Buttons = frame >= 2 ? ActionButtons.PointerPrimary : ActionButtons.None,
+        }));
+
+        rt.RunFrame();
+        var view = rt.Render.View!.Value;
+        Approx.Near(eye.Position, view.Position, 1e-5f);
+        Approx.Near(eye.Forward, view.Forward, 1e-5f);
+        Approx.Near(eye.Up, view.Up, 1e-5f);
+        Assert.Equal(35f, view.FieldOfView);
+        Assert.Equal((float)width / height, view.Aspect, 5);
+        Assert.Equal(view.Aspect, camera.Aspect);
+        Assert.Equal(new SkyGradient(Color.Red, Color.White), rt.Render.Sky);
+        Assert.Null(rt.Render.JoystickShown);
+
+        rt.RunFrames(2, TestRuntime.Dt);
+        Assert.Equal(new JoystickItem(press, press + new Vector2(30f, 0f), 90f), rt.Render.JoystickShown);
+
+        rt.Sky = null;
+        rt.Destroy(eye);
+        rt.RunFrames(2, TestRuntime.Dt);
+        Assert.Null(rt.Render.View);
+        Assert.Null(rt.Render.Sky);
+    }
 }

@@ -5,7 +5,7 @@ namespace Salvo.Engine.Tests;
 /// <summary>"Is a tween with this id active" must follow every way a tween starts, ends and is reused.</summary>
 public class TweenIdIndexTests
 {
-    private static Tween Float(Runtime rt, float duration) => rt.Tweens.FromTo(0f, 1f, _ => { }, duration);
+    private static Tween Float(Runtime rt, float duration) => rt.Tweens.FromTo(rt.CreateNode("owner"), 0f, 1f, _ => { }, duration);
 
     [Theory]
     [InlineData(false)]

@@ -12,8 +12,9 @@ public class TweenTests
     public void A_tween_advances_from_the_frame_it_was_made(Ease ease, float seconds, float expected)
     {
         using var rt = TestRuntime.Create();
+        var owner = rt.CreateNode("owner");
         float value = 0f;
-        rt.Tweens.To(() => value, v => value = v, 10f, 1f).SetEase(ease);
+        rt.Tweens.To(owner, () => value, v => value = v, 10f, 1f).SetEase(ease);
         rt.RunFrames((int)MathF.Round(seconds / TestRuntime.Dt), TestRuntime.Dt);
         Assert.Equal(expected, value, 3);
     }
@@ -22,8 +23,9 @@ public class TweenTests
     public void The_default_ease_is_out_quad()
     {
         using var rt = TestRuntime.Create();
+        var owner = rt.CreateNode("owner");
         float value = 0f;
-        rt.Tweens.FromTo(0f, 1f, v => value = v, 1f);
+        rt.Tweens.FromTo(owner, 0f, 1f, v => value = v, 1f);
         rt.RunFrames(3, TestRuntime.Dt);
         Assert.Equal(0.3f * (2f - 0.3f), value, 4);
     }
@@ -125,13 +127,14 @@ public class TweenTests
     public void Sequence_append_join_insert_and_callbacks()
     {
         using var rt = TestRuntime.Create();
+        var owner = rt.CreateNode("owner");
         var journal = new List<string>();
         float x = 0f, y = 0f, z = 0f;
         var seq = rt.Tweens.Sequence()
             .OnStart(() => journal.Add("start"))
-            .Append(rt.Tweens.FromTo(0f, 1f, v => x = v, 0.5f).SetEase(Ease.Linear).OnComplete(() => journal.Add("x done")))
-            .Join(rt.Tweens.FromTo(0f, 1f, v => y = v, 0.3f).SetEase(Ease.Linear))
-            .Append(rt.Tweens.FromTo(0f, 1f, v => z = v, 0.5f).SetEase(Ease.Linear))
+            .Append(rt.Tweens.FromTo(owner, 0f, 1f, v => x = v, 0.5f).SetEase(Ease.Linear).OnComplete(() => journal.Add("x done")))
+            .Join(rt.Tweens.FromTo(owner, 0f, 1f, v => y = v, 0.3f).SetEase(Ease.Linear))
+            .Append(rt.Tweens.FromTo(owner, 0f, 1f, v => z = v, 0.5f).SetEase(Ease.Linear))
             .InsertCallback(0.7f, () => journal.Add("at 0.7"))
             .OnComplete(() => journal.Add("done"));
         rt.RunFrames(3, TestRuntime.Dt);
@@ -152,9 +155,10 @@ public class TweenTests
     public void Yoyo_loops_go_back_and_forth_and_end_where_the_loop_count_says()
     {
         using var rt = TestRuntime.Create();
+        var owner = rt.CreateNode("owner");
         float value = 0f;
         int completed = 0;
-        rt.Tweens.FromTo(0f, 1f, v => value = v, 0.5f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo).OnComplete(() => completed++);
+        rt.Tweens.FromTo(owner, 0f, 1f, v => value = v, 0.5f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo).OnComplete(() => completed++);
         rt.RunFrames(5, TestRuntime.Dt);
         Assert.Equal(1f, value, 3);
         rt.RunFrames(2, TestRuntime.Dt);
@@ -164,7 +168,7 @@ public class TweenTests
         Assert.Equal(1, completed);
 
         float looped = 0f;
-        var forever = rt.Tweens.FromTo(0f, 1f, v => looped = v, 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        var forever = rt.Tweens.FromTo(owner, 0f, 1f, v => looped = v, 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
         rt.RunFrames(12, TestRuntime.Dt);
         Assert.Equal(0.4f, looped, 3);
         Assert.True(forever.IsActive);
@@ -268,9 +272,10 @@ public class TweenTests
     public void Time_scale_zero_holds_scaled_tweens_but_not_unscaled_ones()
     {
         using var rt = TestRuntime.Create();
+        var owner = rt.CreateNode("owner");
         float scaled = 0f, unscaled = 0f;
-        rt.Tweens.FromTo(0f, 1f, v => scaled = v, 1f);
-        rt.Tweens.FromTo(0f, 1f, v => unscaled = v, 1f).SetUnscaled();
+        rt.Tweens.FromTo(owner, 0f, 1f, v => scaled = v, 1f);
+        rt.Tweens.FromTo(owner, 0f, 1f, v => unscaled = v, 1f).SetUnscaled();
         rt.Clock.TimeScale = 0f;
         rt.RunFrames(20, TestRuntime.Dt);
         Assert.Equal(0f, scaled);
@@ -281,8 +286,9 @@ public class TweenTests
     public void A_sequence_finishing_in_the_frame_its_children_join_the_runner_leaves_no_stale_tween_behind()
     {
         using var rt = TestRuntime.Create();
+        var owner = rt.CreateNode("owner");
         float a = 0f;
-        rt.Tweens.Sequence().Append(rt.Tweens.FromTo(0f, 1f, v => a = v, 0f)).Append(rt.Tweens.FromTo(0f, 2f, v => a = v, 0f));
+        rt.Tweens.Sequence().Append(rt.Tweens.FromTo(owner, 0f, 1f, v => a = v, 0f)).Append(rt.Tweens.FromTo(owner, 0f, 2f, v => a = v, 0f));
         rt.RunFrame();
         Assert.Equal(2f, a);
         Assert.Equal(0, rt.Tweens.ActiveCount);

@@ -42,10 +42,6 @@ public sealed class Preferences : IPreferences
     // Compact, and escaping only what JSON requires: what is written is no larger than what was read.
     private static readonly JsonSerializerOptions CompactJson = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
-    private static readonly JsonDocumentOptions StrictJson = new() { AllowTrailingCommas = false, AllowDuplicateProperties = false };
-
     private readonly string? path;
     private readonly Log? log;
     private readonly JsonObject values;
@@ -89,7 +85,7 @@ public sealed class Preferences : IPreferences
             try
             {
                 var bytes = ReadBytes(path);
-                var read = ParseObject(DecodeUtf8(bytes));
+                var read = ParseObject(StrictJson.Decode(bytes));
                 if (bytes.Length > MaxFileBytes && Encoding.UTF8.GetByteCount(read.ToJsonString(CompactJson)) is var compact && compact > MaxFileBytes)
                     throw new IOException($"it is {bytes.Length} bytes ({compact} written compactly), more than the {MaxFileBytes} a store may hold");
                 values = read;
@@ -151,37 +147,13 @@ public sealed class Preferences : IPreferences
         return bytes;
     }
 
-    /// <summary>
-    /// One JSON object with no key written twice at any depth and every string decodable; anything else fails
-    /// with a <see cref="JsonException"/>.
-    /// </summary>
+    /// <summary>One JSON object read strictly (<see cref="StrictJson"/>); anything else fails with a <see cref="JsonException"/>.</summary>
     private static JsonObject ParseObject(string text)
     {
-        using var document = ParseUniqueKeys(text);
+        using var document = StrictJson.Parse(text);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new JsonException($"the top level is {root.ValueKind}, not an object");
-        if (JsonStrings.FirstUndecodable(root) is { } at) throw new JsonException($"the string at {at} escapes half of a UTF-16 surrogate pair");
         return JsonObject.Create(root.Clone())!;
-    }
-
-    private static JsonDocument ParseUniqueKeys(string text)
-    {
-        try
-        {
-            return JsonDocument.Parse(text, StrictJson);
-        }
-        catch (InvalidOperationException e)
-        {
-            // Comparing keys decodes them, and a key holding half a surrogate pair does not decode.
-            throw new JsonException($"a key is not text ({e.Message})", e);
-        }
-    }
-
-    private static string DecodeUtf8(byte[] bytes)
-    {
-        ReadOnlySpan<byte> byteOrderMark = [0xEF, 0xBB, 0xBF];
-        int start = bytes.AsSpan().StartsWith(byteOrderMark) ? byteOrderMark.Length : 0;
-        return StrictUtf8.GetString(bytes, start, bytes.Length - start);
     }
 
     public string GetString(string key) => Reads(values[key], StoredType.String) ? values[key]!.GetValue<string>() : "";

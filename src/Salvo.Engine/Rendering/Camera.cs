@@ -18,8 +18,8 @@ public sealed class Camera : Component, IRenderSlot
     public float NearClip { get; set; } = 0.1f;
     public float FarClip { get; set; } = 500f;
 
-    /// <summary>Width over height of the screen it draws to; the backend keeps it current.</summary>
-    public float Aspect { get; set; } = 16f / 9f;
+    /// <summary>Width over height of the screen it draws to; the render service sets it from the screen size as it builds each frame.</summary>
+    public float Aspect { get; internal set; } = 16f / 9f;
 
     /// <summary>
     /// Projects a world point to viewport coordinates: x and y are 0 at the left and bottom edges and 1 at

@@ -135,18 +135,16 @@ internal sealed class ParticleSystem
             {
                 float t = b.Age / FlashLife;
                 var flash = Color.Lerp(Color.White, b.Color, t);
-                flashes.AddScaled(FlashStart + (FlashEnd - FlashStart) * EaseOut(t), b.Position, flash with { A = 0.85f * (1f - t) });
+                flashes.AddScaled(FlashStart + (FlashEnd - FlashStart) * Easing.OutQuad(t), b.Position, flash with { A = 0.85f * (1f - t) });
             }
             if (b.Age < WaveLife)
             {
                 float t = b.Age / WaveLife;
                 var centre = b.Position with { Y = groundBelow(b.Position) };
-                waves.Add(new RingItem(centre, WaveStart + (WaveEnd - WaveStart) * EaseOut(t), Color.White.WithAlpha(0.8f * (1f - t))));
+                waves.Add(new RingItem(centre, WaveStart + (WaveEnd - WaveStart) * Easing.OutQuad(t), Color.White.WithAlpha(0.8f * (1f - t))));
             }
         }
     }
-
-    private static float EaseOut(float t) => 1f - (1f - t) * (1f - t);
 
     private Vector3 RandomDirection()
     {

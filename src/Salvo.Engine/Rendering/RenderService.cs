@@ -97,6 +97,15 @@ public sealed class RenderService
     /// <summary>The joystick the input layer feeds and the overlay draws: the first one in the list that is enabled on an active node.</summary>
     public Joystick? Joystick => joysticks.FirstActive();
 
+    /// <summary>This frame's view through <see cref="Camera"/>, or null with no camera to draw through.</summary>
+    public CameraView? View { get; private set; }
+
+    /// <summary>This frame's sky, or null when the scene has none.</summary>
+    public SkyGradient? Sky { get; private set; }
+
+    /// <summary>The joystick as this frame draws it, or null while it is not dragged.</summary>
+    public JoystickItem? JoystickShown { get; private set; }
+
     /// <summary>True while <paramref name="drawable"/> is in one of the service's lists.</summary>
     public bool IsRegistered(Component drawable) => drawable is IRenderSlot { RenderSlot: >= 0 } && drawable.Runtime == runtime;
 
@@ -131,8 +140,16 @@ public sealed class RenderService
         blastRings.Clear();
         Camera = cameras.FirstActive();
         var screen = runtime.ScreenSize;
-        // Projections made before the backend draws (the edge arrows, the interface's world points) see this frame's shape.
+        // The one place the aspect is set: projections made before the backend draws (the edge arrows, the
+        // interface's world points) and the backend's own see this frame's shape.
         if (Camera is not null && screen.Y > 0f) Camera.Aspect = screen.X / screen.Y;
+        View = Camera is { Node: var eye } camera
+            ? new CameraView(eye.Position, eye.Forward, eye.Up, camera.FieldOfView, camera.Aspect)
+            : null;
+        Sky = runtime.Sky is { } sky ? new SkyGradient(sky.Color, sky.SecondaryColor) : null;
+        JoystickShown = Joystick is { BasePosition: { } origin, KnobPosition: { } knob } joystick
+            ? new JoystickItem(origin, knob, joystick.HandleRange)
+            : null;
         AddRenderers();
         AddEffects(runtime.Clock.DeltaTime);
         RecycleEmptyBatches();

@@ -17,7 +17,8 @@ namespace Salvo.Engine;
 /// <see cref="DestroyToken"/> is cancelled in that same destroy step, just before <see cref="OnDestroyed"/>, so
 /// the activities linked to it have ended (their cancellations and <c>finally</c> blocks have run) by the time
 /// the destruction step looks at the component.
-/// Only the steps a type overrides are put on the runtime's phase lists.
+/// Only the steps a type overrides are put on the runtime's phase lists. An activity that awaits work outside
+/// the engine (<c>Task.Delay</c>, <c>Task.Run</c>) resumes on the frame thread in the task phase after it ends.
 /// </summary>
 [DynamicallyAccessedMembers(ComponentTraits.Steps)]
 public abstract class Component : EngineObject

@@ -14,6 +14,9 @@ public sealed class Scene
 
     public IReadOnlyList<Node> Roots => roots;
 
+    /// <summary>Set when destruction steps kept spawning into the scene as it was torn down.</summary>
+    internal bool RefusesSpawns { get; set; }
+
     internal void AddRoot(Node node)
     {
         if (!roots.Contains(node)) roots.Add(node);

@@ -18,7 +18,7 @@ public sealed class SceneManager
     internal SceneManager(Runtime runtime)
     {
         this.runtime = runtime;
-        Persistent = new Scene("DontDestroyOnLoad") { IsLoaded = true };
+        Persistent = new Scene("Survivors") { IsLoaded = true };
     }
 
     /// <summary>The scene that holds nodes marked to survive scene loads.</summary>
@@ -143,7 +143,7 @@ public sealed class SceneManager
     {
         if (mode == LoadSceneMode.Single)
         {
-            foreach (var scene in loaded.ToArray()) DestroyScene(scene);
+            DestroyScenes(loaded.ToArray());
             loaded.Clear();
             active = null;
         }
@@ -166,13 +166,48 @@ public sealed class SceneManager
         if (active == scene) active = loaded.Count > 0 ? loaded[0] : null;
     }
 
-    private void DestroyScene(Scene scene)
+    /// <summary>Rounds of teardown scenes get before spawning from destruction steps counts as a runaway.</summary>
+    internal const int MaxTeardownRounds = 64;
+
+    private void DestroyScene(Scene scene) => DestroyScenes([scene]);
+
+    /// <summary>
+    /// Destroys every root of the scenes. A destruction step or a cancelled activity's cleanup may spawn into one
+    /// of them while they go; those trees are destroyed in the next round, so none lives on outside every search.
+    /// Spawning that never ends is refused after <see cref="MaxTeardownRounds"/> rounds.
+    /// </summary>
+    private void DestroyScenes(IReadOnlyList<Scene> scenes)
     {
-        scene.IsLoaded = false;
-        // Taking the roots off the scene at once keeps each destruction from searching the list of roots.
-        var roots = scene.Roots.ToArray();
-        scene.ClearRoots();
-        foreach (var root in roots) runtime.Lifecycle.DestroyNow(root);
+        foreach (var scene in scenes) scene.IsLoaded = false;
+        for (int round = 0; AnyRoots(scenes); round++)
+        {
+            if (round == MaxTeardownRounds)
+            {
+                foreach (var scene in scenes) scene.RefusesSpawns = true;
+                runtime.Log.Error($"destruction steps kept spawning into {string.Join(", ", scenes)} as it was torn down; further spawns there are refused");
+            }
+            foreach (var scene in scenes)
+            {
+                // Taking the roots off the scene at once keeps each destruction from searching the list of roots.
+                var roots = scene.Roots.ToArray();
+                scene.ClearRoots();
+                foreach (var root in roots) runtime.Lifecycle.DestroyNow(root);
+            }
+        }
+    }
+
+    private static bool AnyRoots(IReadOnlyList<Scene> scenes)
+    {
+        foreach (var scene in scenes)
+            if (scene.Roots.Count > 0) return true;
+        return false;
+    }
+
+    /// <summary>Destroys every loaded tree, the survivors' included; for disposing the runtime.</summary>
+    internal void DestroyAll()
+    {
+        var scenes = new List<Scene>(loaded) { Persistent };
+        DestroyScenes(scenes);
     }
 
     private Scene CreateEmpty(string name)
@@ -197,6 +232,7 @@ public sealed class SceneManager
         if (position is { } worldPosition) root.LocalPosition = worldPosition;
         if (rotation is { } worldRotation) root.LocalRotation = worldRotation;
         var scene = ActiveScene;
+        if (scene.RefusesSpawns) throw new InvalidOperationException($"cannot spawn {root} into {scene}, which is torn down");
         scene.AddRoot(root);
         runtime.Lifecycle.GoLive(root, scene);
     }

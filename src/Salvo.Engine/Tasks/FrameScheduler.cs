@@ -5,7 +5,8 @@ namespace Salvo.Engine;
 /// <summary>
 /// Frame-driven awaitables. Delays in scaled and real seconds and next-frame yields resume in the
 /// task phase (after the frame step); end-of-frame waits resume after drawing. Continuations always run
-/// inline on the main thread inside their phase, never on the thread pool or a synchronization context.
+/// inline on the main thread inside their phase, never on the thread pool or through a synchronization
+/// context (awaits on work outside the engine come back through the runtime's frame context instead).
 /// A cancelled wait ends at once, inside the call that cancelled it, with an
 /// <see cref="OperationCanceledException"/>. Waits are pooled, so awaiting allocates nothing once warm.
 /// </summary>
@@ -17,8 +18,17 @@ public sealed class FrameScheduler
     private List<Entry> endOfFrameWaits = new();
     private List<Entry> endOfFrameProcessing = new();
     private readonly Stack<FrameWait> pool = new();
+    // Activities that resumed on another thread, waiting to go on on the frame thread.
+    private readonly object postedGate = new();
+    private List<Action> posted = new();
+    private List<Action> postedRunning = new();
+    // Read without the lock, so a frame with nothing posted takes no lock.
+    private int postedCount;
 
     internal FrameScheduler(Clock clock) => this.clock = clock;
+
+    /// <summary>The thread the frames run on: the one that made the runtime until a frame runs, then the last frame's.</summary>
+    internal int FrameThread { get; set; } = Environment.CurrentManagedThreadId;
 
     /// <summary>Waits that have not resumed yet.</summary>
     public int PendingCount
@@ -50,6 +60,11 @@ public sealed class FrameScheduler
 
     private ValueTask Schedule(WaitKind kind, double due, CancellationToken cancellation)
     {
+        if (Environment.CurrentManagedThreadId != FrameThread)
+            throw new InvalidOperationException(
+                $"a frame wait was asked for on thread {Environment.CurrentManagedThreadId}, not on the frame thread {FrameThread}: an activity that awaits " +
+                "work outside the engine (Task.Delay, Task.Run) resumes on the thread that work ends on unless it is built with " +
+                "[AsyncMethodBuilder(typeof(FrameTaskBuilder))], which brings it back to the frame thread");
         if (cancellation.IsCancellationRequested) return ValueTask.FromCanceled(cancellation);
         var wait = pool.Count > 0 ? pool.Pop() : new FrameWait(this);
         wait.Arm(kind, due, cancellation);
@@ -60,8 +75,44 @@ public sealed class FrameScheduler
 
     internal void Return(FrameWait wait) => pool.Push(wait);
 
-    /// <summary>Phase 7: resumes the delays and yields that are due, in the order they were made.</summary>
-    internal void RunUpdate() => Run(ref updateWaits, ref updateProcessing);
+    /// <summary>
+    /// Phase 7: resumes the delays and yields that are due, in the order they were made, then the activities that
+    /// came back from another thread since the last pass.
+    /// </summary>
+    internal void RunUpdate()
+    {
+        Run(ref updateWaits, ref updateProcessing);
+        RunPosted();
+    }
+
+    /// <summary>Hands an activity's next step to the frame thread; safe from any thread.</summary>
+    internal void Post(Action step)
+    {
+        lock (postedGate)
+        {
+            posted.Add(step);
+            Volatile.Write(ref postedCount, posted.Count);
+        }
+    }
+
+    private void RunPosted()
+    {
+        if (Volatile.Read(ref postedCount) == 0) return;
+        lock (postedGate)
+        {
+            (posted, postedRunning) = (postedRunning, posted);
+            Volatile.Write(ref postedCount, 0);
+        }
+        // An activity's step keeps its own failures (they end its task), so one cannot stop the others.
+        try
+        {
+            foreach (var step in postedRunning) step();
+        }
+        finally
+        {
+            postedRunning.Clear();
+        }
+    }
 
     /// <summary>Phase 11: resumes every end-of-frame wait made before this phase began.</summary>
     internal void RunEndOfFrame() => Run(ref endOfFrameWaits, ref endOfFrameProcessing);

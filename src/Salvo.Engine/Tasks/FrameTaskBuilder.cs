@@ -10,7 +10,10 @@ namespace Salvo.Engine;
 /// state in a box taken from a per-type pool and handed back when its result is read. The runtime's own pooling
 /// builder keeps only a few boxes per type, so hundreds of stickmen each walking or stunned at once would
 /// allocate a box per activity; this pool grows to the largest number in flight and then stays there.
-/// Activities run on the main thread only, so no execution context is captured or restored.
+/// Activities run on the frame thread only, so no execution context is captured or restored: an await on work
+/// outside the engine (<c>Task.Delay</c>, <c>Task.Run</c>) that ends on another thread hands the activity back to
+/// its runtime, which resumes it in the task phase of the next frame. The engine's own waits end on the frame
+/// thread and resume inline, as before.
 /// </summary>
 public struct FrameTaskBuilder
 {
@@ -46,11 +49,11 @@ public struct FrameTaskBuilder
 
     public void AwaitOnCompleted<TAwaiter, TStateMachine>(ref TAwaiter awaiter, ref TStateMachine stateMachine)
         where TAwaiter : INotifyCompletion where TStateMachine : IAsyncStateMachine =>
-        awaiter.OnCompleted(BoxOf(ref stateMachine).MoveNextAction);
+        awaiter.OnCompleted(BoxOf(ref stateMachine).Suspend());
 
     public void AwaitUnsafeOnCompleted<TAwaiter, TStateMachine>(ref TAwaiter awaiter, ref TStateMachine stateMachine)
         where TAwaiter : ICriticalNotifyCompletion where TStateMachine : IAsyncStateMachine =>
-        awaiter.UnsafeOnCompleted(BoxOf(ref stateMachine).MoveNextAction);
+        awaiter.UnsafeOnCompleted(BoxOf(ref stateMachine).Suspend());
 
     private IFrameTaskBox BoxOf<TStateMachine>(ref TStateMachine stateMachine) where TStateMachine : IAsyncStateMachine
     {
@@ -67,7 +70,9 @@ public struct FrameTaskBuilder
 internal interface IFrameTaskBox : IValueTaskSource
 {
     short Version { get; }
-    Action MoveNextAction { get; }
+
+    /// <summary>Notes the thread and runtime the activity waits on; returns the continuation to hand the awaiter.</summary>
+    Action Suspend();
     void SetResult();
     void SetException(Exception exception);
 }
@@ -80,10 +85,14 @@ internal sealed class FrameTaskBox<TStateMachine> : IFrameTaskBox where TStateMa
 
     private ManualResetValueTaskSourceCore<bool> core;
     public TStateMachine StateMachine = default!;
+    private readonly Action resume, moveNext;
+    private Runtime? home;
+    private int homeThread;
 
     private FrameTaskBox()
     {
-        MoveNextAction = MoveNext;
+        resume = Resume;
+        moveNext = MoveNext;
         core.RunContinuationsAsynchronously = false;
     }
 
@@ -91,7 +100,24 @@ internal sealed class FrameTaskBox<TStateMachine> : IFrameTaskBox where TStateMa
         pool is { Count: > 0 } ? pool.Pop() : new FrameTaskBox<TStateMachine>();
 
     public short Version => core.Version;
-    public Action MoveNextAction { get; }
+
+    public Action Suspend()
+    {
+        home = Runtime.OnThisThread;
+        homeThread = Environment.CurrentManagedThreadId;
+        return resume;
+    }
+
+    // Called by whatever the activity awaited, on the thread it ended on.
+    private void Resume()
+    {
+        if (home is { } runtime && Environment.CurrentManagedThreadId != homeThread)
+        {
+            runtime.Tasks.Post(moveNext);
+            return;
+        }
+        MoveNext();
+    }
 
     private void MoveNext() => StateMachine.MoveNext();
 
@@ -108,6 +134,7 @@ internal sealed class FrameTaskBox<TStateMachine> : IFrameTaskBox where TStateMa
         {
             core.Reset();
             StateMachine = default!;
+            home = null;
             pool ??= new Stack<FrameTaskBox<TStateMachine>>();
             if (pool.Count < MaxPooled) pool.Push(this);
         }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Salvo.Engine;
 
 /// <summary>Easing curves; <see cref="OutQuad"/> is the default of every tween.</summary>
@@ -20,11 +22,20 @@ public enum LoopType : byte
     Yoyo,
 }
 
-internal static class Easing
+/// <summary>The curves of <see cref="Ease"/>, over a fraction of a run from 0 to 1.</summary>
+public static class Easing
 {
+    /// <summary>The default curve: fast at first, slowing to a stop.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float OutQuad(float t) => t * (2f - t);
+
+    /// <summary>The curve's value; the default one is tested first, so a tween on it skips the table.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Apply(Ease ease, float t) => ease == Ease.OutQuad ? OutQuad(t) : Evaluate(ease, t);
+
     public static float Evaluate(Ease ease, float t) => ease switch
     {
-        Ease.OutQuad => t * (2f - t),
+        Ease.OutQuad => OutQuad(t),
         Ease.Linear => t,
         Ease.InQuad => t * t,
         Ease.InOutQuad => t < 0.5f ? 2f * t * t : 1f - 2f * (1f - t) * (1f - t),

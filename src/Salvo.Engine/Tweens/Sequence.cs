@@ -2,9 +2,10 @@ namespace Salvo.Engine;
 
 /// <summary>
 /// A handle to a sequence: tweens placed on one timeline (appended one after another, joined to the last
-/// appended, or inserted at a time), with its own callbacks, loops and id. Stale once finished or killed.
+/// appended, or inserted at a time), with its own callbacks, loops and id. Stale once finished or killed. The
+/// setters it shares with <see cref="Tween"/> are in <see cref="TweenHandles"/>.
 /// </summary>
-public readonly struct Sequence
+public readonly struct Sequence : ITweenHandle
 {
     private readonly TweenRunner? runner;
     private readonly TweenCore? core;
@@ -18,6 +19,9 @@ public readonly struct Sequence
     }
 
     private TweenCore? Live => core is not null && core.Version == version && core.IsAlive ? core : null;
+
+    TweenRunner? ITweenHandle.Runner => runner;
+    TweenCore? ITweenHandle.Live => Live;
 
     public bool IsActive => Live is not null;
 
@@ -75,62 +79,5 @@ public readonly struct Sequence
         timeline.Starts.Add(start);
         timeline.Completed.Add(false);
         if (asLastAppended) timeline.LastAppendedStart = start;
-    }
-
-    public Sequence SetId(TweenId id)
-    {
-        if (Live is { } c) runner!.SetId(c, id);
-        return this;
-    }
-
-    public Sequence SetDelay(float seconds)
-    {
-        if (Live is { } c) c.Delay = MathF.Max(0f, seconds);
-        return this;
-    }
-
-    public Sequence SetLoops(int loops, LoopType type = LoopType.Restart)
-    {
-        if (Live is { } c)
-        {
-            c.Loops = loops == 0 ? 1 : loops;
-            c.LoopType = type;
-        }
-        return this;
-    }
-
-    public Sequence SetUnscaled(bool unscaled = true)
-    {
-        if (Live is { } c) c.Unscaled = unscaled;
-        return this;
-    }
-
-    public Sequence OnStart(Action callback)
-    {
-        if (Live is { } c) c.OnStart += callback;
-        return this;
-    }
-
-    public Sequence OnComplete(Action callback)
-    {
-        if (Live is { } c) c.OnComplete += callback;
-        return this;
-    }
-
-    public Sequence Pause()
-    {
-        if (Live is { } c) c.Paused = true;
-        return this;
-    }
-
-    public Sequence Play()
-    {
-        if (Live is { } c) c.Paused = false;
-        return this;
-    }
-
-    public void Kill(bool complete = false)
-    {
-        if (Live is { } c) runner!.Kill(c, complete);
     }
 }

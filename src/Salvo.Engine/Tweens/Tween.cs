@@ -2,9 +2,10 @@ namespace Salvo.Engine;
 
 /// <summary>
 /// A handle to a running tween. Tweens are pooled: once a tween has finished or been killed its handle goes
-/// stale, and every call on a stale handle does nothing (<see cref="IsActive"/> reads false).
+/// stale, and every call on a stale handle does nothing (<see cref="IsActive"/> reads false). The setters it
+/// shares with <see cref="Sequence"/> are in <see cref="TweenHandles"/>.
 /// </summary>
-public readonly struct Tween
+public readonly struct Tween : ITweenHandle
 {
     internal readonly TweenRunner? Runner;
     internal readonly TweenCore? Core;
@@ -19,6 +20,9 @@ public readonly struct Tween
 
     private TweenCore? Live => Core is not null && Core.Version == Version && Core.IsAlive ? Core : null;
 
+    TweenRunner? ITweenHandle.Runner => Runner;
+    TweenCore? ITweenHandle.Live => Live;
+
     /// <summary>True while the tween is playing, waiting on its delay, or paused.</summary>
     public bool IsActive => Live is not null;
 
@@ -28,66 +32,5 @@ public readonly struct Tween
     {
         if (Live is { } c) c.Ease = ease;
         return this;
-    }
-
-    /// <summary>Waits this many seconds before starting; the start values are read when the wait ends.</summary>
-    public Tween SetDelay(float seconds)
-    {
-        if (Live is { } c) c.Delay = MathF.Max(0f, seconds);
-        return this;
-    }
-
-    public Tween SetId(TweenId id)
-    {
-        if (Live is { } c) Runner!.SetId(c, id);
-        return this;
-    }
-
-    /// <summary>Plays <paramref name="loops"/> times (-1: forever).</summary>
-    public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
-    {
-        if (Live is { } c)
-        {
-            c.Loops = loops == 0 ? 1 : loops;
-            c.LoopType = type;
-        }
-        return this;
-    }
-
-    /// <summary>Advances on unscaled time, so it keeps playing while the game is paused.</summary>
-    public Tween SetUnscaled(bool unscaled = true)
-    {
-        if (Live is { } c) c.Unscaled = unscaled;
-        return this;
-    }
-
-    public Tween OnStart(Action callback)
-    {
-        if (Live is { } c) c.OnStart += callback;
-        return this;
-    }
-
-    public Tween OnComplete(Action callback)
-    {
-        if (Live is { } c) c.OnComplete += callback;
-        return this;
-    }
-
-    public Tween Pause()
-    {
-        if (Live is { } c) c.Paused = true;
-        return this;
-    }
-
-    public Tween Play()
-    {
-        if (Live is { } c) c.Paused = false;
-        return this;
-    }
-
-    /// <summary>Stops the tween; with <paramref name="complete"/> it first jumps to its end and raises its completion.</summary>
-    public void Kill(bool complete = false)
-    {
-        if (Live is { } c) Runner!.Kill(c, complete);
     }
 }

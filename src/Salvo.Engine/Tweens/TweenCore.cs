@@ -33,8 +33,10 @@ internal sealed class TweenCore
 
     public struct State
     {
-        // The setter sits with the values it is called with, so a running float tween touches one block.
+        // The setter sits with the values it is called with, and the owner it stops with beside them, so a
+        // running float tween touches one block.
         public Delegate? Setter;
+        public EngineObject? Owner;
         public Vector4 From, To;
         public float Duration, Delay, Elapsed;
         public int Loops;
@@ -45,8 +47,8 @@ internal sealed class TweenCore
     }
 
     // One byte of flags, so the update loop decides "skip this one" with a single test.
-    public const byte StartedFlag = 1, PausedFlag = 2, KilledFlag = 4, FinishedFlag = 8, UnscaledFlag = 16, HasFromFlag = 32, SequencedFlag = 64, HasTargetFlag = 128;
-    public const byte SkipMask = PausedFlag | KilledFlag | FinishedFlag | SequencedFlag | HasTargetFlag;
+    public const byte StartedFlag = 1, PausedFlag = 2, KilledFlag = 4, FinishedFlag = 8, UnscaledFlag = 16, HasFromFlag = 32, SequencedFlag = 64;
+    public const byte SkipMask = PausedFlag | KilledFlag | FinishedFlag | SequencedFlag;
 
     private bool Get(byte flag) => (Hot.Flags & flag) != 0;
 
@@ -114,14 +116,17 @@ internal sealed class TweenCore
     }
     private TweenCore? parent;
 
-    /// <summary>What the tween writes to; a destroyed engine object drops the tween.</summary>
+    /// <summary>
+    /// What the tween writes to, or for a getter and setter tween its owner; a destroyed engine object drops the
+    /// tween. A sequence holds the first engine object of its children.
+    /// </summary>
     public object? Target
     {
         get => target;
         set
         {
             target = value;
-            Set(HasTargetFlag, value is EngineObject);
+            Hot.Owner = value as EngineObject;
         }
     }
     private object? target;

@@ -4,20 +4,23 @@ namespace Salvo.Engine;
 
 public sealed partial class TweenRunner
 {
-    /// <summary>Tweens a float through a getter and a setter; the getter is read once, when the tween starts.</summary>
-    public Tween To(Func<float> getter, Action<float> setter, float to, float duration)
+    /// <summary>
+    /// Tweens a float through a getter and a setter; the getter is read once, when the tween starts. The tween
+    /// stops, without completing, once <paramref name="owner"/> (the node or component the setter writes to) is destroyed.
+    /// </summary>
+    public Tween To(EngineObject owner, Func<float> getter, Action<float> setter, float to, float duration)
     {
-        var core = Rent(TweenKind.Float, null, duration);
+        var core = Rent(TweenKind.Float, OwnerOf(owner), duration);
         core.FloatGetter = getter;
         core.FloatSetter = setter;
         core.To.X = to;
         return new Tween(this, core);
     }
 
-    /// <summary>Tweens a float from a given value, without reading a start value.</summary>
-    public Tween FromTo(float from, float to, Action<float> setter, float duration)
+    /// <summary>Tweens a float from a given value, without reading a start value; it stops with <paramref name="owner"/>.</summary>
+    public Tween FromTo(EngineObject owner, float from, float to, Action<float> setter, float duration)
     {
-        var core = Rent(TweenKind.Float, null, duration);
+        var core = Rent(TweenKind.Float, OwnerOf(owner), duration);
         core.FloatSetter = setter;
         core.From.X = from;
         core.To.X = to;
@@ -25,9 +28,10 @@ public sealed partial class TweenRunner
         return new Tween(this, core);
     }
 
-    public Tween ColorTo(Func<Color> getter, Action<Color> setter, Color to, float duration)
+    /// <summary>Tweens a colour through a getter and a setter; it stops with <paramref name="owner"/>.</summary>
+    public Tween ColorTo(EngineObject owner, Func<Color> getter, Action<Color> setter, Color to, float duration)
     {
-        var core = Rent(TweenKind.ColorValue, null, duration);
+        var core = Rent(TweenKind.ColorValue, OwnerOf(owner), duration);
         core.ColorGetter = getter;
         core.ColorSetter = setter;
         core.To = new Vector4(to.R, to.G, to.B, to.A);
@@ -118,6 +122,10 @@ public sealed partial class TweenRunner
     }
 
     public Tween Interval(float seconds) => new(this, Rent(TweenKind.Interval, null, seconds));
+
+    // A getter and setter reach anything, so the tween cannot tell on its own when what they write is gone.
+    private static EngineObject OwnerOf(EngineObject owner) =>
+        owner ?? throw new ArgumentNullException(nameof(owner), "a tween through a getter and setter needs the node or component it stops with");
 
     private Tween Vector(TweenKind kind, Node node, Vector3 to, float duration)
     {

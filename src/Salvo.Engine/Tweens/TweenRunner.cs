@@ -212,12 +212,13 @@ public sealed partial class TweenRunner
                     continue;
                 }
                 if (core.Paused) continue;
-                if (core.Target is EngineObject target && target.IsDestroyed)
-                {
-                    End(core, TweenCore.KilledFlag);
-                    needsSweep = true;
-                    continue;
-                }
+            }
+            // One that writes to, or is owned by, a destroyed node or component stops without completing.
+            if (core.Hot.Owner is { IsDestroyed: true })
+            {
+                End(core, TweenCore.KilledFlag);
+                needsSweep = true;
+                continue;
             }
             // The hot path: a started, scaled float tween in the middle of its run, done on its state alone.
             if ((flags & ~TweenCore.HasFromFlag) == TweenCore.StartedFlag && core.Hot.Kind == TweenKind.Float && RunFloat(core, scaled)) continue;
@@ -269,7 +270,7 @@ public sealed partial class TweenRunner
         int loop = (int)loops;
         float fraction = loops - loop;
         if (hot.LoopType == LoopType.Yoyo && (loop & 1) == 1) fraction = 1f - fraction;
-        float e = hot.Ease == Ease.OutQuad ? fraction * (2f - fraction) : Easing.Evaluate(hot.Ease, fraction);
+        float e = Easing.Apply(hot.Ease, fraction);
         Unsafe.As<Action<float>>(hot.Setter)!(hot.From.X + (hot.To.X - hot.From.X) * e);
         return true;
     }
@@ -320,7 +321,7 @@ public sealed partial class TweenRunner
         {
             // The common case, kept free of the general dispatch.
             ref var hot = ref core.Hot;
-            float e = hot.Ease == Ease.OutQuad ? fraction * (2f - fraction) : Easing.Evaluate(hot.Ease, fraction);
+            float e = Easing.Apply(hot.Ease, fraction);
             core.FloatSetter!(hot.From.X + (hot.To.X - hot.From.X) * e);
             return;
         }

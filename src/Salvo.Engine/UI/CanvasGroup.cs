@@ -17,7 +17,7 @@ public sealed class CanvasGroup : Component
     }
 
     /// <summary>When false, pointer input passes through the group to what lies behind it, and its buttons cannot be pressed.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksInput { get; set; } = true;
 
     /// <summary>When false, the group's buttons ignore presses and look disabled.</summary>
     public bool Interactable { get; set; } = true;

@@ -45,7 +45,7 @@ public sealed class Image : Component, IRenderSlot
     public Color SectorColor { get; set; } = Color.White;
 
     /// <summary>On a canvas: whether the pointer hits it, so that a press on it does not reach what lies behind.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool BlocksPointer { get; set; } = true;
 
     int IRenderSlot.RenderSlot { get; set; } = -1;
 

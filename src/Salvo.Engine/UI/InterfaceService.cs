@@ -7,8 +7,10 @@ namespace Salvo.Engine;
 /// frame's record is final, it lays them out, routes the pointer (the topmost element that blocks takes a press,
 /// so a press that begins on the interface never steers, and a press and release on one button clicks it and
 /// gives it the focus), moves the keyboard and gamepad focus inside the topmost focus scope, and presses the
-/// focused button on confirm. In the draw phase it lays them out again (fades have moved since) and hands the render service the
-/// items to draw. Sizes are canvas units of a 720-line screen, scaled by the window's height.
+/// focused button on confirm. The frame's one layout is made in the draw phase, from which it hands the render
+/// service the items to draw; the next input phase routes the pointer on that same layout, so a press lands on
+/// what the player saw. A frame that draws nothing (and the first one) lays out in its input phase instead.
+/// Sizes are canvas units of a 720-line screen, scaled by the window's height.
 /// </summary>
 public sealed class InterfaceService
 {
@@ -30,6 +32,8 @@ public sealed class InterfaceService
     private UIRect? pressedOn;
     private CanvasGroup? focusScope;
     private Vector2 lastNavigation;
+    // Set by the draw phase's layout, for the next input phase to route on.
+    private bool drawnLayout;
 
     internal InterfaceService(Runtime runtime) => this.runtime = runtime;
 
@@ -64,10 +68,11 @@ public sealed class InterfaceService
     /// <summary>True when a shown element that blocks the pointer lies under <paramref name="point"/> (after the last layout).</summary>
     public bool IsOverInterface(Vector2 point) => HitAt(point, out _, out _);
 
-    /// <summary>Phase 2, after the input record: lay out, route the pointer, move the focus, press.</summary>
+    /// <summary>Phase 2, after the input record: route the pointer on the last drawn layout (or a fresh one), move the focus, press.</summary>
     internal void HandleInput()
     {
-        LayOut();
+        if (!drawnLayout) LayOut();
+        drawnLayout = false;
         var pointer = runtime.Pointer;
         bool hit = HitAt(pointer.Position, out var under, out var rect);
         if (pointer.Pressed)
@@ -180,11 +185,14 @@ public sealed class InterfaceService
         scopeButtons.Clear();
         for (int s = scopes.Count - 1; s >= 0; s--)
         {
+            // A panel hidden, faded out or let through since the layout (between frames, or by the press just
+            // routed) gives up the focus now rather than a frame later.
+            if (scopes[s] is not { IsActiveAndEnabled: true, Alpha: > 0f, BlocksInput: true }) continue;
             for (int i = 0; i < elements.Count; i++)
             {
                 var element = elements[i];
                 if (element.Scope == s && element.Rect.Button is { } button && ReferenceEquals(element.Owner, button) && element.Blocks &&
-                    element.Alpha > 0f && button.IsInteractable())
+                    element.Alpha > 0f && button.IsInteractable() && button.Node.ActiveInHierarchy)
                     scopeButtons.Add(button);
             }
             if (scopeButtons.Count > 0 || scopes[s].Focus == FocusMode.Modal) return scopes[s];
@@ -221,8 +229,9 @@ public sealed class InterfaceService
         for (int i = elements.Count - 1; i >= 0; i--)
         {
             var element = elements[i];
-            if (!element.Blocks || !element.Screen.Contains(point)) continue;
-            bool target = element.Rect.Image is { Enabled: true, RaycastTarget: true, IsDestroyed: false } ||
+            // What has been hidden or destroyed since the layout takes no press.
+            if (!element.Blocks || !element.Screen.Contains(point) || element.Rect is not { IsDestroyed: false, Node.ActiveInHierarchy: true }) continue;
+            bool target = element.Rect.Image is { Enabled: true, BlocksPointer: true, IsDestroyed: false } ||
                           (element.Owner is not null && ReferenceEquals(element.Rect.Button, element.Owner));
             if (!target) continue;
             button = element.Owner;
@@ -262,7 +271,7 @@ public sealed class InterfaceService
         if (rect.Group is { Enabled: true, IsDestroyed: false } group)
         {
             alpha *= group.Alpha;
-            blocks &= group.BlocksRaycasts;
+            blocks &= group.BlocksInput;
             interactable &= group.Interactable;
             if (group.Focus != FocusMode.None && alpha > 0f && blocks)
             {
@@ -302,10 +311,11 @@ public sealed class InterfaceService
         }
     }
 
-    /// <summary>Phase 10: lays out again and appends the interface's draw items in order; the focus ring follows the focused button's subtree.</summary>
+    /// <summary>Phase 10: lays out and appends the interface's draw items in order; the focus ring follows the focused button's subtree.</summary>
     internal void BuildDrawItems(List<UIDrawItem> items)
     {
         LayOut();
+        drawnLayout = true;
         float scale = Scale;
         int ringAfter = -1;
         if (Focused is { } focused && focusScope is not null)

@@ -50,7 +50,7 @@ public static class InterfaceAuthoring
         Text("Label", shopButton.Node, At(Left, 70f, 0f, 140f, 62f), "Shop (B)", 26f, FontWeight.Bold, align: TextAlign.Left);
         IconButton("Settings Button", menuLayer.Node, Corner(), IconKind.Settings, () => manager.ChangeSettingsPanelState(true));
         var strip = Card("Progress Strip", menuLayer.Node, At(Centre, 0f, -278f, UIProgressStrip.MAX_WIDTH, UIProgressStrip.TILE_HEIGHT + 2f * UIProgressStrip.PADDING));
-        strip.GetComponent<Image>()!.RaycastTarget = false;
+        strip.GetComponent<Image>()!.BlocksPointer = false;
         strip.GetComponent<Image>()!.CornerRadius = 14f;
         manager.m_progressStrip = strip.AddComponent(new UIProgressStrip());
 
@@ -61,7 +61,7 @@ public static class InterfaceAuthoring
         var common = Layer("Common Layer", root, FocusMode.None, shown: true);
         manager.m_commonCanvasGroup = common;
         var balance = Card("Balance", common.Node, At(TopRight, -InterfaceStyle.Margin - InterfaceStyle.IconButtonSize - 14f, -InterfaceStyle.Margin - 4f, 170f, 56f));
-        balance.GetComponent<Image>()!.RaycastTarget = false;
+        balance.GetComponent<Image>()!.BlocksPointer = false;
         manager.m_currencyIcon = Icon("Coin", balance, At(Left, 12f, 0f, 34f, 34f), IconKind.Coin, InterfaceStyle.Gold).GetComponent<UIRect>();
         manager.m_currencyText = Text("Amount", balance, At(Left, 56f, 0f, 104f, 56f), "0", 30f, FontWeight.Bold, align: TextAlign.Left);
 
@@ -87,11 +87,11 @@ public static class InterfaceAuthoring
         levelTexts.Add(Text("Level", title.Node, At(Centre, 0f, 40f, 900f, 130f), "", 104f, FontWeight.Bold, shadow: 0.9f));
         var hint = Layer("First Level Hint", root, FocusMode.None, shown: false);
         var card = Card("Card", hint.Node, At(Bottom, 0f, 60f, 760f, 64f));
-        card.GetComponent<Image>()!.RaycastTarget = false;
+        card.GetComponent<Image>()!.BlocksPointer = false;
         Text("Hint", card, Fill(), KeyHints.FirstLevel(Runtime.Current.Bindings), 26f, FontWeight.Bold);
         var levelHint = Layer("Level Hint", root, FocusMode.None, shown: false);
         var levelCard = Card("Card", levelHint.Node, At(Bottom, 0f, 60f, 860f, 64f));
-        levelCard.GetComponent<Image>()!.RaycastTarget = false;
+        levelCard.GetComponent<Image>()!.BlocksPointer = false;
         var levelHintText = Text("Hint", levelCard, Fill(), "", 26f, FontWeight.Bold);
         title.Node.AddComponent(new UILevelIntro { m_titleGroup = title, m_hintGroup = hint, m_levelHintGroup = levelHint, m_levelHintText = levelHintText });
     }
@@ -101,7 +101,7 @@ public static class InterfaceAuthoring
     {
         var layer = Layer("Pickup Hint", root, FocusMode.None, shown: false);
         var card = Card("Card", layer.Node, At(Bottom, 0f, 140f, 460f, 52f));
-        card.GetComponent<Image>()!.RaycastTarget = false;
+        card.GetComponent<Image>()!.BlocksPointer = false;
         var icon = Icon("Icon", card, At(Left, 16f, 0f, 30f, 30f), IconKind.Shield);
         var text = Text("Text", card, At(Left, 58f, 0f, 390f, 52f), "", 24f, FontWeight.Bold, align: TextAlign.Left);
         layer.Node.AddComponent(new UIPickupHint { m_group = layer, m_text = text, m_icon = icon });
@@ -155,7 +155,7 @@ public static class InterfaceAuthoring
     {
         var node = new Node("Flying Coin");
         var rect = node.AddComponent(new UIRect { Size = new System.Numerics.Vector2(34f, 34f) });
-        node.AddComponent(new Image { Shape = ImageShape.Icon, Icon = IconKind.Coin, Color = InterfaceStyle.Gold, RaycastTarget = false });
+        node.AddComponent(new Image { Shape = ImageShape.Icon, Icon = IconKind.Coin, Color = InterfaceStyle.Gold, BlocksPointer = false });
         return rect;
     });
 
@@ -276,10 +276,10 @@ public static class InterfaceAuthoring
     private static void PauseCard(Node root)
     {
         var group = Layer("Pause Card", root, FocusMode.None, shown: false);
-        group.BlocksRaycasts = false;
+        group.BlocksInput = false;
         Panel(group.Node, InterfaceStyle.Dim, 0f, raycast: false);
         var card = Card("Card", group.Node, At(Centre, 0f, 0f, 420f, 150f));
-        card.GetComponent<Image>()!.RaycastTarget = false;
+        card.GetComponent<Image>()!.BlocksPointer = false;
         Text("Title", card, At(Top, 0f, -24f, 380f, 64f), "Paused", 50f, FontWeight.Bold, shadow: 0.6f);
         Text("Hint", card, At(Bottom, 0f, 22f, 380f, 30f), "Back to the window to go on", 22f, color: InterfaceStyle.MutedText);
         group.Node.AddComponent(new UIPauseCard { m_canvasGroup = group });

@@ -34,13 +34,13 @@ public static class InterfaceParts
     public static CanvasGroup Layer(string name, Node parent, FocusMode focus, bool shown)
     {
         var node = Element(name, parent, Fill());
-        return node.AddComponent(new CanvasGroup { Focus = focus, Alpha = shown ? 1f : 0f, BlocksRaycasts = shown });
+        return node.AddComponent(new CanvasGroup { Focus = focus, Alpha = shown ? 1f : 0f, BlocksInput = shown });
     }
 
     public static Image Panel(Node node, Color color, float radius, float shadow = 0f, bool raycast = true, bool outline = false) =>
         node.AddComponent(new Image
         {
-            Shape = ImageShape.Panel, Color = color, CornerRadius = radius, ShadowAlpha = shadow, RaycastTarget = raycast,
+            Shape = ImageShape.Panel, Color = color, CornerRadius = radius, ShadowAlpha = shadow, BlocksPointer = raycast,
             OutlineColor = outline ? InterfaceStyle.CardOutline : Color.Clear, OutlineWidth = outline ? 1.5f : 0f,
         });
 
@@ -58,7 +58,7 @@ public static class InterfaceParts
 
     /// <summary>An icon the pointer passes through: the button or card under it takes the press.</summary>
     public static Image Icon(string name, Node parent, UIRect rect, IconKind icon, Color? color = null) =>
-        Element(name, parent, rect).AddComponent(new Image { Shape = ImageShape.Icon, Icon = icon, Color = color ?? InterfaceStyle.Text, RaycastTarget = false });
+        Element(name, parent, rect).AddComponent(new Image { Shape = ImageShape.Icon, Icon = icon, Color = color ?? InterfaceStyle.Text, BlocksPointer = false });
 
     /// <summary>A rounded button with a click sound; <paramref name="onClick"/> is bound as the editor would bind it.</summary>
     public static EButton Button(string name, Node parent, UIRect rect, Color color, float radius, Action onClick)

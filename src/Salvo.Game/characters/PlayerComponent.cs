@@ -82,7 +82,7 @@ public class PlayerComponent : StickmanComponent
             .OnStart(() => node.LocalScale = Vector3.Zero)
             .Insert(0f, node.TweenScale(1f, 0.25f))
             .Insert(0f, node.TweenLocalPosition(node.LocalPosition with { Y = start + 1f }, 1f))
-            .Insert(0.5f, tweens.ColorTo(() => label.Color, c => label.Color = c, color.WithAlpha(0f), 0.25f))
+            .Insert(0.5f, tweens.ColorTo(label, () => label.Color, c => label.Color = c, color.WithAlpha(0f), 0.25f))
             .OnComplete(() => runtime.Destroy(node));
     }
 

@@ -16,7 +16,7 @@ public class CameraManager : Singleton<CameraManager>
         var rig = m_virtualCamera;
         if (rig is null) return;
         var tweens = World.Tweens;
-        tweens.Sequence().Append(tweens.To(() => rig.FieldOfView, v => rig.FieldOfView = v, targetFOV, FOV_TWEEN_DURATION));
+        tweens.Sequence().Append(tweens.To(rig, () => rig.FieldOfView, v => rig.FieldOfView = v, targetFOV, FOV_TWEEN_DURATION));
     }
 
     public CameraRig? GetVirtualCamera() => m_virtualCamera;

@@ -159,7 +159,7 @@ public class InterfaceManager : Singleton<InterfaceManager>
             .Append(group.TweenAlpha(state ? 1f : 0f, UIPanel.FADE_DURATION))
             .OnComplete(() =>
             {
-                group.BlocksRaycasts = state;
+                group.BlocksInput = state;
                 if (!state) clock.Resume(SettingsPause);
             })
             .SetId(id)
@@ -201,7 +201,7 @@ public class InterfaceManager : Singleton<InterfaceManager>
             coin.AnchoredPosition = start;
             // Hidden until it leaves, so the coins appear with the panel.
             coin.Node.SetActive(false);
-            runtime.Tweens.FromTo(0f, 1f, t => coin.AnchoredPosition = Vector2.Lerp(start, to, t), COIN_FLY_DURATION)
+            runtime.Tweens.FromTo(coin, 0f, 1f, t => coin.AnchoredPosition = Vector2.Lerp(start, to, t), COIN_FLY_DURATION)
                 .SetEase(Ease.InOutQuad)
                 .SetDelay(delay + COIN_FLY_DELAY + i * COIN_STAGGER)
                 .OnStart(() => coin.Node.SetActive(true))
@@ -218,7 +218,7 @@ public class InterfaceManager : Singleton<InterfaceManager>
             ShowCurrency(target);
             return;
         }
-        World.Tweens.FromTo(shownCurrency, target, v => ShowCurrency((int)MathF.Round(v)), e.UIDuration)
+        World.Tweens.FromTo(this, shownCurrency, target, v => ShowCurrency((int)MathF.Round(v)), e.UIDuration)
             .SetDelay(e.UIDelay)
             .OnComplete(() => ShowCurrency(target));
     }

@@ -81,10 +81,10 @@ public class UIShopPanel : Component
     private void Fade(bool open)
     {
         var group = m_canvasGroup;
-        if (!open) group.BlocksRaycasts = false;
+        if (!open) group.BlocksInput = false;
         World.Tweens.Sequence()
             .Append(group.TweenAlpha(open ? 1f : 0f, UIPanel.FADE_DURATION))
-            .OnComplete(() => group.BlocksRaycasts = isOpen)
+            .OnComplete(() => group.BlocksInput = isOpen)
             .SetUnscaled();
     }
 }

@@ -6,10 +6,9 @@ using Salvo.Engine;
 /// The panel a won level shows: its reward and the button to the next level, faded in once the last kill's
 /// slow motion is over; the win sound plays at once.
 /// </summary>
-public class UIWinPanel : UIPanel
+public class UIWinPanel : UIResultPanel
 {
     public ParticleEffect? m_confettiParticle;
-    public CanvasGroup m_canvasGroup = null!;
 
     /// <summary>Bound to <see cref="NextLevel"/>; spent by its first click.</summary>
     public Button? m_nextButton;
@@ -49,18 +48,15 @@ public class UIWinPanel : UIPanel
 
     private static string Seconds(float seconds) => seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s";
 
-    public override bool Initialize(object[] parameters)
-    {
-        UpdateContent();
-        return base.Initialize(parameters);
-    }
+    protected override string ResultSound => CommonTypes.SFX_WIN;
 
-    public override void UpdateContent()
+    // Faded in once the last kill's slow motion is over.
+    protected override float FadeDelay => WinSlowMotion.GAME_TIME;
+
+    protected override void ShowResult()
     {
         ShowReward(LevelService.GetCurrentLevel() is { } level ? Reward(level) : 0);
         ShowStars();
-        GameUtils.SwitchCanvasGroup(null, m_canvasGroup, FADE_DURATION, delay: WinSlowMotion.GAME_TIME);
-        SoundManager.Instance.Play(CommonTypes.SFX_WIN);
     }
 
     /// <summary>The reward the panel shows, "+N" coins.</summary>
@@ -75,11 +71,6 @@ public class UIWinPanel : UIPanel
     /// </summary>
     public void NextLevel()
     {
-        if (m_nextButton is not null)
-        {
-            if (!m_nextButton.Interactable) return;
-            m_nextButton.Interactable = false;
-        }
-        LevelService.NextLevel(0);
+        if (FirstClick(m_nextButton)) LevelService.NextLevel(0);
     }
 }

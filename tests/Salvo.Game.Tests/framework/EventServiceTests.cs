@@ -192,4 +192,77 @@ public class EventServiceTests : GameTestBase
         Assert.IsType<InvalidOperationException>(failure);
         Assert.Equal(0, EventService.ListenerCount<GameStateChangedEvent>());
     }
+
+    /// <summary>Listens from its creation step; removes its handler in its destruction step only when told to.</summary>
+    private sealed class Listener : Component
+    {
+        public required List<string> Calls { get; init; }
+        public bool RemovesOnDestroy { get; init; }
+
+        protected override void OnCreate() => EventService.AddListener<GameStateChangedEvent>(OnGameStateChanged);
+
+        private void OnGameStateChanged(GameStateChangedEvent e) => Calls.Add($"{Node.Name} {e.GameState}");
+
+        protected override void OnDestroyed()
+        {
+            if (RemovesOnDestroy) EventService.RemoveListener<GameStateChangedEvent>(OnGameStateChanged);
+        }
+    }
+
+    public enum ListenerEnd { NodeDestroyed, ComponentDestroyed, ParentDestroyed }
+
+    [Theory]
+    [InlineData(ListenerEnd.NodeDestroyed, false)]
+    [InlineData(ListenerEnd.ComponentDestroyed, false)]
+    [InlineData(ListenerEnd.ParentDestroyed, false)]
+    [InlineData(ListenerEnd.NodeDestroyed, true)]
+    [InlineData(ListenerEnd.ComponentDestroyed, true)]
+    public void A_components_handler_ends_with_the_component_whether_or_not_it_removes_it_itself(ListenerEnd end, bool removesOnDestroy)
+    {
+        var parent = Rt.CreateNode("parent");
+        var gone = Rt.CreateNode("gone", parent).AddComponent(new Listener { Calls = calls, RemovesOnDestroy = removesOnDestroy });
+        Rt.CreateNode("kept").AddComponent(new Listener { Calls = calls, RemovesOnDestroy = removesOnDestroy });
+        Frames(1);
+        Dispatch(EGameState.STARTED);
+
+        Rt.Destroy(end switch
+        {
+            ListenerEnd.NodeDestroyed => gone.Node,
+            ListenerEnd.ComponentDestroyed => gone,
+            _ => parent,
+        });
+        Frames(1);
+        Dispatch(EGameState.WIN);
+
+        Assert.Equal(new[] { "gone STARTED", "kept STARTED", "kept WIN" }, calls);
+        Assert.Equal(1, EventService.ListenerCount<GameStateChangedEvent>());
+    }
+
+    [Fact]
+    public void A_handler_registered_until_a_token_ends_with_it_and_an_ended_token_registers_nothing()
+    {
+        using var lifetime = new CancellationTokenSource();
+        void Closure(GameStateChangedEvent e) => calls.Add("closure " + e.GameState);
+        EventService.AddListener<GameStateChangedEvent>(Closure, lifetime.Token);
+        Dispatch(EGameState.STARTED);
+        lifetime.Cancel();
+        Dispatch(EGameState.WIN);
+        EventService.AddListener<GameStateChangedEvent>(Closure, lifetime.Token);
+        Dispatch(EGameState.LOSE);
+
+        Assert.Equal(new[] { "closure STARTED" }, calls);
+        Assert.Equal(0, EventService.ListenerCount<GameStateChangedEvent>());
+    }
+
+    [Fact]
+    public void A_handler_removed_by_hand_and_registered_again_is_not_ended_by_the_first_lifetime()
+    {
+        using var first = new CancellationTokenSource();
+        EventService.AddListener<GameStateChangedEvent>(First, first.Token);
+        EventService.RemoveListener<GameStateChangedEvent>(First);
+        EventService.AddListener<GameStateChangedEvent>(First);
+        first.Cancel();
+        Dispatch();
+        Assert.Equal(new[] { "first STARTED" }, calls);
+    }
 }

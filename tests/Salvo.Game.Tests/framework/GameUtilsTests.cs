@@ -7,7 +7,7 @@ namespace Salvo.Game.Tests.framework;
 public class GameUtilsTests : GameTestBase
 {
     private CanvasGroup Group(float alpha, bool blocks) =>
-        Rt.CreateNode("group").AddComponent(new CanvasGroup { Alpha = alpha, BlocksRaycasts = blocks });
+        Rt.CreateNode("group").AddComponent(new CanvasGroup { Alpha = alpha, BlocksInput = blocks });
 
     [Theory]
     [InlineData(true, 0.25f, 10, false)] // half way through both fades
@@ -32,10 +32,10 @@ public class GameUtilsTests : GameTestBase
             Assert.True(a!.Alpha is > 0f and < 1f);
             Assert.True(b.Alpha is > 0f and < 1f);
         }
-        if (a is not null) Assert.Equal(!done, a.BlocksRaycasts);
-        Assert.Equal(done, b.BlocksRaycasts);
+        if (a is not null) Assert.Equal(!done, a.BlocksInput);
+        Assert.Equal(done, b.BlocksInput);
         Assert.Equal(0.5f, bystander.Alpha);
-        Assert.False(bystander.BlocksRaycasts);
+        Assert.False(bystander.BlocksInput);
     }
 
     [Theory]

@@ -13,8 +13,8 @@ public class InterfaceStateTests : InterfaceTestBase
         var m = Interface;
         return string.Join(" ", new object[]
         {
-            JoystickShown, m.m_menuCanvasGroup.Alpha, m.m_menuCanvasGroup.BlocksRaycasts, m.m_gameCanvasGroup.Alpha, m.m_gameCanvasGroup.BlocksRaycasts,
-            m.m_winPanel.m_canvasGroup.Alpha, m.m_winPanel.m_canvasGroup.BlocksRaycasts, m.m_losePanel.m_canvasGroup.Alpha, m.m_losePanel.m_canvasGroup.BlocksRaycasts,
+            JoystickShown, m.m_menuCanvasGroup.Alpha, m.m_menuCanvasGroup.BlocksInput, m.m_gameCanvasGroup.Alpha, m.m_gameCanvasGroup.BlocksInput,
+            m.m_winPanel.m_canvasGroup.Alpha, m.m_winPanel.m_canvasGroup.BlocksInput, m.m_losePanel.m_canvasGroup.Alpha, m.m_losePanel.m_canvasGroup.BlocksInput,
             m.m_loadingPanel.Node.ActiveSelf, m.m_leaderBoardPanel.GetUIPlayers().Count, Rt.Preferences.GetString(CommonTypes.PLAYER_DATA_KEY),
         });
     }
@@ -54,11 +54,11 @@ public class InterfaceStateTests : InterfaceTestBase
         Assert.True(JoystickShown);
         Frames(7); // under 0.25 s: halfway, and input still goes where it went
         Assert.InRange(Interface.m_menuCanvasGroup.Alpha, 0.01f, 0.99f);
-        Assert.True(Interface.m_menuCanvasGroup.BlocksRaycasts);
-        Assert.False(Interface.m_gameCanvasGroup.BlocksRaycasts);
+        Assert.True(Interface.m_menuCanvasGroup.BlocksInput);
+        Assert.False(Interface.m_gameCanvasGroup.BlocksInput);
         Frames(10);
-        Assert.Equal((0f, false, 1f, true), (Interface.m_menuCanvasGroup.Alpha, Interface.m_menuCanvasGroup.BlocksRaycasts,
-            Interface.m_gameCanvasGroup.Alpha, Interface.m_gameCanvasGroup.BlocksRaycasts));
+        Assert.Equal((0f, false, 1f, true), (Interface.m_menuCanvasGroup.Alpha, Interface.m_menuCanvasGroup.BlocksInput,
+            Interface.m_gameCanvasGroup.Alpha, Interface.m_gameCanvasGroup.BlocksInput));
     }
 
     [Theory]
@@ -77,7 +77,7 @@ public class InterfaceStateTests : InterfaceTestBase
         Assert.Equal(0f, group.Alpha);
         if (result == EGameState.WIN) PastWinSlowMotion();
         Frames(16);
-        Assert.Equal((1f, true), (group.Alpha, group.BlocksRaycasts));
+        Assert.Equal((1f, true), (group.Alpha, group.BlocksInput));
         var other = result == EGameState.WIN ? Interface.m_losePanel.m_canvasGroup : Interface.m_winPanel.m_canvasGroup;
         Assert.Equal(0f, other.Alpha);
     }

@@ -12,8 +12,8 @@ public class SettingsLayerTests : InterfaceTestBase
     private (bool soundOn, bool soundOff, bool vibrateOn, bool vibrateOff) Images =>
         (Panel.m_soundOn.Enabled, Panel.m_soundOff.Enabled, Panel.m_vibrateOn.Enabled, Panel.m_vibrateOff.Enabled);
 
-    private bool FullyOpen => Layer.Alpha == 1f && Layer.BlocksRaycasts;
-    private bool FullyClosed => Layer.Alpha == 0f && !Layer.BlocksRaycasts;
+    private bool FullyOpen => Layer.Alpha == 1f && Layer.BlocksInput;
+    private bool FullyClosed => Layer.Alpha == 0f && !Layer.BlocksInput;
 
     [Theory]
     [InlineData(0, 0)]

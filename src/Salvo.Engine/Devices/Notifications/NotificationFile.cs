@@ -14,10 +14,6 @@ public static class NotificationFile
     /// <summary>The largest file read: a few channels and one reminder take well under a kilobyte.</summary>
     public const long MaxFileBytes = 1 << 20;
 
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
-    private static readonly JsonDocumentOptions StrictJson = new() { AllowTrailingCommas = false, AllowDuplicateProperties = false };
-
     public static byte[] Write(NotificationSchedule schedule)
     {
         using var buffer = new MemoryStream();
@@ -66,7 +62,7 @@ public static class NotificationFile
     /// </summary>
     public static NotificationSchedule Read(byte[] bytes)
     {
-        using var document = JsonDocument.Parse(StrictUtf8.GetString(bytes), StrictJson);
+        using var document = StrictJson.Parse(StrictJson.Decode(bytes));
         var root = document.RootElement;
         var schedule = new NotificationSchedule();
         foreach (var c in Array(root, "channels"))

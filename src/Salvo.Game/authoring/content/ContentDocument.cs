@@ -10,8 +10,6 @@ namespace KESTREL;
 /// </summary>
 public static class ContentDocument
 {
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-    private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
 
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip };
 
@@ -62,11 +60,7 @@ public static class ContentDocument
                 problems.Add(file, "$", $"larger than {ContentLimits.MaxFileBytes} bytes ({length})");
                 return null;
             }
-            var bytes = files.Read(path);
-            // Some editors begin UTF-8 files with a byte-order mark; the encoding is built without one, so
-            // its preamble is empty and the mark is matched here.
-            int start = bytes.AsSpan().StartsWith(ByteOrderMark) ? ByteOrderMark.Length : 0;
-            return StrictUtf8.GetString(bytes, start, bytes.Length - start);
+            return StrictJson.Decode(files.Read(path));
         }
         catch (DecoderFallbackException)
         {

@@ -18,8 +18,8 @@ public static class GameUtils
         if (b is not null) sequence.Insert(delay, b.TweenAlpha(1f, duration));
         sequence.OnComplete(() =>
         {
-            if (a is not null) a.BlocksRaycasts = false;
-            if (b is not null) b.BlocksRaycasts = true;
+            if (a is not null) a.BlocksInput = false;
+            if (b is not null) b.BlocksInput = true;
         });
     }
 

@@ -6,7 +6,9 @@ namespace KESTREL;
 /// A synchronous, typed event bus; each runtime has its own (<see cref="Of"/>), reached by the game through
 /// <see cref="EventService"/>. Delivery is by the event's exact class, in registration order, before <see cref="DispatchEvent"/> returns. Handler lists are replaced, never edited in place, so
 /// a dispatch runs the list as it was when it began. A failing handler stops the dispatch and the failure
-/// reaches the dispatcher.
+/// reaches the dispatcher. A handler that is a component's method is unregistered when that component is
+/// destroyed (its destroy token ends the subscription), so a destruction step need not pair each registration
+/// with a removal; an explicit removal still works, before or after.
 /// </summary>
 public sealed class EventBus
 {
@@ -16,15 +18,25 @@ public sealed class EventBus
     // Per event class, the wrappers of its handlers in registration order.
     private readonly Dictionary<Type, EventDelegate[]> delegates = new();
 
-    // Per registered handler, the wrapper that sits in its class's list.
-    private readonly Dictionary<Delegate, EventDelegate> delegateLookup = new();
+    // Per registered handler, the wrapper that sits in its class's list and the end of its lifetime.
+    private readonly Dictionary<Delegate, Subscription> delegateLookup = new();
 
-    /// <summary>Registers a handler for event class T; a handler already registered stays at its first position.</summary>
-    public void AddListener<T>(EventDelegate<T> eventDelegate) where T : BaseEvent
+    private readonly record struct Subscription(EventDelegate Wrapper, CancellationTokenRegistration Ending);
+
+    /// <summary>
+    /// Registers a handler for event class T; a handler already registered stays at its first position. A
+    /// component's method stays registered until that component is destroyed.
+    /// </summary>
+    public void AddListener<T>(EventDelegate<T> eventDelegate) where T : BaseEvent =>
+        AddListener(eventDelegate, eventDelegate.Target is Component owner ? owner.DestroyToken : default);
+
+    /// <summary>Registers a handler for event class T until <paramref name="lifetime"/> is cancelled; an ended lifetime registers nothing.</summary>
+    public void AddListener<T>(EventDelegate<T> eventDelegate, CancellationToken lifetime) where T : BaseEvent
     {
-        if (delegateLookup.ContainsKey(eventDelegate)) return;
+        if (delegateLookup.ContainsKey(eventDelegate) || lifetime.IsCancellationRequested) return;
         EventDelegate internalDelegate = e => eventDelegate((T)e);
-        delegateLookup[eventDelegate] = internalDelegate;
+        var ending = lifetime.CanBeCanceled ? lifetime.Register(() => RemoveListener(eventDelegate)) : default;
+        delegateLookup[eventDelegate] = new Subscription(internalDelegate, ending);
         if (delegates.TryGetValue(typeof(T), out var list))
         {
             var longer = new EventDelegate[list.Length + 1];
@@ -41,7 +53,9 @@ public sealed class EventBus
     /// <summary>Unregisters a handler; one that is not registered changes nothing.</summary>
     public void RemoveListener<T>(EventDelegate<T> eventDelegate) where T : BaseEvent
     {
-        if (!delegateLookup.TryGetValue(eventDelegate, out var internalDelegate)) return;
+        if (!delegateLookup.TryGetValue(eventDelegate, out var subscription)) return;
+        var internalDelegate = subscription.Wrapper;
+        subscription.Ending.Unregister();
         if (delegates.TryGetValue(typeof(T), out var list))
         {
             int index = Array.LastIndexOf(list, internalDelegate);
@@ -73,6 +87,7 @@ public sealed class EventBus
     /// <summary>Forgets every registration.</summary>
     public void RemoveAllListener()
     {
+        foreach (var subscription in delegateLookup.Values) subscription.Ending.Unregister();
         delegates.Clear();
         delegateLookup.Clear();
     }

@@ -12,8 +12,11 @@ public static class EventService
 {
     private static EventBus Bus => EventBus.Of(Runtime.CurrentFor(nameof(EventService)));
 
-    /// <inheritdoc cref="EventBus.AddListener{T}"/>
+    /// <inheritdoc cref="EventBus.AddListener{T}(EventDelegate{T})"/>
     public static void AddListener<T>(EventDelegate<T> eventDelegate) where T : BaseEvent => Bus.AddListener(eventDelegate);
+
+    /// <inheritdoc cref="EventBus.AddListener{T}(EventDelegate{T}, CancellationToken)"/>
+    public static void AddListener<T>(EventDelegate<T> eventDelegate, CancellationToken lifetime) where T : BaseEvent => Bus.AddListener(eventDelegate, lifetime);
 
     /// <inheritdoc cref="EventBus.RemoveListener{T}"/>
     public static void RemoveListener<T>(EventDelegate<T> eventDelegate) where T : BaseEvent => Bus.RemoveListener(eventDelegate);
