@@ -44,6 +44,9 @@ public sealed partial class Node : EngineObject
     /// <summary>Set when a destruction without delay has been requested; carried out in the destroy phase.</summary>
     internal bool DestroyPending { get; set; }
 
+    /// <summary>The frame the node was destroyed in, so that a tree is restored only once every list has let go of it.</summary>
+    internal long DestroyedFrame { get; set; }
+
     /// <summary>The node's interface rectangle, set when it goes live, so the interface walk needs no component search.</summary>
     internal UIRect? InterfaceRect { get; set; }
 
