@@ -202,15 +202,17 @@ internal sealed class Lifecycle
     {
         if (node.IsDestroyed) return;
         node.DetachFromParentForDestroy();
+        // Kept on the tree's root alone: unloading a scene writes nothing more to each node than it must.
+        node.DestroyedFrame = runtime.Clock.FrameCount;
         DestroyTree(node);
     }
 
     private void DestroyTree(Node node)
     {
         node.IsDestroyed = true;
-        node.DestroyedFrame = runtime.Clock.FrameCount;
-        for (int i = node.Children.Count - 1; i >= 0; i--) DestroyTree(node.Children[i]);
-        var components = node.Components;
+        var children = node.ChildList;
+        for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i]);
+        var components = node.ComponentList;
         for (int i = components.Count - 1; i >= 0; i--) Finish(components[i]);
         node.Runtime = null;
     }
@@ -219,11 +221,11 @@ internal sealed class Lifecycle
     /// True when <paramref name="root"/> heads a destroyed tree that every phase list and service has let go
     /// of: a whole frame has begun since its destruction, and no list still holds an entry for it.
     /// </summary>
-    public bool CanRestore(Node root) => root.Parent is null && Settled(root);
+    public bool CanRestore(Node root) => root.Parent is null && root.IsDestroyed && runtime.Clock.FrameCount > root.DestroyedFrame + 1 && Settled(root);
 
-    private bool Settled(Node node)
+    private static bool Settled(Node node)
     {
-        if (!node.IsDestroyed || runtime.Clock.FrameCount <= node.DestroyedFrame + 1) return false;
+        if (!node.IsDestroyed) return false;
         var components = node.Components;
         for (int i = 0; i < components.Count; i++)
             if (components[i].phaseBits != 0) return false;
