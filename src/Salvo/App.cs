@@ -46,16 +46,44 @@ public static class App
         // Content comes first: a game that cannot be played must not touch the player's data.
         var contentDir = ContentFolder(options);
         var registry = StandardRegistry.Create();
+        // A plain start in the window reads the content on a worker while the window opens: the first frame
+        // needs both, and neither needs the other. The window touches none of the player's data.
+        bool windowFirst = !options.Headless && options.BalanceRuns is null && options.ReplayFile is null;
+        var reading = Task.Run(() =>
+        {
+            using var timing = startup.Time("content");
+            return ContentLoader.Load(contentDir, registry, SceneAuthoring.LevelScenes);
+        });
+        string? damagedFont = null;
+        RaylibBackend? window = null;
+        WindowUnavailableException? noWindow = null;
+        if (windowFirst)
+        {
+            damagedFont = ContentFonts.Damaged(contentDir);
+            try
+            {
+                window = OpenWindow(options, damagedFont, contentDir, options.Width, options.Height, WindowFixedDelta(options, null), startup);
+            }
+            catch (WindowUnavailableException e)
+            {
+                noWindow = e;
+            }
+        }
+        using var windowLifetime = new Lifetime(() => window?.Dispose());
         GameSettings settings;
         try
         {
-            using var reading = startup.Time("content");
-            settings = ContentLoader.Load(contentDir, registry, SceneAuthoring.LevelScenes);
+            settings = reading.GetAwaiter().GetResult();
         }
         catch (ContentException e)
         {
             stderr.WriteLine($"salvo: the content in '{contentDir}' cannot be played:");
             foreach (var problem in e.Problems) stderr.WriteLine(problem);
+            return 1;
+        }
+        if (noWindow is not null)
+        {
+            stderr.WriteLine($"salvo: {noWindow.Message}");
             return 1;
         }
         if (options.BalanceRuns is not null)
@@ -134,7 +162,7 @@ public static class App
         }
         StoredData.Check(preferences, log);
         // A damaged font would crash the window's rasteriser: the text is drawn in the built-in face instead.
-        var damagedFont = ContentFonts.Damaged(contentDir);
+        if (!windowFirst) damagedFont = ContentFonts.Damaged(contentDir);
         if (damagedFont is not null) log.Error($"The interface font cannot be drawn ({damagedFont}); text uses the built-in face.");
         var random = replay is not null ? new SeededRandom(replay.Header.Seed) : options.Seed is { } seed ? new SeededRandom(seed) : SeededRandom.FromEntropy();
         float fixedDelta = replay?.Header.FixedDelta ?? options.FixedDelta;
@@ -143,24 +171,14 @@ public static class App
         bool openAtRecordedSize = recordedScreen.X >= 1f && !options.SizeGiven && !options.Fullscreen;
         // Read headless too: the interface's hints name the bound keys.
         var bindings = InputBindings.FromJson(preferences.GetObjectJson(InputBindings.PreferencesKey), log);
-        RaylibBackend? window = null;
-        if (!options.Headless)
+        if (window is not null) window.Bindings = bindings;
+        else if (!options.Headless)
         {
             try
             {
-                window = new RaylibBackend(new DesktopOptions
-                {
-                    Width = openAtRecordedSize ? (int)recordedScreen.X : options.Width,
-                    Height = openAtRecordedSize ? (int)recordedScreen.Y : options.Height,
-                    Fullscreen = options.Fullscreen,
-                    ScreenshotPath = options.ScreenshotFile,
-                    ScreenshotFrame = options.Frames ?? 0,
-                    FontFolder = damagedFont is null ? Path.Combine(contentDir, InterfaceFont.Folder) : null,
-                    Bindings = bindings,
-                    // A recorded run must be replayable, so it steps by the fixed step even in the window.
-                    FixedDelta = options.FixedDeltaGiven || options.RecordFile is not null || replay is not null ? fixedDelta : null,
-                    Startup = startup,
-                });
+                window = OpenWindow(options, damagedFont, contentDir, openAtRecordedSize ? (int)recordedScreen.X : options.Width,
+                    openAtRecordedSize ? (int)recordedScreen.Y : options.Height, WindowFixedDelta(options, replay), startup);
+                window.Bindings = bindings;
             }
             catch (WindowUnavailableException e)
             {
@@ -168,7 +186,6 @@ public static class App
                 return 1;
             }
         }
-        using var windowLifetime = window;
         IBackend backend = window is not null ? window : new HeadlessBackend(fixedDelta);
         using var runtime = new Runtime(backend, log, random, preferences) { Bindings = bindings };
         if (window is not null) runtime.ScreenSize = RaylibBackend.ScreenSize;
@@ -178,10 +195,9 @@ public static class App
         if (window is not null) runtime.Haptics = new CameraShakeHaptics();
         using var audioTrace = AudioTrace.FromEnvironment();
         runtime.Audio.Trace = audioTrace;
-        var opening = startup.Time("audio device");
-        using var speakers = window is not null ? RaylibAudioOutput.Open(log) : null;
-        opening.Dispose();
-        if (speakers is not null) runtime.Audio.AddOutput(speakers);
+        // The sound device opens behind the first frame: the loading cover has nothing to play.
+        RaylibAudioOutput? speakers = null;
+        using var speakersLifetime = new Lifetime(() => speakers?.Dispose());
         WavFileOutput? audioFile = null;
         if (options.AudioOutFile is { } audioPath)
         {
@@ -241,7 +257,12 @@ public static class App
                 if (backend.QuitRequested || signals.Requested) break;
                 runtime.RunFrame();
                 report.Frames = frame + 1;
-                if (frame == 0 && window is not null) startup.Reach("first frame", log);
+                if (frame == 0 && window is not null)
+                {
+                    startup.Reach("first frame", log);
+                    using (startup.Time("audio device")) speakers = RaylibAudioOutput.Open(log);
+                    if (speakers is not null) runtime.Audio.AddOutput(speakers);
+                }
             }
         }
         catch (Exception e)
@@ -279,6 +300,24 @@ public static class App
     /// the boot before it, and on its own would wait on "Get ready" for ever.
     /// </summary>
     private static readonly HashSet<string> KnownScenes = [SceneAuthoring.BootScene, ShowcaseScene.Name];
+
+    /// <summary>Opens the window; the player's key bindings are set on it once the preferences are read.</summary>
+    private static RaylibBackend OpenWindow(CommandLine options, string? damagedFont, string contentDir, int width, int height, float? fixedDelta, StartupTimeline startup) =>
+        new(new DesktopOptions
+        {
+            Width = width,
+            Height = height,
+            Fullscreen = options.Fullscreen,
+            ScreenshotPath = options.ScreenshotFile,
+            ScreenshotFrame = options.Frames ?? 0,
+            FontFolder = damagedFont is null ? Path.Combine(contentDir, InterfaceFont.Folder) : null,
+            FixedDelta = fixedDelta,
+            Startup = startup,
+        });
+
+    /// <summary>A recorded run must be replayable, so it steps by the fixed step even in the window.</summary>
+    private static float? WindowFixedDelta(CommandLine options, Replay? replay) =>
+        options.FixedDeltaGiven || options.RecordFile is not null || replay is not null ? replay?.Header.FixedDelta ?? options.FixedDelta : null;
 
     private static string ContentFolder(CommandLine options) =>
         Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
