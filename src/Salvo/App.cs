@@ -81,11 +81,6 @@ public static class App
             foreach (var problem in e.Problems) stderr.WriteLine(problem);
             return 1;
         }
-        if (noWindow is not null)
-        {
-            stderr.WriteLine($"salvo: {noWindow.Message}");
-            return 1;
-        }
         if (options.BalanceRuns is not null)
         {
             try
@@ -172,6 +167,12 @@ public static class App
         // Read headless too: the interface's hints name the bound keys.
         var bindings = InputBindings.FromJson(preferences.GetObjectJson(InputBindings.PreferencesKey), log);
         if (window is not null) window.Bindings = bindings;
+        else if (noWindow is not null)
+        {
+            // Said where a window that opens late would say it: the data folder's problems come first.
+            stderr.WriteLine($"salvo: {noWindow.Message}");
+            return 1;
+        }
         else if (!options.Headless)
         {
             try
