@@ -49,11 +49,12 @@ public static class App
         // A plain start in the window reads the content on a worker while the window opens: the first frame
         // needs both, and neither needs the other. The window touches none of the player's data.
         bool windowFirst = !options.Headless && options.BalanceRuns is null && options.ReplayFile is null;
-        var reading = Task.Run(() =>
+        GameSettings Read()
         {
             using var timing = startup.Time("content");
             return ContentLoader.Load(contentDir, registry, SceneAuthoring.LevelScenes);
-        });
+        }
+        var reading = windowFirst ? Task.Run(Read) : null;
         string? damagedFont = null;
         RaylibBackend? window = null;
         WindowUnavailableException? noWindow = null;
@@ -73,7 +74,7 @@ public static class App
         GameSettings settings;
         try
         {
-            settings = reading.GetAwaiter().GetResult();
+            settings = reading?.GetAwaiter().GetResult() ?? Read();
         }
         catch (ContentException e)
         {
