@@ -24,7 +24,7 @@ internal sealed class BenchGoals : TextWriter
         ("scene", "is_active") => new("0 B a frame", l => N(l, "alloc_bytes_per_frame") == 0),
         ("scene", "unload") => line["ratio_to_half"] is null ? null : new("twice the nodes at most 2.2 times the unload (linear)",
             l => N(l, "ratio_to_half") <= 2.2),
-        ("arena", _) => new("at most 512 B a frame (pooling the missiles is a separate issue)",
+        ("arena", _) => new("at most 512 B a frame",
             l => N(l, "alloc_bytes_per_frame") <= 512),
         ("render", _) => line["skipped"] is not null ? null : new("p99 within a 60 Hz frame (16.7 ms)", l => N(l, "ms_per_frame_p99") <= 1000.0 / 60),
         ("sound_table", _) => new("the first build within 50 ms", l => N(l, "first_build_ms") <= 50),

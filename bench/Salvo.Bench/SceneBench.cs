@@ -13,7 +13,7 @@ namespace Salvo.Bench;
 internal static class SceneBench
 {
     private const float Dt = 1f / 60f;
-    private const int Stickmen = 2000, Asks = 3, JumpsPerFrame = 20, Frames = 300, Warmup = 120, UnloadRounds = 9;
+    private const int Stickmen = 2000, Asks = 3, JumpsPerFrame = 20, Frames = 300, Warmup = 120, UnloadRounds = 25;
 
     /// <summary>The part of a stickman that asks about its jump every frame, as the game's stickman does.</summary>
     private sealed class Jumper : Component

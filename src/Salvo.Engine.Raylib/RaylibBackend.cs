@@ -57,6 +57,13 @@ public sealed class RaylibBackend : IBackend, IDisposable
 
     public bool QuitRequested => WindowShouldClose();
 
+    /// <summary>The key bindings; set once the player's preferences are read, which may be after the window opened.</summary>
+    public InputBindings Bindings
+    {
+        get => input.Bindings;
+        set => input.Bindings = value;
+    }
+
     /// <summary>The open window's size in pixels now.</summary>
     public static Vector2 ScreenSize => new(GetScreenWidth(), GetScreenHeight());
 

@@ -16,7 +16,19 @@ namespace Salvo.Engine.Raylib;
 internal sealed class RaylibInput(InputBindings bindings) : IDisposable
 {
     private static readonly int ActionCount = InputBindings.All.Count;
+    private InputBindings bindings = bindings;
     private KeyChord[][]? chords;
+
+    /// <summary>The bindings read from here on; the window opens before the player's own are read.</summary>
+    public InputBindings Bindings
+    {
+        get => bindings;
+        set
+        {
+            bindings = value;
+            chords = null;
+        }
+    }
     private readonly bool[] held = new bool[ActionCount];
     private readonly bool[] tapped = new bool[ActionCount];
     private readonly PressLatch latch = new();

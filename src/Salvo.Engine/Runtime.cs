@@ -151,6 +151,20 @@ public sealed partial class Runtime : IDisposable
         return root;
     }
 
+    /// <summary>
+    /// True when <paramref name="root"/> heads a destroyed tree that can be made live again with
+    /// <see cref="Restore"/>: a frame has passed since its destruction and every list has let go of it.
+    /// </summary>
+    public bool CanRestore(Node root) => Lifecycle.CanRestore(root);
+
+    /// <summary>
+    /// Turns a destroyed tree back into a detached one, as its template built it but for the fields the game's
+    /// own components changed (the caller resets those), so that a piece spawned all game long can be reused
+    /// instead of built again; <see cref="Spawn"/> then makes it live with fresh creation steps. Old references
+    /// to it count as alive again, so only a tree whose owner knows every holder has let go is restored.
+    /// </summary>
+    public void Restore(Node root) => Lifecycle.Restore(root);
+
     /// <summary>Builds a template's tree under <paramref name="parent"/> (local placement kept) and makes it live.</summary>
     public T Instantiate<T>(Template<T> template, Node? parent = null) where T : Component
     {

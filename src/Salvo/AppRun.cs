@@ -27,6 +27,8 @@ internal sealed class AppRun(TextWriter stdout, TextWriter stderr) : IDisposable
     private float fixedDelta;
     private System.Numerics.Vector2 recordedScreen;
     private RaylibBackend? window;
+    private WindowUnavailableException? noWindow;
+    private bool windowFirst;
     private IBackend backend = null!;
     private Runtime runtime = null!;
     private WavFileOutput? audioFile;
@@ -78,10 +80,25 @@ internal sealed class AppRun(TextWriter stdout, TextWriter stderr) : IDisposable
     {
         contentDir = App.ContentFolder(options);
         registry = StandardRegistry.Create();
+        // A plain start in the window reads the content on a worker while the window opens: the first frame
+        // needs both, and neither needs the other. The window touches none of the player's data.
+        windowFirst = !options.Headless && options.BalanceRuns is null && options.ReplayFile is null;
+        var reading = windowFirst ? Task.Run(Read) : null;
+        if (windowFirst)
+        {
+            damagedFont = ContentFonts.Damaged(contentDir);
+            try
+            {
+                window = Open(NewWindow(options.Width, options.Height));
+            }
+            catch (WindowUnavailableException e)
+            {
+                noWindow = e;
+            }
+        }
         try
         {
-            using var reading = startup.Time("content");
-            settings = GameBoot.LoadContent(contentDir, registry);
+            settings = reading?.GetAwaiter().GetResult() ?? Read();
         }
         catch (ContentException e)
         {
@@ -90,6 +107,12 @@ internal sealed class AppRun(TextWriter stdout, TextWriter stderr) : IDisposable
             return 1;
         }
         return null;
+    }
+
+    private GameSettings Read()
+    {
+        using var reading = startup.Time("content");
+        return GameBoot.LoadContent(contentDir, registry);
     }
 
     /// <summary>--balance measures the levels and ends the run.</summary>
@@ -173,7 +196,7 @@ internal sealed class AppRun(TextWriter stdout, TextWriter stderr) : IDisposable
         }
         StoredData.Check(preferences, log);
         // A damaged font would crash the window's rasteriser: the text is drawn in the built-in face instead.
-        damagedFont = ContentFonts.Damaged(contentDir);
+        if (!windowFirst) damagedFont = ContentFonts.Damaged(contentDir);
         if (damagedFont is not null) log.Error($"The interface font cannot be drawn ({damagedFont}); text uses the built-in face.");
         random = replay is not null ? new SeededRandom(replay.Header.Seed) : options.Seed is { } seed ? new SeededRandom(seed) : SeededRandom.FromEntropy();
         fixedDelta = replay?.Header.FixedDelta ?? options.FixedDelta;
@@ -186,25 +209,21 @@ internal sealed class AppRun(TextWriter stdout, TextWriter stderr) : IDisposable
     /// <summary>The window, unless headless; without one the headless backend steps by the fixed step.</summary>
     public int? OpenWindow()
     {
-        if (!options.Headless)
+        if (window is not null) window.Bindings = bindings;
+        else if (noWindow is not null)
+        {
+            // Said where a window that opens late would say it: the data folder's problems come first.
+            stderr.WriteLine($"salvo: {noWindow.Message}");
+            return 1;
+        }
+        else if (!options.Headless)
         {
             // A replay opens at the size it was recorded at unless told otherwise, so its taps land where they did.
             bool openAtRecordedSize = recordedScreen.X >= 1f && !options.SizeGiven && !options.Fullscreen;
             try
             {
-                window = Open(new RaylibBackend(new DesktopOptions
-                {
-                    Width = openAtRecordedSize ? (int)recordedScreen.X : options.Width,
-                    Height = openAtRecordedSize ? (int)recordedScreen.Y : options.Height,
-                    Fullscreen = options.Fullscreen,
-                    ScreenshotPath = options.ScreenshotFile,
-                    ScreenshotFrame = options.Frames ?? 0,
-                    FontFolder = damagedFont is null ? Path.Combine(contentDir, InterfaceFont.Folder) : null,
-                    Bindings = bindings,
-                    // A recorded run must be replayable, so it steps by the fixed step even in the window.
-                    FixedDelta = options.FixedDeltaGiven || options.RecordFile is not null || replay is not null ? fixedDelta : null,
-                    Startup = startup,
-                }));
+                window = Open(NewWindow(openAtRecordedSize ? (int)recordedScreen.X : options.Width, openAtRecordedSize ? (int)recordedScreen.Y : options.Height));
+                window.Bindings = bindings;
             }
             catch (WindowUnavailableException e)
             {
@@ -216,6 +235,21 @@ internal sealed class AppRun(TextWriter stdout, TextWriter stderr) : IDisposable
         return null;
     }
 
+    /// <summary>Opens the window; the player's key bindings are set on it once the preferences are read.</summary>
+    private RaylibBackend NewWindow(int width, int height) =>
+        new(new DesktopOptions
+        {
+            Width = width,
+            Height = height,
+            Fullscreen = options.Fullscreen,
+            ScreenshotPath = options.ScreenshotFile,
+            ScreenshotFrame = options.Frames ?? 0,
+            FontFolder = damagedFont is null ? Path.Combine(contentDir, InterfaceFont.Folder) : null,
+            // A recorded run must be replayable, so it steps by the fixed step even in the window.
+            FixedDelta = options.FixedDeltaGiven || options.RecordFile is not null || replay is not null ? replay?.Header.FixedDelta ?? options.FixedDelta : null,
+            Startup = startup,
+        });
+
     /// <summary>The runtime with its devices: haptics, the audio outputs, the notifications and analytics, the run's report.</summary>
     public int? MakeRuntime()
     {
@@ -226,10 +260,7 @@ internal sealed class AppRun(TextWriter stdout, TextWriter stderr) : IDisposable
         // Without a vibration motor the desktop answers haptics by shaking the camera.
         if (window is not null) runtime.Haptics = new CameraShakeHaptics();
         runtime.Audio.Trace = Open(AudioTrace.FromEnvironment());
-        var opening = startup.Time("audio device");
-        var speakers = window is not null ? Open(RaylibAudioOutput.Open(log)) : null;
-        opening.Dispose();
-        if (speakers is not null) runtime.Audio.AddOutput(speakers);
+        // The sound device opens behind the first frame (PlayFrames): the loading cover has nothing to play.
         if (options.AudioOutFile is { } audioPath)
         {
             try
@@ -294,7 +325,15 @@ internal sealed class AppRun(TextWriter stdout, TextWriter stderr) : IDisposable
                 if (backend.QuitRequested || signals.Requested) break;
                 runtime.RunFrame();
                 report.Frames = frame + 1;
-                if (frame == 0 && window is not null) startup.Reach("first frame", log);
+                if (frame == 0 && window is not null)
+                {
+                    startup.Reach("first frame", log);
+                    using (startup.Time("audio device"))
+                    {
+                        var speakers = Open(RaylibAudioOutput.Open(log));
+                        if (speakers is not null) runtime.Audio.AddOutput(speakers);
+                    }
+                }
             }
         }
         catch (Exception e)

@@ -44,4 +44,10 @@ public sealed class AudioSource : Component
     }
 
     protected override void OnDestroyed() => Runtime?.Audio.Release(this);
+
+    internal override void ResetForReuse()
+    {
+        voice = -1;
+        PlayCount = 0;
+    }
 }

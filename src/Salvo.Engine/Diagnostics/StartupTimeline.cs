@@ -26,13 +26,17 @@ public sealed class StartupTimeline
     /// <summary>Adds <paramref name="milliseconds"/> to a part (parts measured in pieces add up).</summary>
     public void Add(string part, double milliseconds)
     {
-        for (int i = 0; i < parts.Count; i++)
+        // Parts of the start run side by side (the content is read while the window opens).
+        lock (parts)
         {
-            if (parts[i].Part != part) continue;
-            parts[i] = (part, parts[i].Milliseconds + milliseconds);
-            return;
+            for (int i = 0; i < parts.Count; i++)
+            {
+                if (parts[i].Part != part) continue;
+                parts[i] = (part, parts[i].Milliseconds + milliseconds);
+                return;
+            }
+            parts.Add((part, milliseconds));
         }
-        parts.Add((part, milliseconds));
     }
 
     /// <summary>Times <paramref name="part"/> until the returned scope is disposed.</summary>
@@ -46,6 +50,13 @@ public sealed class StartupTimeline
     {
         if (!reached.Add(moment)) return;
         var line = new StringBuilder(LogPrefix).Append(moment).Append(" at ").Append(Format(Now)).Append(" ms");
+        lock (parts)
+            AppendParts(line);
+        log.Info(line.ToString());
+    }
+
+    private void AppendParts(StringBuilder line)
+    {
         if (parts.Count > 0)
         {
             line.Append(" (");
@@ -56,7 +67,6 @@ public sealed class StartupTimeline
             }
             line.Append(')');
         }
-        log.Info(line.ToString());
     }
 
     private static string Format(double milliseconds) => milliseconds.ToString("0.0", CultureInfo.InvariantCulture);

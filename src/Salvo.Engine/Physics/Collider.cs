@@ -13,6 +13,8 @@ public class Collider : Component
 {
     internal int Sequence;
     internal ColliderProxy? Proxy;
+    // The entry a destroyed collider left, kept in case its tree is restored for reuse.
+    internal ColliderProxy? RetiredProxy;
 
     protected Collider(ColliderShape shape) => Shape = shape;
 

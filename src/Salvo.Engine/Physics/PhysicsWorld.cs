@@ -68,7 +68,13 @@ public sealed class PhysicsWorld
     internal void Add(Collider collider)
     {
         collider.Sequence = ++nextSequence;
-        collider.Proxy = new ColliderProxy(collider);
+        // A collider restored for reuse takes its old entry back once the tree has let go of it (a leaving entry is still in it).
+        var proxy = collider.RetiredProxy is { InTree: false } retired ? retired : new ColliderProxy(collider);
+        collider.RetiredProxy = null;
+        proxy.Heard = false;
+        proxy.NodePtr = 0;
+        proxy.SetIndex = -1;
+        collider.Proxy = proxy;
         colliders.Add(collider);
     }
 
@@ -81,6 +87,7 @@ public sealed class PhysicsWorld
         // A collider registers once, so a cleared proxy marks its entry; the next step drops every marked entry
         // in one pass instead of each removal searching the list (unloading a scene stays linear).
         collider.Proxy = null;
+        collider.RetiredProxy = proxy;
         removedSinceCompact++;
     }
 

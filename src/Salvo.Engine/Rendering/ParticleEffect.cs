@@ -37,6 +37,15 @@ public sealed class ParticleEffect : Component, IRenderSlot
 
     protected override void OnDestroyed() => Runtime?.Render.Remove(this);
 
+    internal override void ResetForReuse()
+    {
+        IsPlaying = false;
+        PlayCount = 0;
+        PlaysSeen = 0;
+        Accumulator = 0f;
+        Emitting = false;
+    }
+
     public void Play()
     {
         IsPlaying = true;

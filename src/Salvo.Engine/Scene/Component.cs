@@ -77,6 +77,9 @@ public abstract class Component : EngineObject
     protected virtual void OnLateUpdate() { }
     protected virtual void OnDestroyed() { }
 
+    /// <summary>Clears the engine's own run-time state when a destroyed tree is restored for reuse.</summary>
+    internal virtual void ResetForReuse() { }
+
     internal void RunCreate() => OnCreate();
     internal void RunStart() => OnStart();
     internal void RunUpdate() => OnUpdate();

@@ -66,15 +66,32 @@ internal sealed class Lifecycle
         Collect(root);
         int count = creationBatch.Count - start;
         if (count == 0) return;
-        var batch = creationBatch.GetRange(start, count);
-        creationBatch.RemoveRange(start, count);
-        batch.Sort(static (a, b) =>
+        // Sorted where it was collected: a creation step that makes another tree live collects and removes its
+        // own range after this one, so this range stays put, and going live allocates no list of its own.
+        creationBatch.Sort(start, count, ByCreationOrder.Instance);
+        try
         {
-            int byOrder = a.ExecutionOrder.CompareTo(b.ExecutionOrder);
+            for (int i = start; i < start + count; i++)
+            {
+                var c = creationBatch[i];
+                if (!c.created && !c.IsDestroyed && c.Node.ActiveInHierarchy && c.Node.IsLive) Create(c);
+            }
+        }
+        finally
+        {
+            creationBatch.RemoveRange(start, count);
+        }
+    }
+
+    private sealed class ByCreationOrder : IComparer<Component>
+    {
+        public static readonly ByCreationOrder Instance = new();
+
+        public int Compare(Component? a, Component? b)
+        {
+            int byOrder = a!.ExecutionOrder.CompareTo(b!.ExecutionOrder);
             return byOrder != 0 ? byOrder : a.creationSequence.CompareTo(b.creationSequence);
-        });
-        foreach (var c in batch)
-            if (!c.created && !c.IsDestroyed && c.Node.ActiveInHierarchy && c.Node.IsLive) Create(c);
+        }
     }
 
     private void Collect(Node node)
@@ -185,16 +202,63 @@ internal sealed class Lifecycle
     {
         if (node.IsDestroyed) return;
         node.DetachFromParentForDestroy();
+        // Kept on the tree's root alone: unloading a scene writes nothing more to each node than it must.
+        node.DestroyedFrame = runtime.Clock.FrameCount;
         DestroyTree(node);
     }
 
     private void DestroyTree(Node node)
     {
         node.IsDestroyed = true;
-        for (int i = node.Children.Count - 1; i >= 0; i--) DestroyTree(node.Children[i]);
-        var components = node.Components;
+        var children = node.ChildList;
+        for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i]);
+        var components = node.ComponentList;
         for (int i = components.Count - 1; i >= 0; i--) Finish(components[i]);
         node.Runtime = null;
+    }
+
+    /// <summary>
+    /// True when <paramref name="root"/> heads a destroyed tree that every phase list and service has let go
+    /// of: a whole frame has begun since its destruction, and no list still holds an entry for it.
+    /// </summary>
+    public bool CanRestore(Node root) => root.Parent is null && root.IsDestroyed && runtime.Clock.FrameCount > root.DestroyedFrame + 1 && Settled(root);
+
+    private static bool Settled(Node node)
+    {
+        if (!node.IsDestroyed) return false;
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i].phaseBits != 0) return false;
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (!Settled(children[i])) return false;
+        return true;
+    }
+
+    /// <summary>Turns a settled destroyed tree back into a detached tree that has never been live.</summary>
+    public void Restore(Node root)
+    {
+        if (!CanRestore(root)) throw new InvalidOperationException($"{root} is not a destroyed tree that has settled");
+        Reset(root);
+    }
+
+    private static void Reset(Node node)
+    {
+        node.IsDestroyed = false;
+        node.DestroyPending = false;
+        node.Scene = null;
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            c.IsDestroyed = false;
+            c.created = false;
+            c.started = false;
+            c.creationSequence = 0;
+            c.ResetForReuse();
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Reset(children[i]);
     }
 
     public void DestroyNow(Component component)

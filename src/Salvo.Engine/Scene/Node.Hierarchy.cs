@@ -8,6 +8,9 @@ public sealed partial class Node
 
     public IReadOnlyList<Node> Children => children;
 
+    // The list itself, for the engine's walks over whole trees: no interface call per child.
+    internal List<Node> ChildList => children;
+
     public int ChildCount => children.Count;
 
     public Node GetChild(int index) => children[index];

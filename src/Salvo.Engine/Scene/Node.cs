@@ -44,6 +44,9 @@ public sealed partial class Node : EngineObject
     /// <summary>Set when a destruction without delay has been requested; carried out in the destroy phase.</summary>
     internal bool DestroyPending { get; set; }
 
+    /// <summary>The frame a destroyed tree's root was destroyed in, so that the tree is restored only once every list has let go of it.</summary>
+    internal long DestroyedFrame { get; set; }
+
     /// <summary>The node's interface rectangle, set when it goes live, so the interface walk needs no component search.</summary>
     internal UIRect? InterfaceRect { get; set; }
 
@@ -70,6 +73,8 @@ public sealed partial class Node : EngineObject
     }
 
     public IReadOnlyList<Component> Components => components;
+
+    internal List<Component> ComponentList => components;
 
     /// <summary>Adds a new component. On a live, active node its creation step runs before this returns.</summary>
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());

@@ -33,6 +33,14 @@ public class FloorComponent : BaseComponent
     /// <summary>The match this floor plays in; reaching it before joining one is a fault of whoever made it.</summary>
     public Match Match => match ?? throw new InvalidOperationException($"the floor '{Node.Name}' is not part of a match: join it to one when it is made");
 
+    // Exploded missiles of this floor, oldest first, placed again once the engine has let go of them: a floor
+    // restocks all game long, and building a missile's tree each time was most of what a frame allocated.
+    private readonly Queue<MissileComponent> spent = new();
+
+    // Explosions left by this floor's missiles, played again where the next one bursts.
+    private readonly List<ParticleEffect> explosions = new();
+    private readonly List<long> explodedAtFrame = new();
+
     public List<MissileComponent> GetMissiles() => missiles;
     public List<UpgradeComponent> GetUpgrades() => upgrades;
 
@@ -58,7 +66,10 @@ public class FloorComponent : BaseComponent
         var random = runtime.Random;
 
         var point = RandomPoint(settings.FloorPadding, random);
-        var missile = runtime.Instantiate(settings.missilePrefab, Node.TransformPoint(new Vector3(point.X, 0.1f, point.Y)), Quaternion.Identity);
+        var at = Node.TransformPoint(new Vector3(point.X, 0.1f, point.Y));
+        var missile = spent.Count > 0 && spent.Peek().CanBeReused(runtime)
+            ? spent.Dequeue().Reuse(runtime, at)
+            : runtime.Instantiate(settings.missilePrefab, at, Quaternion.Identity);
         missile.Node.Rotation = Angles.Euler(90f, -180f, random.Range(0, 360));
         missile.Join(Match);
         missile.Initialize(this);
@@ -72,6 +83,31 @@ public class FloorComponent : BaseComponent
         var upgrade = runtime.Instantiate(template, Node.TransformPoint(new Vector3(upgradePoint.X, 0.5f, upgradePoint.Y)), Quaternion.Identity);
         upgrade.Initialize(this);
         upgrades.Add(upgrade);
+    }
+
+    /// <summary>Keeps a destroyed missile of this floor to place again; one the floor still lists is left alone.</summary>
+    public void Recycle(MissileComponent missile)
+    {
+        if (IsAlive(this) && !missiles.Contains(missile)) spent.Enqueue(missile);
+    }
+
+    /// <summary>Bursts an explosion at <paramref name="at"/>: one that burst in an earlier frame plays again there.</summary>
+    public void Explode(Template<ParticleEffect> template, Vector3 at)
+    {
+        var runtime = World;
+        long frame = runtime.Clock.FrameCount;
+        for (int i = 0; i < explosions.Count; i++)
+        {
+            if (explodedAtFrame[i] == frame || !IsAlive(explosions[i])) continue;
+            explodedAtFrame[i] = frame;
+            explosions[i].Node.Position = at;
+            explosions[i].Play();
+            return;
+        }
+        var made = runtime.Instantiate(template, at, Quaternion.Identity);
+        made.Play();
+        explosions.Add(made);
+        explodedAtFrame.Add(frame);
     }
 
     /// <summary>A point of the floor's rectangle shrunk by the padding, in the floor node's local x and z.</summary>

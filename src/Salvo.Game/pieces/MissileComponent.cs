@@ -49,12 +49,53 @@ public class MissileComponent : BaseComponent, ITriggerHandler
     {
         relatedFloor = floor;
         if (match is null && floor.HasMatch) match = floor.Match;
+        templateColor ??= m_renderer.Material.Color;
         Node.LocalScale = Vector3.Zero;
         Tweens.Sequence()
             .Append(Node.TweenScale(1f, GROW_IN_DURATION))
-            .OnStart(() => m_auraParticle?.Play())
-            .OnComplete(() => state = EMissileState.READY_FOR_COLLECT);
+            .OnStart(playAura ??= () => m_auraParticle?.Play())
+            .OnComplete(becomeCollectable ??= () => state = EMissileState.READY_FOR_COLLECT);
     }
+
+    // The tween callbacks, made once: a reused missile allocates none of them again.
+    private Action? playAura, becomeCollectable, landInSlot, landOnFloor;
+
+    // The material's colour as the template made it, given back when the missile is reused.
+    private Color? templateColor;
+
+    /// <summary>True once this destroyed missile and its trail are settled, so the floor can place it again.</summary>
+    public bool CanBeReused(Runtime runtime) =>
+        runtime.CanRestore(Node) && (m_trailParticle is null || m_trailParticle.Node.Parent == Node || runtime.CanRestore(m_trailParticle.Node));
+
+    /// <summary>Makes this settled missile live again at <paramref name="at"/>, as the template builds one, for <see cref="Initialize"/>.</summary>
+    public MissileComponent Reuse(Runtime runtime, Vector3 at)
+    {
+        runtime.Restore(Node);
+        if (m_trailParticle is { } trail && trail.Node.Parent != Node)
+        {
+            runtime.Restore(trail.Node);
+            trail.Node.SetParent(Node, keepWorldPlacement: false);
+            trail.Node.LocalPosition = Vector3.Zero;
+            trail.Node.LocalRotation = Quaternion.Identity;
+            trail.Node.LocalScale = Vector3.One;
+        }
+        state = EMissileState.NONE;
+        exploded = false;
+        targetSlot = null;
+        ownerStickman = null;
+        targetStickman = null;
+        thrower = null;
+        relatedFloor = null;
+        lostTargetFor = 0f;
+        m_renderer.DrawScale = 1f;
+        if (templateColor is { } color) m_renderer.Material.Color = color;
+        Node.LocalPosition = at;
+        Node.LocalRotation = Quaternion.Identity;
+        runtime.Spawn(Node);
+        return this;
+    }
+
+    protected override void OnDestroyed() => relatedFloor?.Recycle(this);
 
     public void UpdateState(EMissileState newState) => state = newState;
 
@@ -81,7 +122,7 @@ public class MissileComponent : BaseComponent, ITriggerHandler
             .Insert(0.075f, Node.TweenPunchScale(new Vector3(0.5f), 0.15f, 10, 1f))
             .Insert(0.15f, Node.TweenLocalPosition(Vector3.Zero, 0.15f))
             .SetId(Node.InstanceId)
-            .OnComplete(() =>
+            .OnComplete(landInSlot ??= () =>
             {
                 relatedFloor?.RemoveMissile(this);
                 state = EMissileState.READY_FOR_FIRE;
@@ -139,7 +180,7 @@ public class MissileComponent : BaseComponent, ITriggerHandler
             .Insert(0f, Node.TweenJump(targetTransform.Position, 5f, 1, 0.5f).SetEase(Ease.Linear))
             .Insert(0f, Node.TweenRotation(lying, 0.5f).SetEase(Ease.Linear))
             .SetId(Node.InstanceId)
-            .OnComplete(() =>
+            .OnComplete(landOnFloor ??= () =>
             {
                 m_auraParticle?.Play();
                 state = EMissileState.READY_FOR_COLLECT;
@@ -153,7 +194,8 @@ public class MissileComponent : BaseComponent, ITriggerHandler
         exploded = true;
         var runtime = World;
         var settings = Match.Settings;
-        runtime.Instantiate(settings.MissileExplodeParticlePrefab, Node.Position, Quaternion.Identity).Play();
+        if (IsAlive(relatedFloor)) relatedFloor.Explode(settings.MissileExplodeParticlePrefab, Node.Position);
+        else runtime.Instantiate(settings.MissileExplodeParticlePrefab, Node.Position, Quaternion.Identity).Play();
         if (m_trailParticle is not null)
         {
             m_trailParticle.Node.SetParent(null, keepWorldPlacement: true);

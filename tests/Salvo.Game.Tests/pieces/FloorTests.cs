@@ -92,4 +92,43 @@ public class FloorTests : LevelSceneTestBase
         // x, z, the turn, and the upgrade roll: four draws for each placement.
         Assert.Equal(12, counting.Draws);
     }
+
+    [Fact]
+    public void An_exploded_missile_is_placed_again_by_its_floor_as_new_once_it_has_settled()
+    {
+        var floor = Floor(missiles: 1, upgrades: 0, chance: 1);
+        Frames(40);
+        var first = floor.GetMissiles()[0];
+        var templateColor = first.m_renderer.Material.Color;
+        // Taken off the floor as a collection does, tinted, and burst.
+        floor.RemoveMissile(first);
+        first.UpdateColor(new Color(1f, 0f, 0f));
+        Frames(40);
+        first.Kill();
+        Frames(2);
+        var second = floor.GetMissiles()[0];
+        Assert.NotSame(first, second); // the burst one has not settled yet: a new one is built
+        Assert.False(EngineObject.IsAlive(first));
+
+        Frames((int)(CommonTypes.DEFAULT_DESTROY_DELAY * 60f) + 3);
+        floor.RemoveMissile(second);
+        second.Kill();
+        Frames(1);
+        Assert.Same(first, floor.GetMissiles()[0]);
+        Assert.True(EngineObject.IsAlive(first));
+        Assert.Equal(EMissileState.NONE, first.GetState());
+        Assert.Equal(Vector3.Zero, first.Node.LocalScale);
+        Assert.Equal(templateColor, first.m_renderer.Material.Color);
+        Assert.Same(first.Node, first.m_trailParticle!.Node.Parent);
+        Assert.False(first.m_trailParticle.IsPlaying);
+        Assert.Equal(0.1f, floor.Node.InverseTransformPoint(first.Node.Position).Y, 3);
+        Frames(32);
+        Assert.Equal(EMissileState.READY_FOR_COLLECT, first.GetState());
+
+        // The two bursts, frames apart, played one explosion twice rather than leaving two behind.
+        int explosions = 0;
+        foreach (var effect in Rt.FindObjectsOfType<ParticleEffect>())
+            if (effect.Effect == EffectKind.Explosion) explosions++;
+        Assert.Equal(1, explosions);
+    }
 }
