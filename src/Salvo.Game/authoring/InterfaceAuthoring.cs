@@ -203,7 +203,7 @@ public static class InterfaceAuthoring
     {
         var group = Layer("Shop Layer", root, FocusMode.Modal, shown: false);
         Panel(group.Node, InterfaceStyle.Dim, 0f);
-        var card = Card("Card", group.Node, At(Centre, 0f, -14f, 880f, 600f));
+        var card = Card("Card", group.Node, At(Centre, 0f, -14f, 880f, 560f));
         card.GetComponent<Image>()!.Color = InterfaceStyle.ModalCard;
         Text("Title", card, At(Top, 0f, -24f, 400f, 56f), "Shop", 44f, FontWeight.Bold);
         var panel = group.Node.AddComponent(new UIShopPanel { m_canvasGroup = group });
@@ -225,7 +225,7 @@ public static class InterfaceAuthoring
             var item = items[i];
             int place = onShelf[item.Shelf]++;
             float x = -gridWidth / 2f + ShopTileWidth / 2f + place % ShopColumns * (ShopTileWidth + ShopTileGap);
-            float y = -146f - place / ShopColumns * (ShopTileHeight + ShopTileGap);
+            float y = -140f - place / ShopColumns * (ShopTileHeight + ShopTileGap);
             var button = Button($"{item.Name} Tile", card, At(Top, x, y, ShopTileWidth, ShopTileHeight), InterfaceStyle.Tile, 16f, () => panel.Select(item));
             var frame = button.Node.GetComponent<Image>()!;
             frame.OutlineColor = InterfaceStyle.CardOutline;

@@ -41,7 +41,7 @@ public static class ShopCatalogue
         new("hat_cap_green", ELookKind.HAT, "Green cap", 400, new Color(0.2f, 0.6f, 0.3f), HatShape.CAP, Shelf: 3),
         new("trail_petals", ELookKind.TRAIL, "Petals", 600, new Color(1f, 0.6f, 0.75f), Shelf: 3),
         new("body_moss", ELookKind.BODY, "Moss", 800, new Color(0.22f, 0.28f, 0.08f), Shelf: 3),
-        new("hat_top_purple", ELookKind.HAT, "Violet topper", 1000, new Color(0.34f, 0.14f, 0.5f), HatShape.TOP_HAT, Shelf: 3),
+        new("hat_top_purple", ELookKind.HAT, "Opera hat", 1000, new Color(0.34f, 0.14f, 0.5f), HatShape.TOP_HAT, Shelf: 3),
         new("trail_gold", ELookKind.TRAIL, "Gold dust", 1300, new Color(1f, 0.8f, 0.35f), Shelf: 3),
         new("body_aubergine", ELookKind.BODY, "Aubergine", 1600, new Color(0.25f, 0.08f, 0.25f), Shelf: 3),
         new("hat_crown_ruby", ELookKind.HAT, "Ruby crown", 1900, new Color(0.8f, 0.12f, 0.25f), HatShape.CROWN, Shelf: 3),
