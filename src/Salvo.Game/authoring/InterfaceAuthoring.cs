@@ -198,7 +198,7 @@ public static class InterfaceAuthoring
     public const float ShopTileWidth = 196f, ShopTileHeight = 112f, ShopTileGap = 14f;
     public const int ShopColumns = 4;
 
-    /// <summary>The shop: a tile per item in rows of four, a line saying what the last press did, and a close button.</summary>
+    /// <summary>The shop: a tab per shelf, the shelf's tiles in rows of four, a line saying what the last press did, and a close button.</summary>
     private static UIShopPanel ShopLayer(Node root)
     {
         var group = Layer("Shop Layer", root, FocusMode.Modal, shown: false);
@@ -208,12 +208,24 @@ public static class InterfaceAuthoring
         Text("Title", card, At(Top, 0f, -24f, 400f, 56f), "Shop", 44f, FontWeight.Bold);
         var panel = group.Node.AddComponent(new UIShopPanel { m_canvasGroup = group });
         var items = ShopCatalogue.Items;
+        const float tabWidth = 150f, tabGap = 12f;
+        float tabsWidth = ShopCatalogue.LastShelf * tabWidth + (ShopCatalogue.LastShelf - 1) * tabGap;
+        for (int shelf = 1; shelf <= ShopCatalogue.LastShelf; shelf++)
+        {
+            int number = shelf;
+            float x = -tabsWidth / 2f + tabWidth / 2f + (shelf - 1) * (tabWidth + tabGap);
+            var tab = Button($"Shelf {shelf} Tab", card, At(Top, x, -88f, tabWidth, 44f), InterfaceStyle.Tile, 22f, () => panel.ShowShelf(number));
+            Text("Label", tab.Node, At(Centre, 0f, 0f, tabWidth - 16f, 40f), "Loop " + shelf.ToString(System.Globalization.CultureInfo.InvariantCulture), 20f, FontWeight.Bold);
+            panel.m_shelfTabs.Add(tab);
+        }
         float gridWidth = ShopColumns * ShopTileWidth + (ShopColumns - 1) * ShopTileGap;
+        var onShelf = new int[ShopCatalogue.LastShelf + 1];
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            float x = -gridWidth / 2f + ShopTileWidth / 2f + i % ShopColumns * (ShopTileWidth + ShopTileGap);
-            float y = -96f - i / ShopColumns * (ShopTileHeight + ShopTileGap);
+            int place = onShelf[item.Shelf]++;
+            float x = -gridWidth / 2f + ShopTileWidth / 2f + place % ShopColumns * (ShopTileWidth + ShopTileGap);
+            float y = -140f - place / ShopColumns * (ShopTileHeight + ShopTileGap);
             var button = Button($"{item.Name} Tile", card, At(Top, x, y, ShopTileWidth, ShopTileHeight), InterfaceStyle.Tile, 16f, () => panel.Select(item));
             var frame = button.Node.GetComponent<Image>()!;
             frame.OutlineColor = InterfaceStyle.CardOutline;

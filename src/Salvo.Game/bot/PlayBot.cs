@@ -69,12 +69,20 @@ public sealed class PlayBot : IInputSource
         if (buying is not null && player.Owns(buying.Id)) (shoppedThisLevel, buying) = (true, null);
         ShopItem? wanted = null;
         if (!shoppedThisLevel)
+        {
+            int loop = LevelService.GetCurrentLoop();
             foreach (var item in ShopCatalogue.Items)
-                if (!player.Owns(item.Id) && player.Currency >= item.Price && (wanted is null || item.Price < wanted.Price)) wanted = item;
+                if (ShopCatalogue.OnSale(item, loop) && !player.Owns(item.Id) && player.Currency >= item.Price && (wanted is null || item.Price < wanted.Price)) wanted = item;
+        }
         if (!shop.IsOpen)
         {
             if (wanted is null) return false;
             Press(actions, ActionButtons.Shop);
+            return true;
+        }
+        if (wanted is not null && wanted.Shelf != shop.Shelf)
+        {
+            tap.Press(runtime, actions, shop.m_shelfTabs[wanted.Shelf - 1]);
             return true;
         }
         if (wanted is not null && shop.m_tiles.Find(t => t.Item == wanted) is { } tile)

@@ -5,7 +5,8 @@ using Salvo.Engine;
 /// <summary>
 /// The shop, opened from the menu (its button, the shop key or the pad's north button) while the level waits to
 /// start. A tile of an item not owned buys it when the balance covers its price; a tile of an owned item puts it
-/// on, or takes it off when it is worn. Back or the close button shuts it.
+/// on, or takes it off when it is worn. Back or the close button shuts it. Its items stand on shelves, one shown
+/// at a time: a shelf goes on sale in its loop, and the tabs over the tiles pick among those on sale.
 /// </summary>
 public class UIShopPanel : Component
 {
@@ -18,12 +19,21 @@ public class UIShopPanel : Component
     public Label? m_statusText;
     public List<Tile> m_tiles = new();
 
+    /// <summary>The tab of shelf k at index k - 1.</summary>
+    public List<Button> m_shelfTabs = new();
+
     public static readonly Color WornOutline = InterfaceStyle.Gold;
 
     private bool isOpen;
+    private int shelf = 1;
 
     /// <summary>True from an accepted open to the next close.</summary>
     public bool IsOpen => isOpen;
+
+    /// <summary>The shelf whose tiles are shown.</summary>
+    public int Shelf => shelf;
+
+    private static int ShelvesOnSale => ShopCatalogue.ShelvesOnSale(LevelService.GetCurrentLoop());
 
     /// <summary>Opens the shop; only from the menu, before play starts, and not over the settings.</summary>
     public void Open()
@@ -31,6 +41,8 @@ public class UIShopPanel : Component
         if (isOpen || !GameManager.HasInstance || GameManager.Instance.GetGameState() != EGameState.STAND_BY) return;
         if (InterfaceManager.HasInstance && (InterfaceManager.Instance.IsSettingsOpen() || InterfaceManager.Instance.IsCovered())) return;
         isOpen = true;
+        // The newest shelf first: what the player has not seen yet.
+        shelf = ShelvesOnSale;
         if (m_statusText is not null) m_statusText.Text = "";
         Refresh();
         Fade(true);
@@ -43,10 +55,18 @@ public class UIShopPanel : Component
         Fade(false);
     }
 
-    /// <summary>A tile's press: buys the item, or puts it on or off when it is owned.</summary>
+    /// <summary>A tab's press: shows shelf <paramref name="number"/> when it is on sale.</summary>
+    public void ShowShelf(int number)
+    {
+        if (!isOpen || number < 1 || number > ShelvesOnSale) return;
+        shelf = number;
+        Refresh();
+    }
+
+    /// <summary>A tile's press: buys the item, or puts it on or off when it is owned; nothing for an item of a shelf not shown.</summary>
     public void Select(ShopItem item)
     {
-        if (!isOpen || !GameManager.HasInstance) return;
+        if (!isOpen || !GameManager.HasInstance || item.Shelf != shelf) return;
         var profile = GameManager.Instance.GetPlayerController();
         var player = profile.GetPlayer();
         string status;
@@ -61,13 +81,25 @@ public class UIShopPanel : Component
         Refresh();
     }
 
-    /// <summary>Shows each tile's price, or "Owned" or "Worn", from the profile.</summary>
+    /// <summary>Shows the shown shelf's tiles, each with its price, or "Owned" or "Worn", from the profile; tabs only when more than one shelf is on sale.</summary>
     public void Refresh()
     {
         if (!GameManager.HasInstance) return;
         var player = GameManager.Instance.GetPlayerController().GetPlayer();
+        int onSale = ShelvesOnSale;
+        for (int i = 0; i < m_shelfTabs.Count; i++)
+        {
+            var tab = m_shelfTabs[i];
+            tab.Node.SetActive(onSale > 1 && i < onSale);
+            if (tab.Node.GetComponent<Image>() is { } frame)
+            {
+                frame.OutlineColor = i + 1 == shelf ? WornOutline : InterfaceStyle.CardOutline;
+                frame.OutlineWidth = i + 1 == shelf ? 3f : 1.5f;
+            }
+        }
         foreach (var tile in m_tiles)
         {
+            tile.Button.Node.SetActive(tile.Item.Shelf == shelf);
             bool worn = player.EquippedOf(tile.Item.Kind)?.Id == tile.Item.Id;
             bool owned = player.Owns(tile.Item.Id);
             tile.State.Text = worn ? "Worn" : owned ? "Owned" : tile.Item.Price.ToString(CultureInfo.InvariantCulture);

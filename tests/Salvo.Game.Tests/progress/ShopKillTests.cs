@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using KESTREL;
 using Salvo.Game.Tests.flow;
+using Salvo.Game.Tests.window;
 
 namespace Salvo.Game.Tests.progress;
 
@@ -33,18 +34,8 @@ public sealed class ShopKillTests : IDisposable
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 
-    private Process StartGame(string dataDir, long frames, ulong seed)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Salvo.dll"), "--headless", "--bot", "play", "--frames", frames.ToString(), "--content", content.Folder, "--data-dir", dataDir, "--seed", seed.ToString() })
-            start.ArgumentList.Add(a);
-        var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
+    private Process StartGame(string dataDir, long frames, ulong seed) =>
+        GameProcess.Start(["--headless", "--bot", "play", "--frames", frames.ToString(), "--content", content.Folder, "--data-dir", dataDir, "--seed", seed.ToString()]);
 
     /// <summary>The items bought so far, checked against the balance: the purse is the balance and the prices of what is owned.</summary>
     private static int CheckedPurchases(string dataDir, string when)
@@ -56,8 +47,13 @@ public sealed class ShopKillTests : IDisposable
         var owned = record.TryGetProperty("Owned", out var o) ? o.EnumerateArray().Select(e => e.GetString()!).ToArray() : [];
         var worn = record.TryGetProperty("Equipped", out var w) ? w.EnumerateArray().Select(e => e.GetString()!).ToArray() : [];
         Assert.True(balance + owned.Sum(id => ShopCatalogue.Find(id)!.Price) == Purse, $"{when}: balance {balance} with {string.Join(", ", owned)} does not add up to {Purse}");
-        // Cheapest first, one a level: what is owned is the start of the price list.
-        Assert.Equal(ShopCatalogue.Items.OrderBy(i => i.Price).Take(owned.Length).Select(i => i.Id), owned);
+        // Cheapest on sale first, one a level; a shelf stays on sale once it is, so what is owned of each shelf is
+        // the start of that shelf's price list.
+        foreach (var shelf in ShopCatalogue.Items.GroupBy(i => i.Shelf))
+        {
+            var ownedHere = owned.Where(id => ShopCatalogue.Find(id)!.Shelf == shelf.Key).ToArray();
+            Assert.Equal(shelf.OrderBy(i => i.Price).Take(ownedHere.Length).Select(i => i.Id), ownedHere);
+        }
         Assert.All(worn, id => Assert.Contains(id, owned));
         return owned.Length;
     }
