@@ -101,7 +101,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
         }
         """;
 
-    private readonly Mesh[] meshes = new Mesh[9];
+    private readonly Mesh[] meshes = new Mesh[Enum.GetValues<MeshKind>().Length];
     public Raylib_cs.Material Material;
 
     /// <summary>The lighting uniforms' locations in the instancing shader.</summary>
@@ -117,7 +117,6 @@ internal sealed unsafe class MeshLibrary : IDisposable
         meshes[(int)MeshKind.Capsule] = PrimitiveMeshes.Cylinder(slices: 10);
         meshes[(int)MeshKind.Plane] = GenMeshPlane(1f, 1f, 1, 1);
         meshes[(int)MeshKind.Ring] = PrimitiveMeshes.Cylinder(slices: 24);
-        meshes[(int)MeshKind.Stickman] = meshes[(int)MeshKind.Cylinder];
         meshes[(int)MeshKind.Speck] = PrimitiveMeshes.Sphere(rings: 3, slices: 4);
         var shader = LoadShaderFromMemory(VertexShader, FragmentShader);
         shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(shader, "mvp");
