@@ -21,7 +21,7 @@ public sealed class RenderService
     /// <summary>A world bar's size and frame, and a world icon's size, in canvas units at a node scale of 1.</summary>
     public const float BarWidth = 56f, BarHeight = 8f, BarBorder = 2f, WorldIconSize = 34f;
 
-    /// <summary>Labels fainter than this are not laid out (a dead stickman's fading name); pixels round a label's text kept for its shadow.</summary>
+    /// <summary>Labels fainter than this are not laid out (a fallen character's fading name); pixels round a label's text kept for its shadow.</summary>
     private const float MinLabelAlpha = 0.05f, LabelPadding = 1f;
 
     /// <summary>Interface panels at least this opaque are cards the world labels keep out from under.</summary>
@@ -303,11 +303,11 @@ public sealed class RenderService
             }
             if (image.Shape == ImageShape.Icon)
             {
-                if (MathF.Abs(lossy.X) >= 0.01f && ScreenPoint(node.Position) is { } at)
-                    icons.Add(new WorldIconItem(image.Icon, image.Color, at, WorldIconSize * MathF.Abs(lossy.X) * scale));
+                if (image.Icon is { } icon && MathF.Abs(lossy.X) >= 0.01f && ScreenPoint(node.Position) is { } at)
+                    icons.Add(new WorldIconItem(icon, image.Color, at, WorldIconSize * MathF.Abs(lossy.X) * scale));
                 continue;
             }
-            // The bar follows its node's scale, so a panel shrunk to nothing (a dead stickman's) leaves no trace.
+            // The bar follows its node's scale, so a panel shrunk to nothing (a fallen character's) leaves no trace.
             if (MathF.Abs(lossy.X) < 0.01f || MathF.Abs(lossy.Y) < 0.01f) continue;
             var barSize = new Vector2(BarWidth * MathF.Abs(lossy.X), BarHeight * MathF.Abs(lossy.Y)) * scale;
             int entry = -1;
