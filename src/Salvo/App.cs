@@ -155,7 +155,7 @@ public static class App
                     Fullscreen = options.Fullscreen,
                     ScreenshotPath = options.ScreenshotFile,
                     ScreenshotFrame = options.Frames ?? 0,
-                    FontFolder = damagedFont is null ? Path.Combine(contentDir, InterfaceFont.Folder) : null,
+                    FontFile = damagedFont is null ? InterfaceFont.In(contentDir) : null,
                     Bindings = bindings,
                     // A recorded run must be replayable, so it steps by the fixed step even in the window.
                     FixedDelta = options.FixedDeltaGiven || options.RecordFile is not null || replay is not null ? fixedDelta : null,
