@@ -72,7 +72,7 @@ public sealed class DataFolderSafetyTests : IDisposable
         logFile.OpenFile(Path.Combine(folder, "salvo.log"));
         logFile.Info("a line");
         logFile.Dispose();
-        new JsonLinesAnalytics(Path.Combine(folder, "analytics.jsonl"), log, new ManualWallClock(DateTimeOffset.UnixEpoch)).LevelStarted("level_1");
+        new JsonLinesAnalytics(Path.Combine(folder, "analytics.jsonl"), log, new ManualWallClock(DateTimeOffset.UnixEpoch)).Report("level_started", AnalyticsField.Of("level", "level_1"));
         var notifications = DesktopNotifications.Open(Path.Combine(folder, "notifications.json"), log, null);
         notifications.RegisterChannel(new NotificationChannel("r", "R", "", NotificationImportance.Low));
         var store = Preferences.Open(Path.Combine(folder, "prefs.json"), log);
@@ -172,7 +172,7 @@ public sealed class DataFolderSafetyTests : IDisposable
     {
         var path = Path.Combine(folder, "analytics.jsonl");
         File.WriteAllText(path, "{\"event\":\"level_started\",\"lev");
-        new JsonLinesAnalytics(path, log, new ManualWallClock(DateTimeOffset.UnixEpoch)).LevelStarted("level_2");
+        new JsonLinesAnalytics(path, log, new ManualWallClock(DateTimeOffset.UnixEpoch)).Report("level_started", AnalyticsField.Of("level", "level_2"));
 
         var written = File.ReadAllLines(path);
         Assert.Equal(2, written.Length);
