@@ -1,7 +1,7 @@
 using System.Runtime.Versioning;
 using Salvo.Engine;
 
-namespace Salvo.Engine.Tests;
+namespace Salvo.Engine.Raylib.Tests;
 
 /// <summary>The desktop notification service: its file in the data folder, and what it does when a notification falls due.</summary>
 [SupportedOSPlatform("linux")] // the stand-in for notify-send is a shell script with its executable bit set

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Salvo.Engine.Tests;
+namespace Salvo.Engine.Raylib.Tests;
 
 /// <summary>
 /// The data folder under an unlucky or hostile user: a second game on it, links placed where the game writes,

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Raylib;
 
 /// <summary>Shows a notification on the desktop through the freedesktop <c>notify-send</c> tool.</summary>
 public sealed class NotifySend(string executable)

@@ -1,6 +1,6 @@
 using Salvo.Engine;
 
-namespace Salvo.Engine.Tests;
+namespace Salvo.Engine.Raylib.Tests;
 
 /// <summary>The desktop's timers: a unit pair per scheduled notification, kept in step with the schedule.</summary>
 public sealed class UserTimersTests : IDisposable

@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Raylib;
 
 /// <summary>
 /// Hands the scheduled notifications to the desktop's own scheduler, so a reminder shows when it falls due
