@@ -14,6 +14,8 @@ public static class App
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
         var startup = new StartupTimeline();
+        // Files are told apart by the kernel (a FIFO given as an option must never be opened to read).
+        FileKind.Platform ??= LinuxFileQuery.Find();
         CommandLine options;
         string dataDir;
         try

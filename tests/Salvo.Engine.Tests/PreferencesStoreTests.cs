@@ -101,22 +101,14 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(PrefsPath));
     }
 
-    public enum Blocker { Folder, Fifo }
-
-    private static void Make(string path, Blocker blocker)
-    {
-        if (blocker == Blocker.Folder) Directory.CreateDirectory(path);
-        else Fifo.Create(path);
-    }
-
+    // A FIFO in the store's place is told apart by the kernel: its rows are in the backend's tests.
     [Theory]
-    [InlineData("prefs.json", Blocker.Folder, "is a folder")]
-    [InlineData("prefs.json", Blocker.Fifo, "is not a regular file")]
-    [InlineData("prefs.json.tmp", Blocker.Folder, "is a folder")]
-    public void A_store_path_that_could_never_be_written_is_refused_unopened(string name, Blocker blocker, string reason)
+    [InlineData("prefs.json", "is a folder")]
+    [InlineData("prefs.json.tmp", "is a folder")]
+    public void A_store_path_that_could_never_be_written_is_refused_unopened(string name, string reason)
     {
         var path = Path.Combine(folder, name);
-        Make(path, blocker);
+        Directory.CreateDirectory(path);
         var refused = Assert.Throws<DataFolderException>(() => Preferences.Open(PrefsPath, log));
         Assert.Equal(path, refused.Path);
         Assert.Contains(reason, refused.Reason);
@@ -124,15 +116,12 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(new[] { name }, Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
     }
 
-    [Theory]
-    [InlineData(null)]
-    [InlineData(Blocker.Fifo)]
-    public void A_temporary_file_left_by_a_cut_short_write_is_removed_when_the_store_opens(Blocker? kind)
+    [Fact]
+    public void A_temporary_file_left_by_a_cut_short_write_is_removed_when_the_store_opens()
     {
         File.WriteAllText(PrefsPath, "{\"level_data\":6}");
         var temporary = PrefsPath + Preferences.TemporarySuffix;
-        if (kind is { } blocker) Make(temporary, blocker);
-        else File.WriteAllText(temporary, "{\"level_da");
+        File.WriteAllText(temporary, "{\"level_da");
 
         var prefs = Preferences.Open(PrefsPath, log);
         Assert.False(File.Exists(temporary));

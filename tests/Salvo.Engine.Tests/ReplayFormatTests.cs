@@ -117,10 +117,9 @@ public class ReplayFormatTests
         Assert.StartsWith("run.rec:6: too many frames", Assert.Throws<ReplayException>(() => Replay.Parse(lines, "run.rec")).Message);
     }
 
+    // A FIFO and a device are told apart by the kernel: their rows are in the backend's tests.
     [Theory]
     [InlineData("folder")]
-    [InlineData("fifo")]
-    [InlineData("/dev/zero")]
     public void A_recording_that_is_not_a_regular_file_is_refused_without_reading_it(string kind)
     {
         var folder = Directory.CreateTempSubdirectory("salvo-replay-").FullName;
@@ -128,7 +127,6 @@ public class ReplayFormatTests
         {
             var path = kind.StartsWith('/') ? kind : Path.Combine(folder, kind);
             if (kind == "folder") Directory.CreateDirectory(path);
-            if (kind == "fifo") Fifo.Create(path);
             var error = Assert.Throws<ReplayException>(() => Replay.Read(path));
             Assert.Equal($"the recording '{path}' is not a regular file", error.Message);
         }
