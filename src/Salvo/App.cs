@@ -8,6 +8,9 @@ namespace Salvo;
 /// <summary>The executable: reads the options and the content, opens the data folder, boots and runs the frames.</summary>
 public static class App
 {
+    /// <summary>The name the program's data folder, files, variables and recordings carry.</summary>
+    public static readonly ProgramName Name = new("Salvo");
+
     /// <summary>The version a recording names; another version refuses to replay it.</summary>
     public static string GameVersion => Assembly.GetExecutingAssembly().GetName().Version?.ToString(3) ?? "0.0.0";
 
@@ -21,11 +24,11 @@ public static class App
         try
         {
             options = CommandLine.Parse(args);
-            dataDir = DataFolder.Resolve(options.DataDir);
+            dataDir = DataFolder.Resolve(Name, options.DataDir);
             if (!options.Help && !options.Version)
             {
                 if (options.Scene is { } scene && !KnownScenes.Contains(scene)) throw UnknownScene(scene);
-                foreach (var (file, option) in options.OutputFiles) OutputFile.Check(file, option, DataFolder.OwnFiles(dataDir));
+                foreach (var (file, option) in options.OutputFiles) OutputFile.Check(file, option, DataFolder.OwnFiles(Name, dataDir));
                 var (runFiles, named) = RunFiles(options);
                 OutputFile.CheckDistinct(runFiles, named);
             }
@@ -112,9 +115,9 @@ public static class App
         DataFolderLock folderLock;
         try
         {
-            DataFolder.Prepare(dataDir, storesProgress: replayPreferences is null);
+            DataFolder.Prepare(Name, dataDir, storesProgress: replayPreferences is null);
             // Held to the end of the run: a second game on this folder would overwrite this one's progress and log.
-            folderLock = DataFolderLock.Take(dataDir);
+            folderLock = DataFolderLock.Take(Name, dataDir);
         }
         catch (Exception e) when (e is DataFolderException or IOException or UnauthorizedAccessException)
         {
@@ -124,8 +127,8 @@ public static class App
         using var folderLockLifetime = folderLock;
         try
         {
-            log.OpenFile(Path.Combine(dataDir, DataFolder.LogFile));
-            DataFolder.ClearStaleProbes(dataDir, log);
+            log.OpenFile(Path.Combine(dataDir, DataFolder.LogFile(Name)));
+            DataFolder.ClearStaleProbes(Name, dataDir, log);
             // A replay starts from the stored data its recording began with, and leaves the player's own alone.
             preferences = replayPreferences ?? Preferences.Open(Path.Combine(dataDir, DataFolder.PreferencesFile), log);
         }
@@ -178,7 +181,7 @@ public static class App
         var recordingHeader = new ReplayHeader(GameVersion, random.Seed, contentHash, fixedDelta, sceneName, preferences.ToJson(), runtime.ScreenSize);
         // Without a vibration motor the desktop answers haptics by shaking the camera.
         if (window is not null) runtime.Haptics = new CameraShakeHaptics();
-        using var audioTrace = AudioTrace.FromEnvironment();
+        using var audioTrace = AudioTrace.FromEnvironment(Name);
         runtime.Audio.Trace = audioTrace;
         var opening = startup.Time("audio device");
         using var speakers = window is not null ? RaylibAudioOutput.Open(log) : null;
@@ -204,7 +207,7 @@ public static class App
         {
             var notifySend = options.Headless ? null : NotifySend.Find();
             // The desktop's timers are the player's own: a run on another data folder (a test, a second profile) leaves them alone.
-            bool ownData = options.DataDir is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable));
+            bool ownData = options.DataDir is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable(Name)));
             runtime.Notifications = DesktopNotifications.Open(Path.Combine(dataDir, DataFolder.NotificationsFile), log, notifySend, ownData ? UserTimers.Find(notifySend) : null);
             if (options.Headless) log.Info("Headless runs never show notifications: the reminder is kept in notifications.json only, and no desktop timer is set.");
             runtime.Analytics = new JsonLinesAnalytics(Path.Combine(dataDir, DataFolder.AnalyticsFile), log, runtime.WallClock);
@@ -251,7 +254,7 @@ public static class App
             // Component, task and tween failures are contained in their frame; one that escapes the frame is
             // an engine fault. It goes to the log file too, which is all a player launching from a desktop sees.
             log.Error($"the game stopped on an internal error: {e}");
-            stderr.WriteLine($"salvo: stopped on an internal error: {e.Message} (details in {DataFolder.LogFile})");
+            stderr.WriteLine($"salvo: stopped on an internal error: {e.Message} (details in {DataFolder.LogFile(Name)})");
             return 3;
         }
         recorder?.Finish();

@@ -1,3 +1,4 @@
+using Salvo.Engine.Tests;
 using System.Text;
 
 namespace Salvo.Engine.Raylib.Tests;
@@ -28,29 +29,29 @@ public sealed class DataFolderSafetyTests : IDisposable
     [Fact]
     public void A_second_lock_on_a_folder_in_use_is_refused_and_the_folder_is_free_again_once_the_first_is_released()
     {
-        var first = DataFolderLock.Take(folder);
-        var refused = Assert.Throws<DataFolderException>(() => DataFolderLock.Take(folder));
+        var first = DataFolderLock.Take(TestProgram.Name, folder);
+        var refused = Assert.Throws<DataFolderException>(() => DataFolderLock.Take(TestProgram.Name, folder));
         Assert.Contains("in use by another running game", refused.Message);
 
         first.Dispose();
-        using var again = DataFolderLock.Take(folder);
+        using var again = DataFolderLock.Take(TestProgram.Name, folder);
     }
 
     [Fact]
     public void A_lock_file_left_by_a_game_that_was_killed_holds_no_lock_and_is_taken_over()
     {
-        File.WriteAllText(Path.Combine(folder, DataFolderLock.FileName), "left behind");
-        using var taken = DataFolderLock.Take(folder);
+        File.WriteAllText(Path.Combine(folder, DataFolder.LockFile(TestProgram.Name)), "left behind");
+        using var taken = DataFolderLock.Take(TestProgram.Name, folder);
     }
 
     [Fact]
     public void Probe_files_of_a_killed_start_are_removed_and_nothing_else()
     {
-        var stale = Path.Combine(folder, DataFolder.ProbePrefix + "0123456789abcdef");
+        var stale = Path.Combine(folder, DataFolder.ProbePrefix(TestProgram.Name) + "0123456789abcdef");
         File.WriteAllBytes(stale, [0]);
         File.WriteAllText(Path.Combine(folder, "prefs.json"), "{}");
 
-        DataFolder.ClearStaleProbes(folder, log);
+        DataFolder.ClearStaleProbes(TestProgram.Name, folder, log);
 
         Assert.False(File.Exists(stale));
         Assert.True(File.Exists(Path.Combine(folder, "prefs.json")));
@@ -77,7 +78,7 @@ public sealed class DataFolderSafetyTests : IDisposable
         notifications.RegisterChannel(new NotificationChannel("r", "R", "", NotificationImportance.Low));
         var store = Preferences.Open(Path.Combine(folder, "prefs.json"), log);
         store.SetInt("level_data", 3);
-        using (DataFolderLock.Take(folder)) { }
+        using (DataFolderLock.Take(TestProgram.Name, folder)) { }
 
         Assert.Equal("the player's own file", File.ReadAllText(target));
         Assert.Null(new FileInfo(link).LinkTarget);
@@ -189,7 +190,7 @@ public sealed class DataFolderSafetyTests : IDisposable
         Assert.NotNull(wav.Close());
         wav.Dispose();
 
-        var recording = new ReplayWriter(new StreamWriter("/dev/full", append: false, new UTF8Encoding(false)), new ReplayHeader("0.1.0", 1, "c", 1f / 60f, "Boot", "{}"));
+        var recording = new ReplayWriter(new StreamWriter("/dev/full", append: false, new UTF8Encoding(false)), new ReplayHeader("0.1.0", 1, "c", 1f / 60f, "Boot", "{}"), TestProgram.Name);
         for (int i = 0; i < 20_000; i++) recording.Record(new InputActions { Move = new System.Numerics.Vector2(i % 2, 0.5f) });
         recording.Dispose();
         Assert.NotNull(recording.Failure);

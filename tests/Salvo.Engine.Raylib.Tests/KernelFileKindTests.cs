@@ -52,7 +52,7 @@ public sealed class KernelFileKindTests : IDisposable
     public void A_recording_that_is_not_a_regular_file_is_refused_without_reading_it(string kind)
     {
         var path = Make(kind);
-        var error = Assert.Throws<ReplayException>(() => Replay.Read(path));
+        var error = Assert.Throws<ReplayException>(() => Replay.Read(path, TestProgram.Name));
         Assert.Equal($"the recording '{path}' is not a regular file", error.Message);
     }
 

@@ -155,7 +155,7 @@ public sealed class PreferencesStoreTests : IDisposable
     public void A_ready_data_folder_is_made_and_tried_without_leaving_anything_in_it()
     {
         var data = Path.Combine(folder, "a", "b");
-        DataFolder.Prepare(data, storesProgress: true);
+        DataFolder.Prepare(TestProgram.Name, data, storesProgress: true);
         Assert.True(Directory.Exists(data));
         Assert.Empty(Directory.GetFileSystemEntries(data));
     }
@@ -172,7 +172,7 @@ public sealed class PreferencesStoreTests : IDisposable
         if (blocked.Length == 0) File.WriteAllText(data, "");
         else Directory.CreateDirectory(Path.Combine(data, blocked));
 
-        var refused = Assert.Throws<DataFolderException>(() => DataFolder.Prepare(data, storesProgress));
+        var refused = Assert.Throws<DataFolderException>(() => DataFolder.Prepare(TestProgram.Name, data, storesProgress));
         Assert.Equal(Path.Combine(data, blocked).TrimEnd('/'), refused.Path);
         Assert.Contains(reason, refused.Reason);
     }
@@ -182,7 +182,7 @@ public sealed class PreferencesStoreTests : IDisposable
     {
         // Permission bits do not stop root, but the kernel's own folders take no files from anyone.
         if (!OperatingSystem.IsLinux()) return;
-        var refused = Assert.Throws<DataFolderException>(() => DataFolder.Prepare("/proc/self", storesProgress: true));
+        var refused = Assert.Throws<DataFolderException>(() => DataFolder.Prepare(TestProgram.Name, "/proc/self", storesProgress: true));
         Assert.Equal("/proc/self", refused.Path);
         Assert.Contains("does not take new files", refused.Reason);
     }
@@ -192,8 +192,8 @@ public sealed class PreferencesStoreTests : IDisposable
     {
         var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(Path.Combine(data, "prefs.json"));
-        DataFolder.Prepare(data, storesProgress: false);
-        Assert.Throws<DataFolderException>(() => DataFolder.Prepare(data, storesProgress: true));
+        DataFolder.Prepare(TestProgram.Name, data, storesProgress: false);
+        Assert.Throws<DataFolderException>(() => DataFolder.Prepare(TestProgram.Name, data, storesProgress: true));
     }
 
     [Fact]
