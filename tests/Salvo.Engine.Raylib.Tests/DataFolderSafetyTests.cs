@@ -1,5 +1,5 @@
-using Salvo.Engine.Tests;
 using System.Text;
+using Salvo.Engine.Tests;
 
 namespace Salvo.Engine.Raylib.Tests;
 
