@@ -110,7 +110,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
     public MeshLibrary()
     {
         meshes[(int)MeshKind.Box] = GenMeshCube(1f, 1f, 1f);
-        // Balls and heads are small on the screen, the shield bubble the largest round thing: 16 slices keep
+        // Balls and heads are small on the screen, a bubble the largest round thing: 16 slices keep
         // its outline within a pixel. Limbs are thin; sparks are a few pixels across.
         meshes[(int)MeshKind.Sphere] = PrimitiveMeshes.Sphere(rings: 10, slices: 16);
         meshes[(int)MeshKind.Cylinder] = PrimitiveMeshes.Cylinder(slices: 10);

@@ -205,7 +205,7 @@ public static class App
         using var report = new RunReport(runtime);
         if (replay is null)
         {
-            var notifySend = options.Headless ? null : NotifySend.Find();
+            var notifySend = options.Headless ? null : NotifySend.Find(Name);
             // The desktop's timers are the player's own: a run on another data folder (a test, a second profile) leaves them alone.
             bool ownData = options.DataDir is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable(Name)));
             runtime.Notifications = DesktopNotifications.Open(Path.Combine(dataDir, DataFolder.NotificationsFile), log, notifySend, ownData ? UserTimers.Find(notifySend) : null);
