@@ -22,7 +22,7 @@ internal static class RenderBench
         var busiest = settings.Levels.OrderByDescending(l => l.AISpawnDatas.Length).First();
         var preferences = new Preferences();
         preferences.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, busiest.Id);
-        using var window = new RaylibBackend(new DesktopOptions { Width = 1280, Height = 720, VSync = false });
+        using var window = new RaylibBackend(new DesktopOptions { Width = 1280, Height = 720, VSync = false, FontFile = InterfaceFont.In(content) });
         using var runtime = new Runtime(window, new Log(null), new SeededRandom(1), preferences);
         GameBoot.Boot(runtime, settings);
         // The play bot presses Play and steers, so the level is measured as it is played, the game layer shown.

@@ -17,8 +17,8 @@ public sealed record DesktopOptions
     /// <summary>The keys each action listens to.</summary>
     public InputBindings Bindings { get; init; } = InputBindings.Defaults;
 
-    /// <summary>The folder holding the interface font's files (<see cref="InterfaceFont.Files"/>), or null to draw with raylib's built-in face.</summary>
-    public string? FontFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content", InterfaceFont.Folder);
+    /// <summary>The TrueType file of each weight of the interface font, or null to draw with raylib's built-in face.</summary>
+    public Func<FontWeight, string>? FontFile { get; init; }
 
     /// <summary>When set, every frame advances this many seconds instead of the real frame time (recording, replay).</summary>
     public float? FixedDelta { get; init; }

@@ -101,7 +101,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
         }
         """;
 
-    private readonly Mesh[] meshes = new Mesh[9];
+    private readonly Mesh[] meshes = new Mesh[Enum.GetValues<MeshKind>().Length];
     public Raylib_cs.Material Material;
 
     /// <summary>The lighting uniforms' locations in the instancing shader.</summary>
@@ -110,14 +110,13 @@ internal sealed unsafe class MeshLibrary : IDisposable
     public MeshLibrary()
     {
         meshes[(int)MeshKind.Box] = GenMeshCube(1f, 1f, 1f);
-        // Balls and heads are small on the screen, the shield bubble the largest round thing: 16 slices keep
+        // Balls and heads are small on the screen, a bubble the largest round thing: 16 slices keep
         // its outline within a pixel. Limbs are thin; sparks are a few pixels across.
         meshes[(int)MeshKind.Sphere] = PrimitiveMeshes.Sphere(rings: 10, slices: 16);
         meshes[(int)MeshKind.Cylinder] = PrimitiveMeshes.Cylinder(slices: 10);
         meshes[(int)MeshKind.Capsule] = PrimitiveMeshes.Cylinder(slices: 10);
         meshes[(int)MeshKind.Plane] = GenMeshPlane(1f, 1f, 1, 1);
         meshes[(int)MeshKind.Ring] = PrimitiveMeshes.Cylinder(slices: 24);
-        meshes[(int)MeshKind.Stickman] = meshes[(int)MeshKind.Cylinder];
         meshes[(int)MeshKind.Speck] = PrimitiveMeshes.Sphere(rings: 3, slices: 4);
         var shader = LoadShaderFromMemory(VertexShader, FragmentShader);
         shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(shader, "mvp");

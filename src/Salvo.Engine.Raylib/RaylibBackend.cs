@@ -50,7 +50,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         using var gl = startup?.Time("GL set-up");
         meshes = new MeshLibrary();
         scene = new SceneRenderer(meshes);
-        text = new TextPainter(options.FontFolder, startup);
+        text = new TextPainter(options.FontFile, startup);
         ui = new UIRenderer(text);
         antiAliasing = new AntiAliasing();
     }

@@ -14,12 +14,12 @@ internal sealed class TextPainter : IDisposable
 
     private readonly FontSizeCache<GlyphFont> faces;
 
-    /// <param name="fontFolder">The interface font's folder, or null for raylib's built-in face.</param>
-    public TextPainter(string? fontFolder, StartupTimeline? startup = null) =>
+    /// <param name="fontFile">The interface font's file of each weight, or null for raylib's built-in face.</param>
+    public TextPainter(Func<FontWeight, string>? fontFile, StartupTimeline? startup = null) =>
         faces = new FontSizeCache<GlyphFont>((weight, size) =>
         {
             using var raster = startup?.Time("font raster");
-            return fontFolder is null ? GlyphFont.BuiltIn(size) : GlyphFont.Load(Path.Combine(fontFolder, InterfaceFont.FileName(weight)), size);
+            return fontFile is null ? GlyphFont.BuiltIn(size) : GlyphFont.Load(fontFile(weight), size);
         }, face => face.Unload());
 
     /// <summary>Once a frame, before anything is drawn.</summary>

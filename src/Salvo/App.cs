@@ -7,6 +7,9 @@ namespace Salvo;
 /// <summary>The executable: reads the options and the content, opens the data folder, boots and runs the frames.</summary>
 public static class App
 {
+    /// <summary>The name the program's data folder, files, variables and recordings carry.</summary>
+    public static readonly ProgramName Name = new("Salvo");
+
     /// <summary>The version a recording names; another version refuses to replay it.</summary>
     public static string GameVersion => Assembly.GetExecutingAssembly().GetName().Version?.ToString(3) ?? "0.0.0";
 
@@ -16,6 +19,8 @@ public static class App
     /// </summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
+        // Files are told apart by the kernel (a FIFO given as an option must never be opened to read).
+        FileKind.Platform ??= LinuxFileQuery.Find();
         using var run = new AppRun(stdout, stderr);
         return run.ReadOptions(args)
             ?? run.ReadContent()

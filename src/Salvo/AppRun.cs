@@ -49,11 +49,11 @@ internal sealed class AppRun(TextWriter stdout, TextWriter stderr) : IDisposable
         try
         {
             options = CommandLine.Parse(args);
-            dataDir = DataFolder.Resolve(options.DataDir);
+            dataDir = DataFolder.Resolve(App.Name, options.DataDir);
             if (!options.Help && !options.Version)
             {
                 if (options.Scene is { } scene && !App.KnownScenes.Contains(scene)) throw App.UnknownScene(scene);
-                foreach (var (file, option) in options.OutputFiles) OutputFile.Check(file, option, DataFolder.OwnFiles(dataDir));
+                foreach (var (file, option) in options.OutputFiles) OutputFile.Check(file, option, DataFolder.OwnFiles(App.Name, dataDir));
                 var (runFiles, named) = App.RunFiles(options);
                 OutputFile.CheckDistinct(runFiles, named);
             }
@@ -173,9 +173,9 @@ internal sealed class AppRun(TextWriter stdout, TextWriter stderr) : IDisposable
         log = Open(new Log(stdout) { Verbose = options.Verbose });
         try
         {
-            DataFolder.Prepare(dataDir, storesProgress: replayPreferences is null);
+            DataFolder.Prepare(App.Name, dataDir, storesProgress: replayPreferences is null);
             // Held to the end of the run: a second game on this folder would overwrite this one's progress and log.
-            Open(DataFolderLock.Take(dataDir));
+            Open(DataFolderLock.Take(App.Name, dataDir));
         }
         catch (Exception e) when (e is DataFolderException or IOException or UnauthorizedAccessException)
         {
@@ -184,8 +184,8 @@ internal sealed class AppRun(TextWriter stdout, TextWriter stderr) : IDisposable
         }
         try
         {
-            log.OpenFile(Path.Combine(dataDir, DataFolder.LogFile));
-            DataFolder.ClearStaleProbes(dataDir, log);
+            log.OpenFile(Path.Combine(dataDir, DataFolder.LogFile(App.Name)));
+            DataFolder.ClearStaleProbes(App.Name, dataDir, log);
             // A replay starts from the stored data its recording began with, and leaves the player's own alone.
             preferences = replayPreferences ?? Preferences.Open(Path.Combine(dataDir, DataFolder.PreferencesFile), log);
         }
@@ -244,7 +244,7 @@ internal sealed class AppRun(TextWriter stdout, TextWriter stderr) : IDisposable
             Fullscreen = options.Fullscreen,
             ScreenshotPath = options.ScreenshotFile,
             ScreenshotFrame = options.Frames ?? 0,
-            FontFolder = damagedFont is null ? Path.Combine(contentDir, InterfaceFont.Folder) : null,
+            FontFile = damagedFont is null ? InterfaceFont.In(contentDir) : null,
             // A recorded run must be replayable, so it steps by the fixed step even in the window.
             FixedDelta = options.FixedDeltaGiven || options.RecordFile is not null || replay is not null ? replay?.Header.FixedDelta ?? options.FixedDelta : null,
             Startup = startup,
@@ -259,7 +259,7 @@ internal sealed class AppRun(TextWriter stdout, TextWriter stderr) : IDisposable
         recordingHeader = new ReplayHeader(App.GameVersion, random.Seed, contentHash, fixedDelta, sceneName, preferences.ToJson(), runtime.ScreenSize);
         // Without a vibration motor the desktop answers haptics by shaking the camera.
         if (window is not null) runtime.Haptics = new CameraShakeHaptics();
-        runtime.Audio.Trace = Open(AudioTrace.FromEnvironment());
+        runtime.Audio.Trace = Open(AudioTrace.FromEnvironment(App.Name));
         // The sound device opens behind the first frame (PlayFrames): the loading cover has nothing to play.
         if (options.AudioOutFile is { } audioPath)
         {
@@ -279,9 +279,9 @@ internal sealed class AppRun(TextWriter stdout, TextWriter stderr) : IDisposable
         // second time would change what the player has from a run that is only watched.
         if (replay is null)
         {
-            var notifySend = options.Headless ? null : NotifySend.Find();
+            var notifySend = options.Headless ? null : NotifySend.Find(App.Name);
             // The desktop's timers are the player's own: a run on another data folder (a test, a second profile) leaves them alone.
-            bool ownData = options.DataDir is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable));
+            bool ownData = options.DataDir is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable(App.Name)));
             runtime.Notifications = DesktopNotifications.Open(Path.Combine(dataDir, DataFolder.NotificationsFile), log, notifySend, ownData ? UserTimers.Find(notifySend) : null);
             if (options.Headless) log.Info("Headless runs never show notifications: the reminder is kept in notifications.json only, and no desktop timer is set.");
             runtime.Analytics = new JsonLinesAnalytics(Path.Combine(dataDir, DataFolder.AnalyticsFile), log, runtime.WallClock);
@@ -341,7 +341,7 @@ internal sealed class AppRun(TextWriter stdout, TextWriter stderr) : IDisposable
             // Component, task and tween failures are contained in their frame; one that escapes the frame is
             // an engine fault. It goes to the log file too, which is all a player launching from a desktop sees.
             log.Error($"the game stopped on an internal error: {e}");
-            stderr.WriteLine($"salvo: stopped on an internal error: {e.Message} (details in {DataFolder.LogFile})");
+            stderr.WriteLine($"salvo: stopped on an internal error: {e.Message} (details in {DataFolder.LogFile(App.Name)})");
             return 3;
         }
         return null;

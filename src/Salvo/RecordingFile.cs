@@ -11,6 +11,6 @@ public static class RecordingFile
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-        return new ReplayWriter(new StreamWriter(path, append: false, new UTF8Encoding(false)), header);
+        return new ReplayWriter(new StreamWriter(path, append: false, new UTF8Encoding(false)), header, App.Name);
     }
 }

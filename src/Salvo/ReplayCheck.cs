@@ -13,7 +13,7 @@ public static class ReplayCheck
     /// <summary>The recording and an in-memory store holding the data it began with.</summary>
     public static (Replay replay, Preferences preferences) Open(string file, string gameVersion, string contentHash, IReadOnlySet<string> scenes)
     {
-        var replay = Replay.Read(file);
+        var replay = Replay.Read(file, App.Name);
         var header = replay.Header;
         if (header.GameVersion != gameVersion)
             throw new ReplayException($"{file} was recorded by salvo {header.GameVersion}; salvo {gameVersion} cannot replay it");

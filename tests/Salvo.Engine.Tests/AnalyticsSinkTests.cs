@@ -11,6 +11,11 @@ public sealed class AnalyticsSinkTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
+    private static void Started(JsonLinesAnalytics sink, string level) => sink.Report("level_started", AnalyticsField.Of("level", level));
+
+    private static void Finished(JsonLinesAnalytics sink, bool completed, float score, string level) =>
+        sink.Report("level_finished", AnalyticsField.Of("completed", completed), AnalyticsField.Of("score", score), AnalyticsField.Of("level", level));
+
     [Fact]
     public void Each_report_is_one_line_appended_with_its_time_in_UTC()
     {
@@ -19,10 +24,10 @@ public sealed class AnalyticsSinkTests : IDisposable
         var clock = new ManualWallClock(new DateTimeOffset(2025, 3, 4, 7, 6, 7, 89, TimeSpan.FromHours(2)));
         var sink = new JsonLinesAnalytics(path, new Log(null), clock);
 
-        sink.LevelFinished(true, 0f, "level_1");
+        Finished(sink, true, 0f, "level_1");
         clock.Advance(TimeSpan.FromSeconds(1));
-        sink.LevelStarted("level_2");
-        sink.LevelFinished(false, 2.5f, "level_2");
+        Started(sink, "level_2");
+        Finished(sink, false, 2.5f, "level_2");
 
         Assert.Equal(new[]
         {
@@ -42,7 +47,7 @@ public sealed class AnalyticsSinkTests : IDisposable
         var errors = new List<string>();
         var log = new Log(null);
         log.LineWritten += (_, line) => errors.Add(line);
-        new JsonLinesAnalytics(path, log, new ManualWallClock(default)).LevelStarted("level_1");
+        Started(new JsonLinesAnalytics(path, log, new ManualWallClock(default)), "level_1");
         Assert.Equal(new[] { $"Analytics could not be written: '{path}' is not a regular file." }, errors);
     }
 
@@ -54,7 +59,7 @@ public sealed class AnalyticsSinkTests : IDisposable
         int reports = 0;
         while (!File.Exists(path + ".1"))
         {
-            sink.LevelStarted($"level_{++reports}");
+            Started(sink, $"level_{++reports}");
             Assert.True(reports < 10, "the file was never set aside");
         }
         // The line that found the file full began the new one; the old one holds every line before it.
@@ -62,7 +67,7 @@ public sealed class AnalyticsSinkTests : IDisposable
         Assert.Equal(reports - 1, aside.Length);
         Assert.Contains("level_1\"", aside[0]);
         Assert.Equal(new[] { $"level_{reports}" }, File.ReadAllLines(path).Select(l => l.Split('"')[7]));
-        for (int i = 0; i < 3 * reports; i++) sink.LevelStarted("level_x");
+        for (int i = 0; i < 3 * reports; i++) Started(sink, "level_x");
         // Kept once: the older file is replaced, not kept beside it, and neither grows past the size by more than a line.
         Assert.Equal(new[] { "analytics.jsonl", "analytics.jsonl.1" }, Directory.GetFiles(folder).Select(Path.GetFileName).Order());
         Assert.All(Directory.GetFiles(folder), f => Assert.True(new FileInfo(f).Length < 200 + 100));

@@ -48,7 +48,7 @@ public class CameraFramingTests
     public void A_point_kept_in_view_is_inside_the_insets_at_once_and_the_figure_stays_large(int width, int height, float x, float z)
     {
         var (rt, camera, rig, player) = Rig(width, height, new Vector3(3f, 0f, 2f));
-        using var _rt = rt;
+        using var owned = rt;
         rt.RunFrames(5, TestRuntime.Dt);
         var rival = player.Position + new Vector3(x, 0f, z);
         rig.KeepInView(rival);
@@ -64,7 +64,7 @@ public class CameraFramingTests
     public void Alone_the_player_stands_at_the_look_target_large_enough_to_read(int width, int height)
     {
         var (rt, camera, _, player) = Rig(width, height, new Vector3(-4f, 3f, 9f));
-        using var _rt = rt;
+        using var owned = rt;
         rt.RunFrame(TestRuntime.Dt);
         var p = camera.WorldToViewportPoint(player.Position);
         Assert.Equal(0.5f, p.X, 3);
@@ -76,7 +76,7 @@ public class CameraFramingTests
     public void The_view_eases_towards_the_anchor_but_never_loses_the_player()
     {
         var (rt, camera, rig, player) = Rig(1280, 720, Vector3.Zero);
-        using var _rt = rt;
+        using var owned = rt;
         rt.RunFrame(TestRuntime.Dt);
         var first = camera.Node.Position;
         rig.Anchor = new Vector3(2f, 0f, 0f);
@@ -94,7 +94,7 @@ public class CameraFramingTests
     public void Points_too_far_apart_to_show_together_leave_the_view_on_the_player()
     {
         var (rt, camera, rig, player) = Rig(1280, 720, Vector3.Zero);
-        using var _rt = rt;
+        using var owned = rt;
         rt.RunFrame(TestRuntime.Dt);
         rig.KeepInView(new Vector3(80f, 0f, 0f));
         rt.RunFrame(TestRuntime.Dt);
@@ -106,7 +106,7 @@ public class CameraFramingTests
     public void A_wider_lens_shows_more_round_the_player_instead_of_moving_the_camera()
     {
         var (rt, camera, rig, player) = Rig(1280, 720, Vector3.Zero);
-        using var _rt = rt;
+        using var owned = rt;
         rt.RunFrame(TestRuntime.Dt);
         var position = camera.Node.Position;
         var side = new Vector3(11f, 0f, 0f);

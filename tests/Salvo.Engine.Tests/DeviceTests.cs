@@ -91,12 +91,12 @@ public sealed class DeviceTests : IDisposable
     [Fact]
     public void The_data_folder_comes_from_the_option_then_the_environment_then_the_platform()
     {
-        Assert.Equal(Path.GetFullPath("/tmp/x"), DataFolder.Resolve("/tmp/x", _ => "/tmp/y"));
-        Assert.Equal(Path.GetFullPath("/tmp/y"), DataFolder.Resolve(null, k => k == DataFolder.EnvironmentVariable ? "/tmp/y" : null));
+        Assert.Equal(Path.GetFullPath("/tmp/x"), DataFolder.Resolve(TestProgram.Name, "/tmp/x", _ => "/tmp/y"));
+        Assert.Equal(Path.GetFullPath("/tmp/y"), DataFolder.Resolve(TestProgram.Name, null, k => k == "SALVO_DATA_DIR" ? "/tmp/y" : null));
         if (OperatingSystem.IsLinux())
         {
-            Assert.Equal("/xdg/salvo", DataFolder.Resolve(null, k => k == "XDG_DATA_HOME" ? "/xdg" : null));
-            Assert.Equal("/home/p/.local/share/salvo", DataFolder.Resolve(null, k => k == "HOME" ? "/home/p" : null));
+            Assert.Equal("/xdg/salvo", DataFolder.Resolve(TestProgram.Name, null, k => k == "XDG_DATA_HOME" ? "/xdg" : null));
+            Assert.Equal("/home/p/.local/share/salvo", DataFolder.Resolve(TestProgram.Name, null, k => k == "HOME" ? "/home/p" : null));
         }
     }
 

@@ -78,20 +78,4 @@ public class InputTests
         Assert.True(Vector3.Distance(new Vector3(10f, 10f, -10f), camera.Node.Position) < 0.01f);
         Assert.True(Angles.Angle(camera.Node.Forward, target.Position - camera.Node.Position) < 0.5f);
     }
-
-    [Fact]
-    public void Stickman_poses_follow_the_animator()
-    {
-        Span<FigurePart> idle = new FigurePart[StickmanPose.PartCount];
-        Span<FigurePart> running = new FigurePart[StickmanPose.PartCount];
-        Span<FigurePart> dead = new FigurePart[StickmanPose.PartCount];
-        new StickmanPose(0f, 0.7f, 1f, false, false, null).Compute(idle);
-        new StickmanPose(1f, 0.7f, 1f, false, false, null).Compute(running);
-        new StickmanPose(0f, 0f, 1f, false, false, 2f).Compute(dead);
-        // Standing, the head is on top; running swings the legs apart; dead, the head is down on the ground.
-        Assert.Equal(1.6f, idle[0].Local.Translation.Y, 2);
-        Assert.True(Vector3.Distance(running[4].Local.Translation, running[5].Local.Translation) > 0f);
-        Assert.NotEqual(idle[4].Local, running[4].Local);
-        Assert.True(dead[0].Local.Translation.Y < 0.3f);
-    }
 }

@@ -312,7 +312,7 @@ public sealed class InterfaceTests : IDisposable
         var inner = Element("inner", outer, new UIRect { Stretch = true }, new CanvasGroup { Alpha = 0.5f });
         var (button, _) = MakeButton("play", Vector2.Zero, inner);
         Element("caption", button.Node, new UIRect { Stretch = true }, new Label { Text = "Play" });
-        Element("after", null, new UIRect { Size = new Vector2(10f, 10f) }, new Image { Shape = ImageShape.Icon, Icon = IconKind.Coin, BlocksPointer = false });
+        Element("after", null, new UIRect { Size = new Vector2(10f, 10f) }, new Image { Shape = ImageShape.Icon, Icon = new VectorIcon("dot", IconShape.Disc(new Vector2(0.5f, 0.5f), 0.4f)), BlocksPointer = false });
         rt.RunFrame(TestRuntime.Dt);
 
         var items = rt.Render.Interface.ToArray();

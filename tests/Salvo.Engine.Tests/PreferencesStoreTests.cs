@@ -101,22 +101,14 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(PrefsPath));
     }
 
-    public enum Blocker { Folder, Fifo }
-
-    private static void Make(string path, Blocker blocker)
-    {
-        if (blocker == Blocker.Folder) Directory.CreateDirectory(path);
-        else Fifo.Create(path);
-    }
-
+    // A FIFO in the store's place is told apart by the kernel: its rows are in the backend's tests.
     [Theory]
-    [InlineData("prefs.json", Blocker.Folder, "is a folder")]
-    [InlineData("prefs.json", Blocker.Fifo, "is not a regular file")]
-    [InlineData("prefs.json.tmp", Blocker.Folder, "is a folder")]
-    public void A_store_path_that_could_never_be_written_is_refused_unopened(string name, Blocker blocker, string reason)
+    [InlineData("prefs.json", "is a folder")]
+    [InlineData("prefs.json.tmp", "is a folder")]
+    public void A_store_path_that_could_never_be_written_is_refused_unopened(string name, string reason)
     {
         var path = Path.Combine(folder, name);
-        Make(path, blocker);
+        Directory.CreateDirectory(path);
         var refused = Assert.Throws<DataFolderException>(() => Preferences.Open(PrefsPath, log));
         Assert.Equal(path, refused.Path);
         Assert.Contains(reason, refused.Reason);
@@ -124,15 +116,12 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(new[] { name }, Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
     }
 
-    [Theory]
-    [InlineData(null)]
-    [InlineData(Blocker.Fifo)]
-    public void A_temporary_file_left_by_a_cut_short_write_is_removed_when_the_store_opens(Blocker? kind)
+    [Fact]
+    public void A_temporary_file_left_by_a_cut_short_write_is_removed_when_the_store_opens()
     {
         File.WriteAllText(PrefsPath, "{\"level_data\":6}");
         var temporary = PrefsPath + Preferences.TemporarySuffix;
-        if (kind is { } blocker) Make(temporary, blocker);
-        else File.WriteAllText(temporary, "{\"level_da");
+        File.WriteAllText(temporary, "{\"level_da");
 
         var prefs = Preferences.Open(PrefsPath, log);
         Assert.False(File.Exists(temporary));
@@ -166,7 +155,7 @@ public sealed class PreferencesStoreTests : IDisposable
     public void A_ready_data_folder_is_made_and_tried_without_leaving_anything_in_it()
     {
         var data = Path.Combine(folder, "a", "b");
-        DataFolder.Prepare(data, storesProgress: true);
+        DataFolder.Prepare(TestProgram.Name, data, storesProgress: true);
         Assert.True(Directory.Exists(data));
         Assert.Empty(Directory.GetFileSystemEntries(data));
     }
@@ -183,7 +172,7 @@ public sealed class PreferencesStoreTests : IDisposable
         if (blocked.Length == 0) File.WriteAllText(data, "");
         else Directory.CreateDirectory(Path.Combine(data, blocked));
 
-        var refused = Assert.Throws<DataFolderException>(() => DataFolder.Prepare(data, storesProgress));
+        var refused = Assert.Throws<DataFolderException>(() => DataFolder.Prepare(TestProgram.Name, data, storesProgress));
         Assert.Equal(Path.Combine(data, blocked).TrimEnd('/'), refused.Path);
         Assert.Contains(reason, refused.Reason);
     }
@@ -193,7 +182,7 @@ public sealed class PreferencesStoreTests : IDisposable
     {
         // Permission bits do not stop root, but the kernel's own folders take no files from anyone.
         if (!OperatingSystem.IsLinux()) return;
-        var refused = Assert.Throws<DataFolderException>(() => DataFolder.Prepare("/proc/self", storesProgress: true));
+        var refused = Assert.Throws<DataFolderException>(() => DataFolder.Prepare(TestProgram.Name, "/proc/self", storesProgress: true));
         Assert.Equal("/proc/self", refused.Path);
         Assert.Contains("does not take new files", refused.Reason);
     }
@@ -203,8 +192,8 @@ public sealed class PreferencesStoreTests : IDisposable
     {
         var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(Path.Combine(data, "prefs.json"));
-        DataFolder.Prepare(data, storesProgress: false);
-        Assert.Throws<DataFolderException>(() => DataFolder.Prepare(data, storesProgress: true));
+        DataFolder.Prepare(TestProgram.Name, data, storesProgress: false);
+        Assert.Throws<DataFolderException>(() => DataFolder.Prepare(TestProgram.Name, data, storesProgress: true));
     }
 
     [Fact]

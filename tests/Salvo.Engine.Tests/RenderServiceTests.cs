@@ -20,7 +20,7 @@ public class RenderServiceTests
         Drawable.ScreenLabel => OnCanvas(node, new Label { Text = "hello" }),
         Drawable.Bar => node.AddComponent(new Image { Shape = ImageShape.Bar, FillAmount = 0.5f }),
         Drawable.Ring => node.AddComponent(new Image { Shape = ImageShape.Ring }),
-        Drawable.Effect => node.AddComponent(new ParticleEffect { Effect = EffectKind.Shield, PlayOnCreate = true }),
+        Drawable.Effect => node.AddComponent(new ParticleEffect { Effect = EffectKind.Bubble, PlayOnCreate = true }),
         Drawable.Camera => node.AddComponent(new Camera()),
         Drawable.Joystick => node.AddComponent(new Joystick()),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
@@ -258,39 +258,45 @@ public class RenderServiceTests
         Assert.Equal(0, rt.Render.InstanceCount);
     }
 
-    private sealed class FixedPose(StickmanPose pose) : IPoseSource
+    /// <summary>A head over a body that lifts by <see cref="Lift"/>, the body drawn at half its colour.</summary>
+    private sealed class LiftedFigure : IFigure
     {
-        public StickmanPose Pose { get; set; } = pose;
+        public float Lift { get; set; }
+
+        public int WriteParts(Span<FigurePart> parts)
+        {
+            parts[0] = new FigurePart(MeshKind.Sphere, Matrix4x4.CreateTranslation(0f, 1.6f + Lift, 0f));
+            parts[1] = new FigurePart(MeshKind.Cylinder, Matrix4x4.CreateScale(0.2f, 1f, 0.2f) * Matrix4x4.CreateTranslation(0f, 0.5f + Lift, 0f), 0.5f);
+            return 2;
+        }
     }
 
     [Fact]
-    public void A_stickman_is_drawn_as_its_posed_parts_in_its_colour_with_its_shadow()
+    public void A_figure_is_drawn_as_its_parts_posed_each_frame_in_its_shaded_colour_with_its_shadow_and_not_as_its_mesh()
     {
         using var rt = TestRuntime.Create();
         var colour = new Color(0.9f, 0.2f, 0.1f);
-        var source = new FixedPose(default);
+        var figure = new LiftedFigure();
         var node = rt.CreateNode("figure");
         node.Position = new Vector3(4f, 0f, -2f);
-        node.AddComponent(new Renderer { Mesh = MeshKind.Stickman, Material = new Material("figure", colour), Pose = source, ShadowSize = 0.9f });
+        node.AddComponent(new Renderer { Mesh = MeshKind.Box, Material = new Material("figure", colour), Figure = figure, ShadowSize = 0.9f });
         rt.RunFrame();
 
+        Assert.Null(BatchOf(rt, MeshKind.Box, DrawMaterial.Opaque));
         var head = BatchOf(rt, MeshKind.Sphere, DrawMaterial.Opaque)!;
-        var limbs = BatchOf(rt, MeshKind.Cylinder, DrawMaterial.Opaque)!;
+        var body = BatchOf(rt, MeshKind.Cylinder, DrawMaterial.Opaque)!;
         var shadow = BatchOf(rt, MeshKind.Cylinder, DrawMaterial.SeeThrough)!;
         Assert.Equal(1, head.Count);
-        Assert.Equal(5, limbs.Count);
-        Assert.All(limbs.Colors.ToArray(), c => Assert.Equal(colour, c));
+        Assert.Equal(1, body.Count);
+        Assert.Equal(colour, head.Colors[0]);
+        Assert.Equal(new Color(0.45f, 0.1f, 0.05f), body.Colors[0]);
         Approx.Near(new Vector3(4f, 1.6f, -2f), head.Transforms[0].Translation);
         Approx.Near(new Vector3(4f, 0.01f, -2f), shadow.Transforms[0].Translation);
         Assert.True(shadow.Colors[0].A < 1f);
 
-        var standing = limbs.Transforms.ToArray();
-        source.Pose = new StickmanPose(1f, 0.7f, 1f, false, false, null);
+        figure.Lift = 0.5f;
         rt.RunFrame();
-        Assert.NotEqual(standing, limbs.Transforms.ToArray());
-        source.Pose = new StickmanPose(0f, 0f, 1f, false, false, 2f);
-        rt.RunFrame();
-        Assert.True(head.Transforms[0].Translation.Y < 0.3f, "a dead figure lies with its head on the ground");
+        Approx.Near(new Vector3(4f, 2.1f, -2f), head.Transforms[0].Translation);
     }
 
     [Fact]

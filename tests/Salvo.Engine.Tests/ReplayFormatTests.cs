@@ -10,12 +10,12 @@ public class ReplayFormatTests
     private static string Write(IEnumerable<InputActions> frames)
     {
         var text = new StringWriter();
-        using (var writer = new ReplayWriter(text, Header))
+        using (var writer = new ReplayWriter(text, Header, TestProgram.Name))
             foreach (var frame in frames) writer.Record(frame);
         return text.ToString();
     }
 
-    private static Replay Parse(string text) => Replay.Parse(text.Split('\n')[..^1], "run.rec");
+    private static Replay Parse(string text) => Replay.Parse(text.Split('\n')[..^1], "run.rec", TestProgram.Name);
 
     [Fact]
     public void Frames_and_header_read_back_bit_for_bit_and_idle_frames_are_run_length_encoded()
@@ -88,7 +88,7 @@ public class ReplayFormatTests
         // lines: header, prefs, idle 1, move=0,1, end 2
         if (index < lines.Count) lines[index] = replacement;
         else lines.Add(replacement);
-        var error = Assert.Throws<ReplayException>(() => Replay.Parse(lines, "run.rec"));
+        var error = Assert.Throws<ReplayException>(() => Replay.Parse(lines, "run.rec", TestProgram.Name));
         Assert.StartsWith(message, error.Message);
     }
 
@@ -96,7 +96,7 @@ public class ReplayFormatTests
     public void A_recording_cut_short_has_no_end_line()
     {
         var lines = Write(new[] { new InputActions { Move = Vector2.UnitX } }).Split('\n')[..^2];
-        var error = Assert.Throws<ReplayException>(() => Replay.Parse(lines, "run.rec"));
+        var error = Assert.Throws<ReplayException>(() => Replay.Parse(lines, "run.rec", TestProgram.Name));
         Assert.StartsWith("run.rec:4: the recording stops without its 'end N' line", error.Message);
     }
 
@@ -106,7 +106,7 @@ public class ReplayFormatTests
         var lines = Write(new[] { new InputActions { Move = Vector2.UnitX } }).Split('\n')[..^2].ToList();
         lines.Add("idle 2000000000");
         lines.Add("end 2000000001");
-        var replay = Replay.Parse(lines, "run.rec");
+        var replay = Replay.Parse(lines, "run.rec", TestProgram.Name);
         Assert.Equal(2_000_000_001, replay.Frames.Count);
         Assert.Equal(Vector2.UnitX, replay.Frames[0].Move);
         Assert.Equal(Vector2.Zero, replay.Frames[1].Move);
@@ -114,13 +114,12 @@ public class ReplayFormatTests
 
         lines[^1] = "idle 147483646"; // int.MaxValue frames in all
         lines.Add("move=1,0");
-        Assert.StartsWith("run.rec:6: too many frames", Assert.Throws<ReplayException>(() => Replay.Parse(lines, "run.rec")).Message);
+        Assert.StartsWith("run.rec:6: too many frames", Assert.Throws<ReplayException>(() => Replay.Parse(lines, "run.rec", TestProgram.Name)).Message);
     }
 
+    // A FIFO and a device are told apart by the kernel: their rows are in the backend's tests.
     [Theory]
     [InlineData("folder")]
-    [InlineData("fifo")]
-    [InlineData("/dev/zero")]
     public void A_recording_that_is_not_a_regular_file_is_refused_without_reading_it(string kind)
     {
         var folder = Directory.CreateTempSubdirectory("salvo-replay-").FullName;
@@ -128,8 +127,7 @@ public class ReplayFormatTests
         {
             var path = kind.StartsWith('/') ? kind : Path.Combine(folder, kind);
             if (kind == "folder") Directory.CreateDirectory(path);
-            if (kind == "fifo") Fifo.Create(path);
-            var error = Assert.Throws<ReplayException>(() => Replay.Read(path));
+            var error = Assert.Throws<ReplayException>(() => Replay.Read(path, TestProgram.Name));
             Assert.Equal($"the recording '{path}' is not a regular file", error.Message);
         }
         finally
@@ -143,7 +141,7 @@ public class ReplayFormatTests
     {
         var header = Header with { Screen = new Vector2(1280f, 720f) };
         var text = new StringWriter();
-        using (var writer = new ReplayWriter(text, header)) writer.Record(new InputActions { Pointer = new Vector2(1000f, 600f), Buttons = ActionButtons.PointerPrimary });
+        using (var writer = new ReplayWriter(text, header, TestProgram.Name)) writer.Record(new InputActions { Pointer = new Vector2(1000f, 600f), Buttons = ActionButtons.PointerPrimary });
         Assert.Contains(" screen=1280x720\n", text.ToString());
         var replay = Parse(text.ToString());
         Assert.Equal(header, replay.Header);

@@ -9,16 +9,16 @@ namespace Salvo.Engine;
 /// </summary>
 public sealed class AudioTrace : IDisposable
 {
-    /// <summary>The environment variable naming the trace file of a run; unset, nothing is traced.</summary>
-    public const string Variable = "SALVO_AUDIO_TRACE";
-
     private readonly StreamWriter writer;
 
     public AudioTrace(string path) => writer = new StreamWriter(path) { AutoFlush = false };
 
+    /// <summary>The environment variable naming the trace file of a run (its name in capitals and "_AUDIO_TRACE"); unset, nothing is traced.</summary>
+    public static string Variable(ProgramName program) => program.Variable("AUDIO_TRACE");
+
     /// <summary>The trace the environment asks for, or null.</summary>
-    public static AudioTrace? FromEnvironment() =>
-        Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } path ? new AudioTrace(path) : null;
+    public static AudioTrace? FromEnvironment(ProgramName program) =>
+        Environment.GetEnvironmentVariable(Variable(program)) is { Length: > 0 } path ? new AudioTrace(path) : null;
 
     public static long NowNanoseconds() => (long)(Stopwatch.GetTimestamp() * (1e9 / Stopwatch.Frequency));
 

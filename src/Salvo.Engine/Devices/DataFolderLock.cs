@@ -2,21 +2,19 @@ namespace Salvo.Engine;
 
 /// <summary>
 /// Keeps a second game off a data folder that a running game uses: two games on one folder would overwrite each
-/// other's progress and log. The lock is the kernel's lock on <see cref="FileName"/>, held open for the run, so it
+/// other's progress and log. The lock is the kernel's lock on the program's lock file, held open for the run, so it
 /// goes when the process ends however it ends; a file left by a game that was killed holds no lock and is taken over.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
-    public const string FileName = "salvo.lock";
-
     private readonly FileStream stream;
 
     private DataFolderLock(FileStream stream) => this.stream = stream;
 
     /// <summary>Takes the folder's lock, or throws a <see cref="DataFolderException"/> when another game holds it.</summary>
-    public static DataFolderLock Take(string folder)
+    public static DataFolderLock Take(ProgramName program, string folder)
     {
-        var path = Path.Combine(folder, FileName);
+        var path = Path.Combine(folder, DataFolder.LockFile(program));
         DataFile.ReplaceLink(path);
         try
         {

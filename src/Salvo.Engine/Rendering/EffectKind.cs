@@ -9,8 +9,8 @@ public enum EffectKind : byte
     Trail,
     /// <summary>A large one-shot burst on each play.</summary>
     Explosion,
-    /// <summary>A see-through bubble around the node while it plays.</summary>
-    Shield,
+    /// <summary>A see-through sphere of <see cref="ParticleEffect.Size"/> round the node while it plays, in its colour and alpha.</summary>
+    Bubble,
     /// <summary>A small one-shot flash on each play.</summary>
     Fire,
 }

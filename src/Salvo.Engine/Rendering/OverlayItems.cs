@@ -13,7 +13,7 @@ public readonly record struct WorldLabelItem(Vector3 Position, string Text, floa
 public readonly record struct BarItem(Vector3 Position, Vector2 Size, float Fill, Color Color, Vector2 Centre, bool OnScreen);
 
 /// <summary>A world-space icon (a pick-up's kind) of <see cref="Size"/> pixels centred on the screen point of its node.</summary>
-public readonly record struct WorldIconItem(IconKind Icon, Color Color, Vector2 Centre, float Size);
+public readonly record struct WorldIconItem(VectorIcon Icon, Color Color, Vector2 Centre, float Size);
 
 /// <summary>
 /// A ring (<see cref="ImageShape.Ring"/>) or a soft disc (<see cref="ImageShape.Disc"/>) lying flat on the

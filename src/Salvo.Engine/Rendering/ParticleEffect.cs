@@ -13,6 +13,9 @@ public sealed class ParticleEffect : Component, IRenderSlot
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>The width of a <see cref="EffectKind.Bubble"/>.</summary>
+    public float Size { get; set; } = 1f;
+
     public bool IsPlaying { get; private set; }
 
     /// <summary>Starts playing when the node goes live.</summary>

@@ -17,12 +17,11 @@ public sealed class RenderService
     private static readonly int MeshKinds = Enum.GetValues<MeshKind>().Length;
     private static readonly int DrawMaterials = Enum.GetValues<DrawMaterial>().Length;
     private static readonly Color ShadowColor = new(0f, 0f, 0f, 0.28f);
-    private const float ShieldAlpha = 0.3f, ShieldSize = 2.2f;
 
     /// <summary>A world bar's size and frame, and a world icon's size, in canvas units at a node scale of 1.</summary>
     public const float BarWidth = 56f, BarHeight = 8f, BarBorder = 2f, WorldIconSize = 34f;
 
-    /// <summary>Labels fainter than this are not laid out (a dead stickman's fading name); pixels round a label's text kept for its shadow.</summary>
+    /// <summary>Labels fainter than this are not laid out (a fallen character's fading name); pixels round a label's text kept for its shadow.</summary>
     private const float MinLabelAlpha = 0.05f, LabelPadding = 1f;
 
     /// <summary>Interface panels at least this opaque are cards the world labels keep out from under.</summary>
@@ -51,7 +50,7 @@ public sealed class RenderService
     private readonly List<EdgeArrowItem> arrows = new();
     private readonly RenderList<EdgeArrow> edgeArrows = new();
     private readonly List<UIDrawItem> interfaceItems = new();
-    private readonly FigurePart[] parts = new FigurePart[StickmanPose.MaxPartCount];
+    private readonly FigurePart[] parts = new FigurePart[IFigure.MaxParts];
     private readonly ParticleSystem particles = new();
 
     internal RenderService(Runtime runtime)
@@ -168,9 +167,9 @@ public sealed class RenderService
             var material = color.A < OpaqueAlpha ? DrawMaterial.SeeThrough : DrawMaterial.Opaque;
             var world = node.LocalToWorld;
             if (renderer.DrawScale != 1f) world = Matrix4x4.CreateScale(renderer.DrawScale) * world;
-            if (renderer.Mesh == MeshKind.Stickman)
+            if (renderer.Figure is { } figure)
             {
-                int count = (renderer.Pose?.Pose ?? default).Compute(parts, renderer.Build);
+                int count = figure.WriteParts(parts);
                 for (int p = 0; p < count; p++)
                 {
                     var part = parts[p];
@@ -209,10 +208,8 @@ public sealed class RenderService
                 continue;
             }
             particles.Emit(effect, dt);
-            // The shield is a see-through bubble while it plays.
-            if (effect is { Effect: EffectKind.Shield, IsPlaying: true })
-                BatchFor(MeshKind.Sphere, DrawMaterial.SeeThrough).Add(
-                    Placement.ScaledAt(ShieldSize, effect.Node.Position), effect.Color.WithAlpha(ShieldAlpha));
+            if (effect is { Effect: EffectKind.Bubble, IsPlaying: true })
+                BatchFor(MeshKind.Sphere, DrawMaterial.SeeThrough).Add(Placement.ScaledAt(effect.Size, effect.Node.Position), effect.Color);
         }
         // A batch that every particle left this frame is recycled with the other empty ones.
         if (particles.Count > 0) particles.Advance(dt, BatchFor(MeshKind.Speck, DrawMaterial.SeeThrough));
@@ -323,11 +320,11 @@ public sealed class RenderService
             }
             if (image.Shape == ImageShape.Icon)
             {
-                if (MathF.Abs(lossy.X) >= 0.01f && ScreenPoint(node.Position) is { } at)
-                    icons.Add(new WorldIconItem(image.Icon, image.Color, at, WorldIconSize * MathF.Abs(lossy.X) * scale));
+                if (image.Icon is { } icon && MathF.Abs(lossy.X) >= 0.01f && ScreenPoint(node.Position) is { } at)
+                    icons.Add(new WorldIconItem(icon, image.Color, at, WorldIconSize * MathF.Abs(lossy.X) * scale));
                 continue;
             }
-            // The bar follows its node's scale, so a panel shrunk to nothing (a dead stickman's) leaves no trace.
+            // The bar follows its node's scale, so a panel shrunk to nothing (a fallen character's) leaves no trace.
             if (MathF.Abs(lossy.X) < 0.01f || MathF.Abs(lossy.Y) < 0.01f) continue;
             var barSize = new Vector2(BarWidth * MathF.Abs(lossy.X), BarHeight * MathF.Abs(lossy.Y)) * scale;
             int entry = -1;

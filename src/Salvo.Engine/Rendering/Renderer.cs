@@ -8,7 +8,6 @@ public enum MeshKind : byte
     Cylinder,
     Capsule,
     Plane,
-    Stickman,
     Ring,
     /// <summary>A coarse sphere for particles, which are many and small.</summary>
     Speck,
@@ -26,11 +25,8 @@ public sealed class Renderer : Component, IRenderSlot
     /// <summary>Hidden renderers are skipped.</summary>
     public bool Visible { get; set; } = true;
 
-    /// <summary>The pose of a <see cref="MeshKind.Stickman"/>; without one the figure stands at rest.</summary>
-    public IPoseSource? Pose { get; set; }
-
-    /// <summary>The silhouette of a <see cref="MeshKind.Stickman"/>.</summary>
-    public FigureBuild Build { get; set; }
+    /// <summary>Parts drawn instead of <see cref="Mesh"/>, posed each frame, in the material's colour shaded per part.</summary>
+    public IFigure? Figure { get; set; }
 
     /// <summary>How far, from 0 to 1, the mesh is drawn towards white (a hit's flash); its alpha is kept.</summary>
     public float Flash { get; set; }

@@ -13,9 +13,9 @@ namespace Salvo.Engine;
 /// </summary>
 public static class JsonRecord
 {
-    private static readonly ConcurrentDictionary<IJsonTypeInfoResolver, JsonSerializerOptions> optionsByTypes = new();
+    private static readonly ConcurrentDictionary<IJsonTypeInfoResolver, JsonSerializerOptions> OptionsByTypes = new();
 
-    private static JsonSerializerOptions Options(IJsonTypeInfoResolver types) => optionsByTypes.GetOrAdd(types, static t => new JsonSerializerOptions
+    private static JsonSerializerOptions Options(IJsonTypeInfoResolver types) => OptionsByTypes.GetOrAdd(types, static t => new JsonSerializerOptions
     {
         IncludeFields = true,
         WriteIndented = false,

@@ -79,7 +79,7 @@ internal interface IFrameTaskBox : IValueTaskSource
 
 internal sealed class FrameTaskBox<TStateMachine> : IFrameTaskBox where TStateMachine : IAsyncStateMachine
 {
-    // Enough for every stickman of a crowded level to be in the same activity at once.
+    // Enough for every character of a crowded scene to be in the same activity at once.
     private const int MaxPooled = 4096;
     [ThreadStatic] private static Stack<FrameTaskBox<TStateMachine>>? pool;
 

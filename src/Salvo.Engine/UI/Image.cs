@@ -22,7 +22,7 @@ public sealed class Image : Component, IRenderSlot
     public ImageShape Shape { get; set; }
 
     /// <summary>The icon drawn when <see cref="Shape"/> is <see cref="ImageShape.Icon"/>.</summary>
-    public IconKind Icon { get; set; }
+    public VectorIcon? Icon { get; set; }
 
     /// <summary>Corner radius of a panel, in canvas units.</summary>
     public float CornerRadius { get; set; }

@@ -5,7 +5,7 @@ public enum UIDrawKind : byte
 {
     /// <summary>A filled rectangle, rounded by <see cref="UIDrawItem.Radius"/>, with an optional outline.</summary>
     Panel,
-    /// <summary>An <see cref="IconKind"/> drawn to fit the rectangle.</summary>
+    /// <summary>A <see cref="VectorIcon"/> drawn to fit the rectangle.</summary>
     Icon,
     /// <summary>Text in the rectangle, aligned across it and centred from top to bottom.</summary>
     Text,
@@ -31,7 +31,7 @@ public readonly record struct UIDrawItem
     /// <summary>Outline width in pixels; 0 draws none. The focus ring's line width.</summary>
     public float OutlineWidth { get; init; }
 
-    public IconKind Icon { get; init; }
+    public VectorIcon? Icon { get; init; }
     public string Text { get; init; }
 
     /// <summary>The text's height in pixels, as it is drawn (already scaled to the window).</summary>

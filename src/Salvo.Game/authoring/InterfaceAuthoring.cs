@@ -34,7 +34,7 @@ public static class InterfaceAuthoring
         var levelPill = Card("Level", gameLayer.Node, At(Top, 0f, -InterfaceStyle.Margin, LevelPillWidth, LevelPillHeight));
         levelTexts.Add(Text("Text", levelPill, At(Left, 20f, 0f, 130f, LevelPillHeight), "", 25f, FontWeight.Bold, align: TextAlign.Left));
         manager.m_rivalsLeftText = Text("Rivals Left", levelPill, At(Right, -20f, 0f, 160f, LevelPillHeight), "", 21f, color: InterfaceStyle.MutedText, align: TextAlign.Right);
-        IconButton("Settings Button", gameLayer.Node, Corner(), IconKind.Settings, () => manager.ChangeSettingsPanelState(true));
+        IconButton("Settings Button", gameLayer.Node, Corner(), GameIcons.Settings, () => manager.ChangeSettingsPanelState(true));
 
         LevelIntro(root, levelTexts);
         PickupHint(root);
@@ -43,12 +43,12 @@ public static class InterfaceAuthoring
         manager.m_menuCanvasGroup = menuLayer;
         Text("Title", menuLayer.Node, At(Centre, 0f, 170f, 640f, 130f), TITLE, 112f, FontWeight.Bold, shadow: 0.6f);
         levelTexts.Add(Text("Level", menuLayer.Node, At(Centre, 0f, 82f, 400f, 46f), "", 34f, FontWeight.Bold, shadow: 0.8f));
-        PrimaryButton("Play Button", menuLayer.Node, At(Centre, 0f, -40f, 320f, 96f), "Play", IconKind.Play, iconAfter: false, manager.Play);
+        PrimaryButton("Play Button", menuLayer.Node, At(Centre, 0f, -40f, 320f, 96f), "Play", GameIcons.Play, iconAfter: false, manager.Play);
         Text("Hint", menuLayer.Node, At(Centre, 0f, -120f, 700f, 30f), "Press Play, or steer to start", 22f, shadow: 0.9f);
         var shopButton = Button("Shop Button", menuLayer.Node, At(Centre, 0f, -185f, 230f, 62f), InterfaceStyle.Secondary, 31f, () => manager.m_shopPanel?.Open());
-        Icon("Icon", shopButton.Node, At(Left, 26f, 0f, 32f, 32f), IconKind.Coin, InterfaceStyle.Gold);
+        Icon("Icon", shopButton.Node, At(Left, 26f, 0f, 32f, 32f), GameIcons.Coin, InterfaceStyle.Gold);
         Text("Label", shopButton.Node, At(Left, 70f, 0f, 140f, 62f), "Shop (B)", 26f, FontWeight.Bold, align: TextAlign.Left);
-        IconButton("Settings Button", menuLayer.Node, Corner(), IconKind.Settings, () => manager.ChangeSettingsPanelState(true));
+        IconButton("Settings Button", menuLayer.Node, Corner(), GameIcons.Settings, () => manager.ChangeSettingsPanelState(true));
         var strip = Card("Progress Strip", menuLayer.Node, At(Centre, 0f, -278f, UIProgressStrip.MAX_WIDTH, UIProgressStrip.TILE_HEIGHT + 2f * UIProgressStrip.PADDING));
         strip.GetComponent<Image>()!.BlocksPointer = false;
         strip.GetComponent<Image>()!.CornerRadius = 14f;
@@ -62,7 +62,7 @@ public static class InterfaceAuthoring
         manager.m_commonCanvasGroup = common;
         var balance = Card("Balance", common.Node, At(TopRight, -InterfaceStyle.Margin - InterfaceStyle.IconButtonSize - 14f, -InterfaceStyle.Margin - 4f, 170f, 56f));
         balance.GetComponent<Image>()!.BlocksPointer = false;
-        manager.m_currencyIcon = Icon("Coin", balance, At(Left, 12f, 0f, 34f, 34f), IconKind.Coin, InterfaceStyle.Gold).GetComponent<UIRect>();
+        manager.m_currencyIcon = Icon("Coin", balance, At(Left, 12f, 0f, 34f, 34f), GameIcons.Coin, InterfaceStyle.Gold).GetComponent<UIRect>();
         manager.m_currencyText = Text("Amount", balance, At(Left, 56f, 0f, 104f, 56f), "0", 30f, FontWeight.Bold, align: TextAlign.Left);
 
         manager.m_flyLayer = Element("Flying Coins", root, Fill());
@@ -102,7 +102,7 @@ public static class InterfaceAuthoring
         var layer = Layer("Pickup Hint", root, FocusMode.None, shown: false);
         var card = Card("Card", layer.Node, At(Bottom, 0f, 140f, 460f, 52f));
         card.GetComponent<Image>()!.BlocksPointer = false;
-        var icon = Icon("Icon", card, At(Left, 16f, 0f, 30f, 30f), IconKind.Shield);
+        var icon = Icon("Icon", card, At(Left, 16f, 0f, 30f, 30f), GameIcons.Shield);
         var text = Text("Text", card, At(Left, 58f, 0f, 390f, 52f), "", 24f, FontWeight.Bold, align: TextAlign.Left);
         layer.Node.AddComponent(new UIPickupHint { m_group = layer, m_text = text, m_icon = icon });
     }
@@ -139,8 +139,8 @@ public static class InterfaceAuthoring
         var row = new Node("Leaderboard Row");
         row.AddComponent(At(TopLeft, 0f, 0f, RowWidth, RowHeight));
         Panel(row, InterfaceStyle.Card, RowHeight / 2f, shadow: 0.3f, raycast: false);
-        var player = Icon("Player Icon", row, At(Left, 12f, 0f, 21f, 21f), IconKind.Person, InterfaceStyle.Accent);
-        var ai = Icon("AI Icon", row, At(Left, 12f, 0f, 21f, 21f), IconKind.Robot, InterfaceStyle.MutedText);
+        var player = Icon("Player Icon", row, At(Left, 12f, 0f, 21f, 21f), GameIcons.Person, InterfaceStyle.Accent);
+        var ai = Icon("AI Icon", row, At(Left, 12f, 0f, 21f, 21f), GameIcons.Robot, InterfaceStyle.MutedText);
         var name = Text("Name", row, At(Left, 42f, 0f, RowWidth - 54f, RowHeight), "", 20f, align: TextAlign.Left);
         // Names may be long (up to the content's 200 characters): one is cut to its row, never run over the arena.
         name.Ellipsis = true;
@@ -155,7 +155,7 @@ public static class InterfaceAuthoring
     {
         var node = new Node("Flying Coin");
         var rect = node.AddComponent(new UIRect { Size = new System.Numerics.Vector2(34f, 34f) });
-        node.AddComponent(new Image { Shape = ImageShape.Icon, Icon = IconKind.Coin, Color = InterfaceStyle.Gold, BlocksPointer = false });
+        node.AddComponent(new Image { Shape = ImageShape.Icon, Icon = GameIcons.Coin, Color = InterfaceStyle.Gold, BlocksPointer = false });
         return rect;
     });
 
@@ -176,14 +176,14 @@ public static class InterfaceAuthoring
         var panel = group.Node.AddComponent(new UIWinPanel { m_canvasGroup = group, m_levelResult = result });
         var stars = new Image[LevelStars.MAX];
         for (int i = 0; i < stars.Length; i++)
-            stars[i] = Icon($"Star {i + 1}", card, At(Top, (i - 1) * 62f, -146f, 54f, 54f), IconKind.Star, UIWinPanel.UnearnedStar);
+            stars[i] = Icon($"Star {i + 1}", card, At(Top, (i - 1) * 62f, -146f, 54f, 54f), GameIcons.Star, UIWinPanel.UnearnedStar);
         panel.m_starImages = stars;
         panel.m_timeText = Text("Time", card, At(Top, 0f, -206f, 480f, 28f), "", 22f, color: InterfaceStyle.MutedText);
         var reward = Element("Reward", card, At(Centre, 0f, -52f, 210f, 66f));
         Panel(reward, InterfaceStyle.Tile, 33f, raycast: false);
-        panel.m_rewardIcon = Icon("Coin", reward, At(Left, 26f, 0f, 40f, 40f), IconKind.Coin, InterfaceStyle.Gold).GetComponent<UIRect>();
+        panel.m_rewardIcon = Icon("Coin", reward, At(Left, 26f, 0f, 40f, 40f), GameIcons.Coin, InterfaceStyle.Gold).GetComponent<UIRect>();
         panel.m_rewardText = Text("Amount", reward, At(Left, 78f, 0f, 120f, 66f), "", 40f, FontWeight.Bold, InterfaceStyle.Gold, TextAlign.Left);
-        panel.m_nextButton = PrimaryButton("Next Button", card, At(Bottom, 0f, 36f, 300f, 88f), "Next", IconKind.Next, iconAfter: true, panel.NextLevel);
+        panel.m_nextButton = PrimaryButton("Next Button", card, At(Bottom, 0f, 36f, 300f, 88f), "Next", GameIcons.Next, iconAfter: true, panel.NextLevel);
         return panel;
     }
 
@@ -191,7 +191,7 @@ public static class InterfaceAuthoring
     {
         var (group, card) = ResultPanel("Lose Panel", root, 320f, "Level failed", "You were knocked out");
         var panel = group.Node.AddComponent(new UILosePanel { m_canvasGroup = group });
-        panel.m_retryButton = PrimaryButton("Retry Button", card, At(Bottom, 0f, 36f, 300f, 88f), "Retry", IconKind.Retry, iconAfter: false, panel.RetryLevel);
+        panel.m_retryButton = PrimaryButton("Retry Button", card, At(Bottom, 0f, 36f, 300f, 88f), "Retry", GameIcons.Retry, iconAfter: false, panel.RetryLevel);
         return panel;
     }
 
@@ -234,12 +234,12 @@ public static class InterfaceAuthoring
             Panel(swatch, item.Color, 22f, raycast: false, outline: true);
             Text("Name", button.Node, At(TopLeft, 72f, -12f, 118f, 30f), item.Name, 22f, FontWeight.Bold, align: TextAlign.Left);
             Text("Kind", button.Node, At(TopLeft, 72f, -42f, 118f, 24f), KindName(item.Kind), 17f, color: InterfaceStyle.MutedText, align: TextAlign.Left);
-            Icon("Coin", button.Node, At(BottomLeft, 16f, 12f, 26f, 26f), IconKind.Coin, InterfaceStyle.Gold);
+            Icon("Coin", button.Node, At(BottomLeft, 16f, 12f, 26f, 26f), GameIcons.Coin, InterfaceStyle.Gold);
             var state = Text("Price", button.Node, At(BottomLeft, 50f, 8f, 130f, 34f), "", 22f, FontWeight.Bold, InterfaceStyle.Gold, TextAlign.Left);
             panel.m_tiles.Add(new UIShopPanel.Tile(item, button, state, frame));
         }
         panel.m_statusText = Text("Status", card, At(Bottom, 0f, 22f, 760f, 30f), "", 22f, FontWeight.Bold, InterfaceStyle.Gold);
-        IconButton("Close Button", card, At(TopRight, -18f, -18f, 56f, 56f), IconKind.Close, panel.Close);
+        IconButton("Close Button", card, At(TopRight, -18f, -18f, 56f, 56f), GameIcons.Close, panel.Close);
         return panel;
     }
 
@@ -258,8 +258,8 @@ public static class InterfaceAuthoring
         card.GetComponent<Image>()!.Color = InterfaceStyle.ModalCard;
         Text("Title", card, At(Top, 0f, -30f, 400f, 56f), "Settings", 44f, FontWeight.Bold);
         var panel = group.Node.AddComponent(new UISettingsPanel { m_initializationType = EInitializationType.START });
-        var sound = Switch("Sound Button", card, -120f, "Sound", IconKind.SoundOn, IconKind.SoundOff, panel.ChangeSoundState);
-        var vibration = Switch("Vibration Button", card, 120f, "Vibration", IconKind.VibrationOn, IconKind.VibrationOff, panel.ChangeVibrationState);
+        var sound = Switch("Sound Button", card, -120f, "Sound", GameIcons.SoundOn, GameIcons.SoundOff, panel.ChangeSoundState);
+        var vibration = Switch("Vibration Button", card, 120f, "Vibration", GameIcons.VibrationOn, GameIcons.VibrationOff, panel.ChangeVibrationState);
         (panel.m_soundOn, panel.m_soundOff) = sound;
         (panel.m_vibrateOn, panel.m_vibrateOff) = vibration;
         (panel.m_effectsSlider, panel.m_effectsText) = VolumeSlider("Effects Slider", card, -100f, "Effects");
@@ -267,15 +267,15 @@ public static class InterfaceAuthoring
         var reminders = Button("Reminders Button", card, At(Bottom, 0f, 62f, 440f, 58f), InterfaceStyle.Tile, 20f, panel.ChangeReminderState);
         panel.m_remindersOn = Text("On", reminders.Node, At(Centre, 0f, 0f, 420f, 50f), "Reminders: on", 26f, FontWeight.Bold);
         panel.m_remindersOff = Text("Off", reminders.Node, At(Centre, 0f, 0f, 420f, 50f), "Reminders: off", 26f, FontWeight.Bold, InterfaceStyle.MutedText);
-        IconButton("Close Button", card, At(TopRight, -18f, -18f, 56f, 56f), IconKind.Close, () => manager.ChangeSettingsPanelState(false));
+        IconButton("Close Button", card, At(TopRight, -18f, -18f, 56f, 56f), GameIcons.Close, () => manager.ChangeSettingsPanelState(false));
         Text("Hint", card, At(Bottom, 0f, 22f, 480f, 28f), KeyHints.Settings(Runtime.Current.Bindings), 20f, color: InterfaceStyle.MutedText);
         // The cog stays where it was pressed, over the dim, and closes what it opened.
-        IconButton("Settings Button", group.Node, Corner(), IconKind.Settings, () => manager.ChangeSettingsPanelState(false));
+        IconButton("Settings Button", group.Node, Corner(), GameIcons.Settings, () => manager.ChangeSettingsPanelState(false));
         return group;
     }
 
     /// <summary>A tile that turns a switch over, showing its on or its off icon.</summary>
-    private static (Image on, Image off) Switch(string name, Node card, float x, string label, IconKind on, IconKind off, Action onClick)
+    private static (Image on, Image off) Switch(string name, Node card, float x, string label, VectorIcon on, VectorIcon off, Action onClick)
     {
         var button = Button(name, card, At(Centre, x, 60f, 200f, 190f), InterfaceStyle.Tile, 24f, onClick);
         var onIcon = Icon("On", button.Node, At(Top, 0f, -26f, 84f, 84f), on);

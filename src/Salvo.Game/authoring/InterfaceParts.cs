@@ -57,7 +57,7 @@ public static class InterfaceParts
         Element(name, parent, rect).AddComponent(new Label { Text = text, FontSize = size, Weight = weight, Color = color ?? InterfaceStyle.Text, Align = align, ShadowAlpha = shadow });
 
     /// <summary>An icon the pointer passes through: the button or card under it takes the press.</summary>
-    public static Image Icon(string name, Node parent, UIRect rect, IconKind icon, Color? color = null) =>
+    public static Image Icon(string name, Node parent, UIRect rect, VectorIcon icon, Color? color = null) =>
         Element(name, parent, rect).AddComponent(new Image { Shape = ImageShape.Icon, Icon = icon, Color = color ?? InterfaceStyle.Text, BlocksPointer = false });
 
     /// <summary>A rounded button with a click sound; <paramref name="onClick"/> is bound as the editor would bind it.</summary>
@@ -71,7 +71,7 @@ public static class InterfaceParts
     }
 
     /// <summary>A pill button in the accent colour: an icon on one side, a bold label.</summary>
-    public static EButton PrimaryButton(string name, Node parent, UIRect rect, string label, IconKind icon, bool iconAfter, Action onClick)
+    public static EButton PrimaryButton(string name, Node parent, UIRect rect, string label, VectorIcon icon, bool iconAfter, Action onClick)
     {
         var button = Button(name, parent, rect, InterfaceStyle.Accent, rect.Size.Y / 2f, onClick);
         float iconSize = rect.Size.Y * 0.42f;
@@ -83,7 +83,7 @@ public static class InterfaceParts
     }
 
     /// <summary>A square button in a secondary colour holding one icon.</summary>
-    public static EButton IconButton(string name, Node parent, UIRect rect, IconKind icon, Action onClick)
+    public static EButton IconButton(string name, Node parent, UIRect rect, VectorIcon icon, Action onClick)
     {
         var button = Button(name, parent, rect, InterfaceStyle.Secondary, rect.Size.X * 0.3f, onClick);
         float size = rect.Size.X * 0.56f;

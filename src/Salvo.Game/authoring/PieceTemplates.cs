@@ -60,12 +60,12 @@ public static class PieceTemplates
     public const float UpgradeIconHeight = 1.35f;
 
     /// <summary>A heart for health, a shield for the shield, a crosshair for the sniper mode.</summary>
-    public static IconKind IconOf(EUpgradeType type) => type switch
+    public static VectorIcon? IconOf(EUpgradeType type) => type switch
     {
-        EUpgradeType.HEALTH => IconKind.Heart,
-        EUpgradeType.SHIELD => IconKind.Shield,
-        EUpgradeType.SNIPER => IconKind.Crosshair,
-        _ => IconKind.None,
+        EUpgradeType.HEALTH => GameIcons.Heart,
+        EUpgradeType.SHIELD => GameIcons.Shield,
+        EUpgradeType.SNIPER => GameIcons.Crosshair,
+        _ => null,
     };
 
     public static Template<Label> FloatingText() => new("floating_text", () =>

@@ -8,4 +8,4 @@ namespace KESTREL;
 /// interface says it ("runner"). A null leaves the settings' value. Body colours come from the settings by spawn
 /// index, so no two rivals of a level share one.
 /// </summary>
-public sealed record RivalKind(string Name, string Title, FigureBuild Build, IconKind Icon, float Speed, float Acceleration, float? TargetingAreaSize = null, int? SlotCount = null);
+public sealed record RivalKind(string Name, string Title, FigureBuild Build, VectorIcon Icon, float Speed, float Acceleration, float? TargetingAreaSize = null, int? SlotCount = null);

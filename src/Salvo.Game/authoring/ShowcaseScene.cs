@@ -63,7 +63,7 @@ public static class ShowcaseScene
         var dizzy = figures["Dizzy"];
         var shield = new Node("Shield") { LocalPosition = new Vector3(0f, 1f, 0f) };
         shield.SetParent(dizzy, keepWorldPlacement: false);
-        shield.AddComponent(new ParticleEffect { Effect = EffectKind.Shield, Color = new Color(0.4f, 0.75f, 1f), PlayOnCreate = true });
+        shield.AddComponent(new ParticleEffect { Effect = EffectKind.Bubble, Color = StickmanTemplates.ShieldColor, Size = StickmanTemplates.ShieldSize, PlayOnCreate = true });
         var burst = new Node("Explosion") { LocalPosition = new Vector3(5f, 0.5f, -5f) };
         burst.AddComponent(new ParticleEffect { Effect = EffectKind.Explosion, Color = new Color(1f, 0.6f, 0.2f) });
         burst.AddComponent(new EffectLooper { Period = 0.7f });

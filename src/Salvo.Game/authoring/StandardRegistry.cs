@@ -12,10 +12,10 @@ public static class StandardRegistry
     /// </summary>
     public static readonly RivalKind[] RivalKinds =
     [
-        new("ai_basic", "brawler", FigureBuild.Standard, IconKind.RivalBrawler, Speed: 4.5f, Acceleration: 14f),
-        new("ai_runner", "runner", FigureBuild.Slim, IconKind.RivalRunner, Speed: 6f, Acceleration: 28f, TargetingAreaSize: 5.5f, SlotCount: 3),
-        new("ai_sniper", "sniper", FigureBuild.Visor, IconKind.RivalSniper, Speed: 3.6f, Acceleration: 10f, TargetingAreaSize: 10.5f, SlotCount: 4),
-        new("ai_hoarder", "hoarder", FigureBuild.Frame, IconKind.RivalHoarder, Speed: 4f, Acceleration: 12f, TargetingAreaSize: 7f, SlotCount: 9),
+        new("ai_basic", "brawler", FigureBuild.Standard, GameIcons.RivalBrawler, Speed: 4.5f, Acceleration: 14f),
+        new("ai_runner", "runner", FigureBuild.Slim, GameIcons.RivalRunner, Speed: 6f, Acceleration: 28f, TargetingAreaSize: 5.5f, SlotCount: 3),
+        new("ai_sniper", "sniper", FigureBuild.Visor, GameIcons.RivalSniper, Speed: 3.6f, Acceleration: 10f, TargetingAreaSize: 10.5f, SlotCount: 4),
+        new("ai_hoarder", "hoarder", FigureBuild.Frame, GameIcons.RivalHoarder, Speed: 4f, Acceleration: 12f, TargetingAreaSize: 7f, SlotCount: 9),
     ];
 
     public static ContentRegistry Create()

@@ -32,12 +32,15 @@ public static class StickmanTemplates
     /// <summary>The "!" over a rival aiming at the player, pixels above its bar (over its name).</summary>
     public const float WarningLift = 38f;
     public static readonly Color WarningColor = new(1f, 0.32f, 0.25f);
+    /// <summary>The see-through bubble round a shielded stickman.</summary>
+    public const float ShieldSize = 2.2f;
+    public static readonly Color ShieldColor = new(0.4f, 0.75f, 1f, 0.3f);
     /// <summary>The bubble of a portal landing's protection: warm, where the shield is blue.</summary>
     public const float LandingBubbleSize = 2.3f;
     public static readonly Color LandingBubbleColor = new(1f, 0.95f, 0.6f, LandingBubble.MAX_ALPHA);
 
     /// <summary>The root carries the character, a kinematic body and its hit volume; children carry its looks.</summary>
-    public static T Build<T>(string name, T stickman, Material material) where T : StickmanComponent
+    public static T Build<T>(string name, T stickman, Material material, FigureBuild build = FigureBuild.Standard) where T : StickmanComponent
     {
         var root = new Node(name) { Tag = CommonTypes.TAG_STICKMAN, Layer = GameLayers.STICKMAN_LAYER };
         root.AddComponent(new Rigidbody());
@@ -46,13 +49,13 @@ public static class StickmanTemplates
         root.AddComponent(new CapsuleCollider { Radius = BodyRadius, Height = BodyHeight, Center = new Vector3(0f, BodyHeight / 2f, 0f), IsTrigger = true });
         var body = new Node("Body");
         body.SetParent(root, keepWorldPlacement: false);
-        stickman.m_renderer = body.AddComponent(new Renderer { Mesh = MeshKind.Stickman, Material = material.Clone(), Pose = new StickmanAnimation(animator), ShadowSize = ShadowSize });
+        stickman.m_renderer = body.AddComponent(new Renderer { Material = material.Clone(), Figure = new StickmanAnimation(animator) { Build = build }, ShadowSize = ShadowSize });
         var hitRoot = new Node("Hit Root") { LocalPosition = new Vector3(0f, BodyHeight * 0.6f, 0f) };
         hitRoot.SetParent(root, keepWorldPlacement: false);
         stickman.m_hitRoot = hitRoot;
         var shield = new Node("Shield") { LocalPosition = new Vector3(0f, BodyHeight * 0.5f, 0f) };
         shield.SetParent(root, keepWorldPlacement: false);
-        stickman.m_shieldParticle = shield.AddComponent(new ParticleEffect { Effect = EffectKind.Shield, Color = new Color(0.4f, 0.75f, 1f) });
+        stickman.m_shieldParticle = shield.AddComponent(new ParticleEffect { Effect = EffectKind.Bubble, Color = ShieldColor, Size = ShieldSize });
         // Slots stack up behind the back; throw points ring the feet; missiles leave from the chest.
         var ammo = new Node("Ammo Slots") { LocalPosition = new Vector3(0f, 0.6f, -0.8f) };
         ammo.SetParent(root, keepWorldPlacement: false);
@@ -115,8 +118,7 @@ public static class StickmanTemplates
     /// <summary>A rival of <paramref name="kind"/>; it takes its body colour by spawn index when initialised.</summary>
     public static Template<AIComponent> AI(RivalKind kind, Material look) => new(kind.Name, () =>
     {
-        var ai = Build($"AI ({kind.Name})", new AIComponent { m_kind = kind }, look);
-        ai.m_renderer!.Build = kind.Build;
+        var ai = Build($"AI ({kind.Name})", new AIComponent { m_kind = kind }, look, kind.Build);
         ai.m_targetingAreaSize = kind.TargetingAreaSize;
         ai.m_slotCount = kind.SlotCount;
         ai.m_navMeshAgent = ai.Node.AddComponent(new NavAgent { Speed = kind.Speed, Acceleration = kind.Acceleration, AngularSpeed = 540f, StoppingDistance = 0.2f, Radius = BodyRadius });

@@ -91,7 +91,7 @@ public class PlayerLook : Component
     private void FollowHead()
     {
         if (hatParts.Count == 0) return;
-        var figure = (m_body.Pose?.Pose ?? default);
+        var figure = (m_body.Figure as StickmanAnimation)?.Pose ?? default;
         figure.Compute(pose);
         Matrix4x4.Decompose(pose[0].Local, out _, out var rotation, out var head);
         foreach (var (part, offset) in hatParts)

@@ -53,7 +53,7 @@ public class UIProgressStrip : Component
             {
                 float star = MathF.Min(10f, width / 3.2f);
                 for (int s = 0; s < LevelStars.MAX; s++)
-                    Icon($"Star {s + 1}", node, At(Bottom, (s - 1) * star, 5f, star, star), IconKind.Star, s < stars ? InterfaceStyle.Gold : UnearnedStar);
+                    Icon($"Star {s + 1}", node, At(Bottom, (s - 1) * star, 5f, star, star), GameIcons.Star, s < stars ? InterfaceStyle.Gold : UnearnedStar);
             }
             tiles.Add(new Tile(id, done, current, stars, node));
         }

@@ -29,7 +29,7 @@ public class RivalKindTests : LevelSceneTestBase
         Assert.Equal(radius, ai.m_areaImage!.Node.LocalScale.X, 3);
         Assert.Equal(radius, ai.GetCurrentTargetingRadius(Settings), 3);
         Assert.Equal(Settings.StickmanMaterials[1].Color, ai.GetRenderer()!.Material.Color);
-        Assert.Equal(build, ai.GetRenderer()!.Build);
+        Assert.Equal(build, Assert.IsType<StickmanAnimation>(ai.GetRenderer()!.Figure).Build);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using KESTREL;
 using Salvo.Engine;
 
@@ -16,7 +17,7 @@ public sealed class StickmanAnimationTests : GameTestBase
     {
         var node = new Node("figure");
         var animator = node.AddComponent(StickmanAnimation.CreateAnimator());
-        var renderer = node.AddComponent(new Renderer { Mesh = MeshKind.Stickman, Pose = new StickmanAnimation(animator) });
+        var renderer = node.AddComponent(new Renderer { Figure = new StickmanAnimation(animator) });
         Rt.Spawn(node);
         animator.SetFloat(CommonTypes.ANIMATOR_SPEED, speed);
         animator.SetBool(CommonTypes.ANIMATOR_IS_STUN, stunned);
@@ -24,7 +25,7 @@ public sealed class StickmanAnimationTests : GameTestBase
         if (dead) animator.SetTrigger(CommonTypes.ANIMATOR_DEATH);
         Frames(30);
 
-        var pose = renderer.Pose!.Pose;
+        var pose = ((StickmanAnimation)renderer.Figure!).Pose;
         Assert.Equal(speed, pose.Speed);
         Assert.Equal(0.5f, pose.Time, 3);
         Assert.Equal(speed * 0.5f, pose.Stride, 3);
@@ -47,13 +48,55 @@ public sealed class StickmanAnimationTests : GameTestBase
 
         var figure = Rt.Scenes.ActiveScene.Roots.Single(n => n.Name == name);
         var renderer = figure.GetComponentInChildren<Renderer>()!;
-        Assert.Equal(MeshKind.Stickman, renderer.Mesh);
+        var animation = Assert.IsType<StickmanAnimation>(renderer.Figure);
         Assert.True(renderer.ShadowSize > 0f);
         Assert.True(Rt.Render.IsRegistered(renderer));
-        var pose = renderer.Pose!.Pose;
+        var pose = animation.Pose;
         Assert.Equal(running, pose.Speed > 0f && pose.Stride > 0f);
         Assert.Equal(stunned, pose.Stunned);
         Assert.Equal(falling, pose.Falling);
         Assert.Equal(dead, pose.SinceDeath is not null);
+    }
+
+    [Fact]
+    public void Stickman_poses_follow_the_animator()
+    {
+        Span<FigurePart> idle = new FigurePart[StickmanPose.PartCount];
+        Span<FigurePart> running = new FigurePart[StickmanPose.PartCount];
+        Span<FigurePart> dead = new FigurePart[StickmanPose.PartCount];
+        new StickmanPose(0f, 0.7f, 1f, false, false, null).Compute(idle);
+        new StickmanPose(1f, 0.7f, 1f, false, false, null).Compute(running);
+        new StickmanPose(0f, 0f, 1f, false, false, 2f).Compute(dead);
+        // Standing, the head is on top; running swings the legs apart; dead, the head is down on the ground.
+        Assert.Equal(1.6f, idle[0].Local.Translation.Y, 2);
+        Assert.True(Vector3.Distance(running[4].Local.Translation, running[5].Local.Translation) > 0f);
+        Assert.NotEqual(idle[4].Local, running[4].Local);
+        Assert.True(dead[0].Local.Translation.Y < 0.3f);
+    }
+
+    [Fact]
+    public void A_stickman_is_drawn_as_its_posed_parts_in_its_colour()
+    {
+        var colour = new Color(0.9f, 0.2f, 0.1f);
+        var node = new Node("figure") { Position = new Vector3(4f, 0f, -2f) };
+        var animator = node.AddComponent(StickmanAnimation.CreateAnimator());
+        node.AddComponent(new Renderer { Material = new Material("figure", colour), Figure = new StickmanAnimation(animator) });
+        Rt.Spawn(node);
+        Frames(1);
+
+        var head = Rt.Render.Batches.ToArray().Single(b => b.Mesh == MeshKind.Sphere);
+        var limbs = Rt.Render.Batches.ToArray().Single(b => b.Mesh == MeshKind.Cylinder);
+        Assert.Equal(1, head.Count);
+        Assert.Equal(5, limbs.Count);
+        Assert.All(limbs.Colors.ToArray(), c => Assert.Equal(colour, c));
+        Assert.Equal(new Vector3(4f, 1.6f, -2f), head.Transforms[0].Translation);
+
+        var standing = limbs.Transforms.ToArray();
+        animator.SetFloat(CommonTypes.ANIMATOR_SPEED, 1f);
+        Frames(10);
+        Assert.NotEqual(standing, limbs.Transforms.ToArray());
+        animator.SetTrigger(CommonTypes.ANIMATOR_DEATH);
+        Frames(60);
+        Assert.True(head.Transforms[0].Translation.Y < 0.3f, "a dead figure lies with its head on the ground");
     }
 }

@@ -55,7 +55,7 @@ public sealed class DataFolderRunTests : IDisposable
     {
         Directory.CreateDirectory(DataDir);
         File.WriteAllText(Path.Combine(DataDir, "prefs.json"), "{\"level_data\":7}");
-        using var held = DataFolderLock.Take(DataDir);
+        using var held = DataFolderLock.Take(App.Name, DataDir);
         var args = new List<string> { "--frames", "10", "--data-dir", DataDir };
         if (headless) args.Insert(0, "--headless");
 
@@ -72,7 +72,7 @@ public sealed class DataFolderRunTests : IDisposable
     public void Balance_runs_touch_no_data_folder_and_take_no_lock()
     {
         Directory.CreateDirectory(DataDir);
-        using var held = DataFolderLock.Take(DataDir);
+        using var held = DataFolderLock.Take(App.Name, DataDir);
         var (code, stdout, _) = Run("--headless", "--balance", "1", "--levels", "0-0", "--jobs", "1", "--content", LevelSceneTestBase.ContentFolder);
         Assert.Equal(0, code);
         Assert.StartsWith("{\"level\":0,", stdout);
@@ -88,7 +88,7 @@ public sealed class DataFolderRunTests : IDisposable
             game.Kill();
             Assert.True(game.WaitForExit(10_000));
         }
-        var probe = Path.Combine(DataDir, DataFolder.ProbePrefix + "5f1e");
+        var probe = Path.Combine(DataDir, DataFolder.ProbePrefix(App.Name) + "5f1e");
         File.WriteAllBytes(probe, [0]);
 
         var (code, stdout, _) = Run("--headless", "--frames", "5", "--data-dir", DataDir, "--verbose");

@@ -11,9 +11,9 @@ public static class FixtureContent
 {
     public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
-    private static readonly Lazy<string> folder = new(Build);
+    private static readonly Lazy<string> BuiltFolder = new(Build);
 
-    public static string Folder => folder.Value;
+    public static string Folder => BuiltFolder.Value;
 
     private static string Build()
     {

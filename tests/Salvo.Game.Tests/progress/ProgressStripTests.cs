@@ -30,7 +30,7 @@ public class ProgressStripTests : InterfaceTestBase
         Assert.Equal($"{stars}* now -", Strip);
         var icons = new List<Salvo.Engine.Image>();
         Tiles[0].Node.GetComponentsInChildren(icons, includeInactive: true);
-        Assert.Equal(stars, icons.Count(i => i.Icon == Salvo.Engine.IconKind.Star && i.Color == KESTREL.InterfaceStyle.Gold));
+        Assert.Equal(stars, icons.Count(i => i.Icon == KESTREL.GameIcons.Star && i.Color == KESTREL.InterfaceStyle.Gold));
 
         Lose();
         Seconds(0.5f);

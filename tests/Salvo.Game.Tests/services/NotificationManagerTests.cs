@@ -1,5 +1,6 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Raylib;
 
 namespace Salvo.Game.Tests.services;
 

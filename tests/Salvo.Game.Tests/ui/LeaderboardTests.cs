@@ -32,7 +32,7 @@ public class LeaderboardTests : InterfaceTestBase
         foreach (var row in rows.Skip(1))
         {
             var rival = (AIComponent)row.GetTargetStickman()!;
-            Assert.Equal(IconKind.RivalBrawler, row.m_iconAI.Icon);
+            Assert.Equal(GameIcons.RivalBrawler, row.m_iconAI.Icon);
             Assert.Equal(rival.GetRenderer()!.Material.Color, row.m_iconAI.Color);
         }
         Assert.Equal("Rivals: 3 brawlers", Interface.m_leaderBoardPanel.m_kindsText!.Text);

@@ -31,17 +31,18 @@ public class PickupHintTests : LevelSceneTestBase
     }
 
     [Theory]
-    [InlineData(EUpgradeType.HEALTH, "Health: heals one hit", IconKind.Heart)]
-    [InlineData(EUpgradeType.SHIELD, "Shield: blocks one hit", IconKind.Shield)]
-    [InlineData(EUpgradeType.SNIPER, "Sniper: longer reach for 8 s", IconKind.Crosshair)]
-    public void Each_kind_of_pick_up_is_named_by_its_hint_and_drawn_with_its_icon(EUpgradeType type, string hint, IconKind icon)
+    [InlineData(EUpgradeType.HEALTH, "Health: heals one hit", "Heart")]
+    [InlineData(EUpgradeType.SHIELD, "Shield: blocks one hit", "Shield")]
+    [InlineData(EUpgradeType.SNIPER, "Sniper: longer reach for 8 s", "Crosshair")]
+    public void Each_kind_of_pick_up_is_named_by_its_hint_and_drawn_with_its_icon(EUpgradeType type, string hint, string icon)
     {
         Assert.Equal(hint, UIPickupHint.HintFor(type, Settings));
-        Assert.Equal(icon, PieceTemplates.IconOf(type));
+        var drawn = PieceTemplates.IconOf(type);
+        Assert.Equal(icon, drawn?.Name);
         var template = Settings.UpgradePrefabs.First(t => t.Build() is var u && u.GetUpgradeType() == type);
         var images = new List<Image>();
         template.Build().Node.GetComponentsInChildren(images, includeInactive: true);
-        Assert.Equal(icon, Assert.Single(images).Icon);
+        Assert.Same(drawn, Assert.Single(images).Icon);
     }
 
     [Fact]

@@ -5,35 +5,40 @@ using System.Text.Json;
 
 namespace Salvo.Engine;
 
-/// <summary>One report as one line of JSON: the event, its fields, and the UTC time it was made.</summary>
+/// <summary>One report as one line of JSON: the event, its fields in order, and the UTC time it was made.</summary>
 public static class AnalyticsLine
 {
-    public static string Started(string level, DateTimeOffset time) => Line("level_started", null, level, time);
-
-    public static string Finished(bool completed, float score, string level, DateTimeOffset time) => Line("level_finished", (completed, score), level, time);
-
-    /// <summary>A score as a JSON number that always reads as a float (0.0, not 0); one that is not finite has no JSON form and is written as 0.0.</summary>
-    public static string Score(float score)
+    /// <summary>A number as JSON that always reads as a float (0.0, not 0); one that is not finite has no JSON form and is written as 0.0.</summary>
+    public static string Number(float value)
     {
-        if (!float.IsFinite(score)) return "0.0";
-        var text = score.ToString("R", CultureInfo.InvariantCulture);
+        if (!float.IsFinite(value)) return "0.0";
+        var text = value.ToString("R", CultureInfo.InvariantCulture);
         return text.Contains('.', StringComparison.Ordinal) || text.Contains('E', StringComparison.Ordinal) ? text : text + ".0";
     }
 
-    private static string Line(string name, (bool completed, float score)? outcome, string level, DateTimeOffset time)
+    public static string Of(string name, ReadOnlySpan<AnalyticsField> fields, DateTimeOffset time)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             json.WriteStartObject();
             json.WriteString("event", name);
-            if (outcome is { } o)
+            foreach (var field in fields)
             {
-                json.WriteBoolean("completed", o.completed);
-                json.WritePropertyName("score");
-                json.WriteRawValue(Score(o.score));
+                switch (field.Kind)
+                {
+                    case AnalyticsFieldKind.Flag:
+                        json.WriteBoolean(field.Key, field.Flag);
+                        break;
+                    case AnalyticsFieldKind.Number:
+                        json.WritePropertyName(field.Key);
+                        json.WriteRawValue(Number(field.Number));
+                        break;
+                    default:
+                        json.WriteString(field.Key, field.Text);
+                        break;
+                }
             }
-            json.WriteString("level", level);
             json.WriteString("time", time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
             json.WriteEndObject();
         }

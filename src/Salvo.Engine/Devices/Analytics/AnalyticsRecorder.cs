@@ -1,15 +1,28 @@
+using System.Text;
+
 namespace Salvo.Engine;
 
 /// <summary>
-/// Analytics kept in memory as the lines the file sink would write, without their time: what tests read, and
-/// where a replay's reports go, since a replay is not play to be counted again.
+/// Analytics kept in memory, one line per report without its time (the event's name, then key=value for each
+/// field): what tests read, and where a replay's reports go, since a replay is not play to be counted again.
 /// </summary>
 public sealed class AnalyticsRecorder : IAnalytics
 {
     public List<string> Reports { get; } = new();
 
-    public void LevelStarted(string level) => Reports.Add($"level_started {level}");
-
-    public void LevelFinished(bool completed, float score, string level) =>
-        Reports.Add($"level_finished completed={(completed ? "true" : "false")} score={AnalyticsLine.Score(score)} {level}");
+    public void Report(string name, params ReadOnlySpan<AnalyticsField> fields)
+    {
+        var line = new StringBuilder(name);
+        foreach (var field in fields)
+        {
+            line.Append(' ').Append(field.Key).Append('=');
+            line.Append(field.Kind switch
+            {
+                AnalyticsFieldKind.Flag => field.Flag ? "true" : "false",
+                AnalyticsFieldKind.Number => AnalyticsLine.Number(field.Number),
+                _ => field.Text,
+            });
+        }
+        Reports.Add(line.ToString());
+    }
 }

@@ -1,9 +1,7 @@
 namespace Salvo.Engine;
 
-/// <summary>Where reports of play go: a level started, and a level finished with its outcome.</summary>
+/// <summary>Where reports of play go: each an event's name and its fields, in the order given.</summary>
 public interface IAnalytics
 {
-    void LevelStarted(string level);
-
-    void LevelFinished(bool completed, float score, string level);
+    void Report(string name, params ReadOnlySpan<AnalyticsField> fields);
 }

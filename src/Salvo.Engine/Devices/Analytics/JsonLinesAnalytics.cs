@@ -19,9 +19,7 @@ public sealed class JsonLinesAnalytics(string path, Log log, IWallClock clock, l
 
     public string FilePath { get; } = path;
 
-    public void LevelStarted(string level) => Append(AnalyticsLine.Started(level, clock.Now));
-
-    public void LevelFinished(bool completed, float score, string level) => Append(AnalyticsLine.Finished(completed, score, level, clock.Now));
+    public void Report(string name, params ReadOnlySpan<AnalyticsField> fields) => Append(AnalyticsLine.Of(name, fields, clock.Now));
 
     private void Append(string line)
     {

@@ -22,7 +22,7 @@ public sealed class Replay
     public IReadOnlyList<InputActions> Frames { get; }
 
     /// <summary>Reads a recording; a file that cannot be read, or a bad line, is a <see cref="ReplayException"/>.</summary>
-    public static Replay Read(string path)
+    public static Replay Read(string path, ProgramName program)
     {
         string[] lines;
         try
@@ -37,14 +37,15 @@ public sealed class Replay
         {
             throw new ReplayException($"cannot read the recording '{path}': {e.Message}");
         }
-        return Parse(lines, path);
+        return Parse(lines, path, program);
     }
 
-    /// <summary>Parses the lines of a recording; <paramref name="file"/> names it in errors.</summary>
-    public static Replay Parse(IReadOnlyList<string> lines, string file)
+    /// <summary>Parses the lines of a recording of <paramref name="program"/>; <paramref name="file"/> names it in errors.</summary>
+    public static Replay Parse(IReadOnlyList<string> lines, string file, ProgramName program)
     {
-        if (lines.Count == 0) throw ReplayException.AtLine(file, 1, $"empty file; a recording starts with a '{ReplayHeader.Magic}' line");
-        var header = ParseHeader(lines[0], file);
+        var magic = ReplayHeader.Magic(program);
+        if (lines.Count == 0) throw ReplayException.AtLine(file, 1, $"empty file; a recording starts with a '{magic}' line");
+        var header = ParseHeader(lines[0], file, magic);
         if (lines.Count < 2 || !lines[1].StartsWith(ReplaySyntax.PreferencesLine + " ", StringComparison.Ordinal))
             throw ReplayException.AtLine(file, 2, $"expected '{ReplaySyntax.PreferencesLine} {{...}}', the stored data the run began with");
         header = header with { Preferences = lines[1][(ReplaySyntax.PreferencesLine.Length + 1)..] };
@@ -90,10 +91,10 @@ public sealed class Replay
         throw ReplayException.AtLine(file, number, $"'{word}' needs a {(allowZero ? "" : "positive ")}whole number of frames, not '{text}'");
     }
 
-    private static ReplayHeader ParseHeader(string line, string file)
+    private static ReplayHeader ParseHeader(string line, string file, string magic)
     {
         var words = line.Split(' ');
-        if (words[0] != ReplayHeader.Magic) throw ReplayException.AtLine(file, 1, $"not a recording: it does not start with '{ReplayHeader.Magic}'");
+        if (words[0] != magic) throw ReplayException.AtLine(file, 1, $"not a recording: it does not start with '{magic}'");
         var fields = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var word in words.Skip(1))
         {

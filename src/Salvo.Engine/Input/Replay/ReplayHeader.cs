@@ -13,5 +13,6 @@ public sealed record ReplayHeader(string GameVersion, ulong Seed, string Content
     /// <summary>The version of the file format; a reader refuses any other.</summary>
     public const int Format = 1;
 
-    public const string Magic = "salvo-replay";
+    /// <summary>The word a recording of <paramref name="program"/> starts with: its lower-case name and "-replay".</summary>
+    public static string Magic(ProgramName program) => program.Id + "-replay";
 }

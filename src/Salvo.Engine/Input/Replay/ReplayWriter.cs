@@ -16,11 +16,11 @@ public sealed class ReplayWriter : IInputRecorder, IDisposable
     private long idleRun;
     private bool finished;
 
-    public ReplayWriter(TextWriter writer, ReplayHeader header)
+    public ReplayWriter(TextWriter writer, ReplayHeader header, ProgramName program)
     {
         if (header.Scene.Length == 0 || header.Scene.Contains(' ')) throw new ArgumentException($"a recorded scene name needs to be one word, not '{header.Scene}'", nameof(header));
         this.writer = writer;
-        writer.Write($"{ReplayHeader.Magic} format={ReplayHeader.Format} version={header.GameVersion} seed={header.Seed.ToString(CultureInfo.InvariantCulture)} ");
+        writer.Write($"{ReplayHeader.Magic(program)} format={ReplayHeader.Format} version={header.GameVersion} seed={header.Seed.ToString(CultureInfo.InvariantCulture)} ");
         writer.Write($"content={header.ContentHash} dt={ReplaySyntax.Format(header.FixedDelta)} scene={header.Scene}");
         if (header.Screen.X >= 1f && header.Screen.Y >= 1f)
             writer.Write(string.Create(CultureInfo.InvariantCulture, $" screen={(int)header.Screen.X}x{(int)header.Screen.Y}"));

@@ -12,6 +12,9 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
 {
     public const string LEVEL_NAME_FORMAT = "level_{0}";
 
+    /// <summary>The events reported, with a "level" field; a finished level adds "completed" and "score" before it.</summary>
+    public const string LevelStarted = "level_started", LevelFinished = "level_finished";
+
     private static readonly CompositeFormat LevelNameFormat = CompositeFormat.Parse(LEVEL_NAME_FORMAT);
 
     protected override void OnCreate()
@@ -32,21 +35,24 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
 
     public void OnLevelStart(LevelStartEvent e)
     {
-        World.Analytics.LevelStarted(LevelName(e.Id));
+        World.Analytics.Report(LevelStarted, AnalyticsField.Of("level", LevelName(e.Id)));
         World.Log.Info($"Level Started. ID : {e.Id}");
     }
 
     public void OnLevelDone(LevelDoneEvent e)
     {
-        World.Analytics.LevelFinished(true, e.Score, LevelName(e.Id));
+        ReportFinished(true, e.Score, e.Id);
         World.Log.Info($"Level Done. ID : {e.Id}");
     }
 
     public void OnLevelFailed(LevelFailedEvent e)
     {
-        World.Analytics.LevelFinished(false, e.Score, LevelName(e.Id));
+        ReportFinished(false, e.Score, e.Id);
         World.Log.Info($"Level Failed. ID : {e.Id}");
     }
+
+    private void ReportFinished(bool completed, float score, int id) =>
+        World.Analytics.Report(LevelFinished, AnalyticsField.Of("completed", completed), AnalyticsField.Of("score", score), AnalyticsField.Of("level", LevelName(id)));
 
     private static string LevelName(int id) => string.Format(CultureInfo.InvariantCulture, LevelNameFormat, id);
 }

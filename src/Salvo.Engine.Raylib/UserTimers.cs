@@ -3,18 +3,18 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Raylib;
 
 /// <summary>
 /// Hands the scheduled notifications to the desktop's own scheduler, so a reminder shows when it falls due
 /// even though the game is closed then: one systemd user timer and its service per notification
-/// (<c>salvo-reminder-ID.timer</c>, <c>.service</c>, in the user's unit folder), the service running
+/// (<c>PROGRAM-reminder-ID.timer</c>, <c>.service</c>, in the user's unit folder), the service running
 /// <c>notify-send</c> with the title and text. Units of notifications no longer scheduled are stopped and
 /// removed. The timers are started through <c>systemctl --user</c>, which is not waited for.
 /// </summary>
 public sealed class UserTimers
 {
-    public const string Prefix = "salvo-reminder-";
+    private readonly ProgramName program;
 
     private readonly string folder;
     private readonly string notifySend;
@@ -23,8 +23,9 @@ public sealed class UserTimers
     /// <param name="folder">The user's systemd unit folder.</param>
     /// <param name="notifySend">The notify-send the services run.</param>
     /// <param name="systemctl">Runs <c>systemctl --user</c> with the given arguments; tests pass their own.</param>
-    public UserTimers(string folder, string notifySend, Action<IReadOnlyList<string>> systemctl)
+    public UserTimers(ProgramName program, string folder, string notifySend, Action<IReadOnlyList<string>> systemctl)
     {
+        this.program = program;
         this.folder = folder;
         this.notifySend = notifySend;
         this.systemctl = systemctl;
@@ -42,7 +43,7 @@ public sealed class UserTimers
         var home = environment("HOME");
         var baseDir = !string.IsNullOrWhiteSpace(config) && Path.IsPathRooted(config) ? config : home is { Length: > 0 } ? Path.Combine(home, ".config") : null;
         if (baseDir is null) return null;
-        return new UserTimers(Path.Combine(baseDir, "systemd", "user"), desktop.Executable, args => Run(tool, args));
+        return new UserTimers(desktop.Program, Path.Combine(baseDir, "systemd", "user"), desktop.Executable, args => Run(tool, args));
     }
 
     private static void Run(string tool, IReadOnlyList<string> args)
@@ -104,15 +105,18 @@ public sealed class UserTimers
         }
     }
 
-    public static string Unit(int id, string suffix) => Prefix + id.ToString(CultureInfo.InvariantCulture) + suffix;
+    /// <summary>The start of the program's unit names: <c>PROGRAM-reminder-</c>.</summary>
+    public string Prefix => $"{program.Id}-reminder-";
+
+    public string Unit(int id, string suffix) => Prefix + id.ToString(CultureInfo.InvariantCulture) + suffix;
 
     public string ServiceText(ScheduledNotification kept) =>
-        $"[Unit]\nDescription=Salvo reminder {kept.Id}\n\n[Service]\nType=oneshot\nExecStart={Quote(notifySend)} --app-name=Salvo -- {Quote(kept.Notification.Title)} {Quote(kept.Notification.Text)}\n";
+        $"[Unit]\nDescription={program.Title} reminder {kept.Id}\n\n[Service]\nType=oneshot\nExecStart={Quote(notifySend)} --app-name={program.Title} -- {Quote(kept.Notification.Title)} {Quote(kept.Notification.Text)}\n";
 
-    public static string TimerText(int id, DateTimeOffset when, TimeSpan repeat)
+    public string TimerText(int id, DateTimeOffset when, TimeSpan repeat)
     {
         var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"[Unit]\nDescription=Salvo reminder {id}\n\n[Timer]\nOnCalendar={when.UtcDateTime:yyyy-MM-dd HH:mm:ss} UTC\n");
+        text.Append(CultureInfo.InvariantCulture, $"[Unit]\nDescription={program.Title} reminder {id}\n\n[Timer]\nOnCalendar={when.UtcDateTime:yyyy-MM-dd HH:mm:ss} UTC\n");
         if (repeat > TimeSpan.Zero) text.Append(CultureInfo.InvariantCulture, $"OnUnitActiveSec={(long)repeat.TotalSeconds}s\n");
         text.Append("AccuracySec=1min\n");
         return text.ToString();

@@ -13,10 +13,10 @@ internal readonly record struct ComponentTraits(bool HasUpdate, bool HasLateUpda
 {
     internal const DynamicallyAccessedMemberTypes Steps = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
-    private static readonly ConcurrentDictionary<Type, ComponentTraits> cache = new();
+    private static readonly ConcurrentDictionary<Type, ComponentTraits> Cache = new();
 
     public static ComponentTraits Of([DynamicallyAccessedMembers(Steps)] Type type) =>
-        cache.TryGetValue(type, out var traits) ? traits : cache.GetOrAdd(type, new ComponentTraits(Overrides(type, "OnUpdate"), Overrides(type, "OnLateUpdate")));
+        Cache.TryGetValue(type, out var traits) ? traits : Cache.GetOrAdd(type, new ComponentTraits(Overrides(type, "OnUpdate"), Overrides(type, "OnLateUpdate")));
 
     private static bool Overrides([DynamicallyAccessedMembers(Steps)] Type type, string method)
     {

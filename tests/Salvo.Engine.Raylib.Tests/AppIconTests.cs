@@ -1,6 +1,6 @@
 using Salvo.Engine.Raylib;
 
-namespace Salvo.Game.Tests.drawing;
+namespace Salvo.Engine.Raylib.Tests;
 
 public sealed class AppIconTests
 {

@@ -1,9 +1,7 @@
 using System.Numerics;
+using Salvo.Engine;
 
-namespace Salvo.Engine;
-
-/// <summary>One primitive of the procedural stickman, in the figure's local frame; <see cref="Shade"/> darkens its colour.</summary>
-public readonly record struct FigurePart(MeshKind Mesh, Matrix4x4 Local, float Shade = 1f);
+namespace KESTREL;
 
 /// <summary>The silhouette a stickman is drawn with, so that kinds of figure read apart at a glance.</summary>
 public enum FigureBuild : byte
@@ -21,8 +19,8 @@ public enum FigureBuild : byte
 /// What the procedural stickman is doing: a run cycle whose swing grows with <see cref="Speed"/> and whose
 /// phase is <see cref="Stride"/>, a dizzy sway while <see cref="Stunned"/>, arms up while <see cref="Falling"/>,
 /// and a fall onto its back <see cref="SinceDeath"/> seconds after it died (null while alive).
-/// <see cref="Time"/> drives the sway and the flailing. <see cref="Compute"/> is pure math, so the backend
-/// only draws what it returns.
+/// <see cref="Time"/> drives the sway and the flailing. <see cref="Compute"/> is pure math, so the engine
+/// only draws the parts it returns.
 /// </summary>
 public readonly record struct StickmanPose(float Speed, float Stride, float Time, bool Stunned, bool Falling, float? SinceDeath)
 {

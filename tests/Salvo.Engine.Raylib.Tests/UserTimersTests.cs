@@ -1,6 +1,7 @@
 using Salvo.Engine;
+using Salvo.Engine.Tests;
 
-namespace Salvo.Engine.Tests;
+namespace Salvo.Engine.Raylib.Tests;
 
 /// <summary>The desktop's timers: a unit pair per scheduled notification, kept in step with the schedule.</summary>
 public sealed class UserTimersTests : IDisposable
@@ -13,7 +14,7 @@ public sealed class UserTimersTests : IDisposable
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 
-    private UserTimers Timers() => new(folder, "/usr/bin/notify-send", args => calls.Add(string.Join(' ', args)));
+    private UserTimers Timers() => new(TestProgram.Name, folder, "/usr/bin/notify-send", args => calls.Add(string.Join(' ', args)));
 
     private static ScheduledNotification Reminder(int id, string title, TimeSpan repeat) => new(id, "reminders", new LocalNotification
     {
@@ -51,7 +52,7 @@ public sealed class UserTimersTests : IDisposable
     public void Without_a_user_session_of_systemd_there_are_no_timers()
     {
         var environment = new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = folder, ["HOME"] = folder };
-        Assert.Null(UserTimers.Find(new NotifySend("/usr/bin/notify-send"), name => environment.GetValueOrDefault(name)));
+        Assert.Null(UserTimers.Find(new NotifySend("/usr/bin/notify-send", TestProgram.Name), name => environment.GetValueOrDefault(name)));
         Assert.Null(UserTimers.Find(null));
     }
 }

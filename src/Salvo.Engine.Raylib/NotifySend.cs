@@ -1,16 +1,19 @@
 using System.Diagnostics;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Raylib;
 
 /// <summary>Shows a notification on the desktop through the freedesktop <c>notify-send</c> tool.</summary>
-public sealed class NotifySend(string executable)
+public sealed class NotifySend(string executable, ProgramName program)
 {
     public const string ToolName = "notify-send";
 
     public string Executable { get; } = executable;
 
+    /// <summary>The program the notifications are shown as.</summary>
+    public ProgramName Program { get; } = program;
+
     /// <summary>The tool on <paramref name="searchPath"/> (the <c>PATH</c> variable when null), or null when no folder of it holds an executable one.</summary>
-    public static NotifySend? Find(string? searchPath = null) => FindTool(ToolName, searchPath) is { } path ? new NotifySend(path) : null;
+    public static NotifySend? Find(ProgramName program, string? searchPath = null) => FindTool(ToolName, searchPath) is { } path ? new NotifySend(path, program) : null;
 
     /// <summary>The executable <paramref name="name"/> on <paramref name="searchPath"/> (the <c>PATH</c> variable when null), or null.</summary>
     public static string? FindTool(string name, string? searchPath = null)
@@ -37,7 +40,7 @@ public sealed class NotifySend(string executable)
     public Process Start(string title, string text)
     {
         var start = new ProcessStartInfo(Executable) { UseShellExecute = false };
-        start.ArgumentList.Add("--app-name=Salvo");
+        start.ArgumentList.Add($"--app-name={Program.Title}");
         start.ArgumentList.Add("--");
         start.ArgumentList.Add(title);
         start.ArgumentList.Add(text);

@@ -2,7 +2,7 @@ using System.ComponentModel;
 using System.Text;
 using System.Text.Json;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Raylib;
 
 /// <summary>
 /// The desktop's notification service. The desktop has no service that keeps a game's schedule while the game

@@ -1,7 +1,7 @@
 using Salvo.Engine;
 using Salvo.Engine.Raylib;
 
-namespace Salvo.Game.Tests.drawing;
+namespace Salvo.Engine.Raylib.Tests;
 
 /// <summary>
 /// A piece of the interface is drawn from a texture once it holds still: a fade keeps its texture, any other

@@ -1,7 +1,8 @@
 using System.Runtime.Versioning;
 using Salvo.Engine;
+using Salvo.Engine.Tests;
 
-namespace Salvo.Engine.Tests;
+namespace Salvo.Engine.Raylib.Tests;
 
 /// <summary>The desktop notification service: its file in the data folder, and what it does when a notification falls due.</summary>
 [SupportedOSPlatform("linux")] // the stand-in for notify-send is a shell script with its executable bit set
@@ -161,8 +162,8 @@ public sealed class NotificationServiceTests : IDisposable
         var tool = Path.Combine(bin, "notify-send");
         File.WriteAllText(tool, "#!/bin/sh\n");
         if (executable) File.SetUnixFileMode(tool, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        Assert.Equal(found ? tool : null, NotifySend.Find($"relative/bin{Path.PathSeparator}{bin}")?.Executable);
-        Assert.Null(NotifySend.Find("bin"));
+        Assert.Equal(found ? tool : null, NotifySend.Find(TestProgram.Name, $"relative/bin{Path.PathSeparator}{bin}")?.Executable);
+        Assert.Null(NotifySend.Find(TestProgram.Name, "bin"));
     }
 
     /// <summary>A stand-in for the tool that writes the arguments it was given, each ended by a NUL, to a file.</summary>
@@ -172,7 +173,7 @@ public sealed class NotificationServiceTests : IDisposable
         var script = Path.Combine(folder, "notify-send");
         File.WriteAllText(script, $"#!/bin/sh\ncd '{folder}'\nfor a in \"$@\"; do printf '%s\\0' \"$a\"; done > '{received}'\n");
         File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        return new NotifySend(script);
+        return new NotifySend(script, TestProgram.Name);
     }
 
     [Theory]
@@ -249,7 +250,7 @@ public sealed class NotificationServiceTests : IDisposable
         var script = Path.Combine(folder, "notify-send");
         File.WriteAllText(script, $"#!/bin/sh\nshift 2\nprintf '%s\\n' \"$1 $$\" >> '{started}'\n");
         File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        return new NotifySend(script);
+        return new NotifySend(script, TestProgram.Name);
     }
 
     private static void WaitForLines(string path, int count)

@@ -1,6 +1,7 @@
 using System.Text;
+using Salvo.Engine.Tests;
 
-namespace Salvo.Engine.Tests;
+namespace Salvo.Engine.Raylib.Tests;
 
 /// <summary>
 /// The data folder under an unlucky or hostile user: a second game on it, links placed where the game writes,
@@ -28,29 +29,29 @@ public sealed class DataFolderSafetyTests : IDisposable
     [Fact]
     public void A_second_lock_on_a_folder_in_use_is_refused_and_the_folder_is_free_again_once_the_first_is_released()
     {
-        var first = DataFolderLock.Take(folder);
-        var refused = Assert.Throws<DataFolderException>(() => DataFolderLock.Take(folder));
+        var first = DataFolderLock.Take(TestProgram.Name, folder);
+        var refused = Assert.Throws<DataFolderException>(() => DataFolderLock.Take(TestProgram.Name, folder));
         Assert.Contains("in use by another running game", refused.Message);
 
         first.Dispose();
-        using var again = DataFolderLock.Take(folder);
+        using var again = DataFolderLock.Take(TestProgram.Name, folder);
     }
 
     [Fact]
     public void A_lock_file_left_by_a_game_that_was_killed_holds_no_lock_and_is_taken_over()
     {
-        File.WriteAllText(Path.Combine(folder, DataFolderLock.FileName), "left behind");
-        using var taken = DataFolderLock.Take(folder);
+        File.WriteAllText(Path.Combine(folder, DataFolder.LockFile(TestProgram.Name)), "left behind");
+        using var taken = DataFolderLock.Take(TestProgram.Name, folder);
     }
 
     [Fact]
     public void Probe_files_of_a_killed_start_are_removed_and_nothing_else()
     {
-        var stale = Path.Combine(folder, DataFolder.ProbePrefix + "0123456789abcdef");
+        var stale = Path.Combine(folder, DataFolder.ProbePrefix(TestProgram.Name) + "0123456789abcdef");
         File.WriteAllBytes(stale, [0]);
         File.WriteAllText(Path.Combine(folder, "prefs.json"), "{}");
 
-        DataFolder.ClearStaleProbes(folder, log);
+        DataFolder.ClearStaleProbes(TestProgram.Name, folder, log);
 
         Assert.False(File.Exists(stale));
         Assert.True(File.Exists(Path.Combine(folder, "prefs.json")));
@@ -72,12 +73,12 @@ public sealed class DataFolderSafetyTests : IDisposable
         logFile.OpenFile(Path.Combine(folder, "salvo.log"));
         logFile.Info("a line");
         logFile.Dispose();
-        new JsonLinesAnalytics(Path.Combine(folder, "analytics.jsonl"), log, new ManualWallClock(DateTimeOffset.UnixEpoch)).LevelStarted("level_1");
+        new JsonLinesAnalytics(Path.Combine(folder, "analytics.jsonl"), log, new ManualWallClock(DateTimeOffset.UnixEpoch)).Report("level_started", AnalyticsField.Of("level", "level_1"));
         var notifications = DesktopNotifications.Open(Path.Combine(folder, "notifications.json"), log, null);
         notifications.RegisterChannel(new NotificationChannel("r", "R", "", NotificationImportance.Low));
         var store = Preferences.Open(Path.Combine(folder, "prefs.json"), log);
         store.SetInt("level_data", 3);
-        using (DataFolderLock.Take(folder)) { }
+        using (DataFolderLock.Take(TestProgram.Name, folder)) { }
 
         Assert.Equal("the player's own file", File.ReadAllText(target));
         Assert.Null(new FileInfo(link).LinkTarget);
@@ -172,7 +173,7 @@ public sealed class DataFolderSafetyTests : IDisposable
     {
         var path = Path.Combine(folder, "analytics.jsonl");
         File.WriteAllText(path, "{\"event\":\"level_started\",\"lev");
-        new JsonLinesAnalytics(path, log, new ManualWallClock(DateTimeOffset.UnixEpoch)).LevelStarted("level_2");
+        new JsonLinesAnalytics(path, log, new ManualWallClock(DateTimeOffset.UnixEpoch)).Report("level_started", AnalyticsField.Of("level", "level_2"));
 
         var written = File.ReadAllLines(path);
         Assert.Equal(2, written.Length);
@@ -189,7 +190,7 @@ public sealed class DataFolderSafetyTests : IDisposable
         Assert.NotNull(wav.Close());
         wav.Dispose();
 
-        var recording = new ReplayWriter(new StreamWriter("/dev/full", append: false, new UTF8Encoding(false)), new ReplayHeader("0.1.0", 1, "c", 1f / 60f, "Boot", "{}"));
+        var recording = new ReplayWriter(new StreamWriter("/dev/full", append: false, new UTF8Encoding(false)), new ReplayHeader("0.1.0", 1, "c", 1f / 60f, "Boot", "{}"), TestProgram.Name);
         for (int i = 0; i < 20_000; i++) recording.Record(new InputActions { Move = new System.Numerics.Vector2(i % 2, 0.5f) });
         recording.Dispose();
         Assert.NotNull(recording.Failure);

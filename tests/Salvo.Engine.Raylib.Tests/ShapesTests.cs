@@ -1,6 +1,6 @@
 using Salvo.Engine.Raylib;
 
-namespace Salvo.Game.Tests.drawing;
+namespace Salvo.Engine.Raylib.Tests;
 
 /// <summary>Round corners take as few segments as keep the outline within a quarter pixel of the true curve.</summary>
 public sealed class ShapesTests

@@ -1,7 +1,7 @@
 using Salvo.Engine;
 using Salvo.Engine.Raylib;
 
-namespace Salvo.Game.Tests.drawing;
+namespace Salvo.Engine.Raylib.Tests;
 
 /// <summary>Text is rasterised at the whole pixel size it is drawn at, each face once, and no face drawn this frame is unloaded.</summary>
 public sealed class FontSizeCacheTests
