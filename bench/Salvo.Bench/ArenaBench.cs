@@ -2,6 +2,10 @@ using System.Diagnostics;
 using System.Numerics;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Backend;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.SceneGraph;
 
 namespace Salvo.Bench;
 

@@ -3,6 +3,11 @@ using System.Numerics;
 using System.Text.Json;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Audio;
+using Salvo.Engine.Backend;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.Tweens;
 
 namespace Salvo.Bench;
 
@@ -31,7 +36,7 @@ internal static class AudioBench
         double firstBuild = Stopwatch.GetElapsedTime(cold).TotalMilliseconds;
         for (int i = 0; i < 3; i++) Build();
         var builds = new List<double>();
-        Sound[] sounds = Array.Empty<Sound>();
+        var sounds = Array.Empty<Sound>();
         for (int i = 0; i < 9; i++)
         {
             long t = Stopwatch.GetTimestamp();

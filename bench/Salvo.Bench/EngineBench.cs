@@ -1,5 +1,11 @@
 using System.Runtime.CompilerServices;
 using Salvo.Engine;
+using Salvo.Engine.Backend;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Navigation;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tasks;
+using Salvo.Engine.Tweens;
 
 namespace Salvo.Bench;
 

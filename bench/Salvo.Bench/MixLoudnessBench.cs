@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using Salvo.Engine;
+using Salvo.Engine.Audio;
 
 namespace Salvo.Bench;
 

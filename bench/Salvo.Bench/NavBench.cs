@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Navigation;
 
 namespace Salvo.Bench;
 

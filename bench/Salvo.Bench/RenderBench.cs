@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
 using Salvo.Engine.Raylib;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.Tweens;
 
 namespace Salvo.Bench;
 

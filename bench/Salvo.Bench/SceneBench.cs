@@ -1,6 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
 using Salvo.Engine;
+using Salvo.Engine.Backend;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Physics;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tweens;
 
 namespace Salvo.Bench;
 

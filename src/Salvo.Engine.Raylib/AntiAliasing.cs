@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Salvo.Engine.Mathematics;
 using static Raylib_cs.Raylib;
+using Color = Salvo.Engine.Mathematics.Color;
 
 namespace Salvo.Engine.Raylib;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.UI;
+using Color = Salvo.Engine.Mathematics.Color;
+using Image = Salvo.Engine.UI.Image;
 using RColor = Raylib_cs.Color;
 using RImage = Raylib_cs.Image;
 

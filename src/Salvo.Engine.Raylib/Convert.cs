@@ -1,4 +1,5 @@
 using System.Numerics;
+using Salvo.Engine.Mathematics;
 using RColor = Raylib_cs.Color;
 
 namespace Salvo.Engine.Raylib;
@@ -21,7 +22,7 @@ internal static class Convert
     /// An affine world transform as raylib expects it, with the colour in the bottom row that an affine
     /// transform leaves (0, 0, 0, 1); the instancing shader reads it out and restores the row.
     /// </summary>
-    public static Matrix4x4 Instance(in Matrix4x4 world, Salvo.Engine.Color color)
+    public static Matrix4x4 Instance(in Matrix4x4 world, Salvo.Engine.Mathematics.Color color)
     {
         var m = Transform(world);
         m.M41 = color.R;
@@ -31,7 +32,7 @@ internal static class Convert
         return m;
     }
 
-    public static RColor Color(Salvo.Engine.Color c, float alpha = 1f) => new(
+    public static RColor Color(Salvo.Engine.Mathematics.Color c, float alpha = 1f) => new(
         (byte)Math.Clamp(c.R * 255f, 0f, 255f), (byte)Math.Clamp(c.G * 255f, 0f, 255f),
         (byte)Math.Clamp(c.B * 255f, 0f, 255f), (byte)Math.Clamp(c.A * alpha * 255f, 0f, 255f));
 }

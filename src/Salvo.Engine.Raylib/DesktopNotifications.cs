@@ -1,6 +1,8 @@
 using System.ComponentModel;
 using System.Text;
 using System.Text.Json;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Devices.Notifications;
 
 namespace Salvo.Engine.Raylib;
 

@@ -1,3 +1,7 @@
+using Salvo.Engine.Diagnostics;
+using Salvo.Engine.Input;
+using Salvo.Engine.UI;
+
 namespace Salvo.Engine.Raylib;
 
 /// <summary>How the desktop window opens.</summary>

@@ -1,3 +1,5 @@
+using Salvo.Engine.UI;
+
 namespace Salvo.Engine.Raylib;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Salvo.Engine.Tasks;
+
 namespace Salvo.Engine.Raylib;
 
 /// <summary>

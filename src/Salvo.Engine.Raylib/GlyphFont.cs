@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Salvo.Engine.Mathematics;
 using static Raylib_cs.Raylib;
+using Color = Salvo.Engine.Mathematics.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Salvo.Engine.Raylib;

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
+using Color = Salvo.Engine.Mathematics.Color;
 
 namespace Salvo.Engine.Raylib;
 

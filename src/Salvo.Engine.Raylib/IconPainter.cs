@@ -1,6 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.UI;
 using static Salvo.Engine.Raylib.Shapes;
+using Color = Salvo.Engine.Mathematics.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Salvo.Engine.Raylib;
@@ -11,7 +14,7 @@ namespace Salvo.Engine.Raylib;
 /// </summary>
 internal static class IconPainter
 {
-    public static void Paint(VectorIcon? icon, ScreenRect rect, Salvo.Engine.Color color)
+    public static void Paint(VectorIcon? icon, ScreenRect rect, Salvo.Engine.Mathematics.Color color)
     {
         if (icon is null || color.A <= 0f) return;
         float size = MathF.Min(rect.Width, rect.Height);

@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Input;
 
 namespace Salvo.Engine.Raylib;
 

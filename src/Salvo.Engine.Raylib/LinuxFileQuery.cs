@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Salvo.Engine.Devices;
 
 namespace Salvo.Engine.Raylib;
 

@@ -1,5 +1,8 @@
 using Raylib_cs;
+using Salvo.Engine.Navigation;
+using Salvo.Engine.Rendering;
 using static Raylib_cs.Raylib;
+using Material = Salvo.Engine.Rendering.Material;
 using Mesh = Raylib_cs.Mesh;
 
 namespace Salvo.Engine.Raylib;

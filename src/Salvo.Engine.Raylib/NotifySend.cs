@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Salvo.Engine.Devices;
 
 namespace Salvo.Engine.Raylib;
 

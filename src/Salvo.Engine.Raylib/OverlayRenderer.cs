@@ -1,6 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.UI;
 using static Raylib_cs.Raylib;
+using Color = Salvo.Engine.Mathematics.Color;
 
 namespace Salvo.Engine.Raylib;
 

@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Salvo.Engine.Audio;
+using Salvo.Engine.Devices;
 using static Raylib_cs.Raylib;
 
 namespace Salvo.Engine.Raylib;
@@ -125,7 +127,8 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         {
             UnloadAudioStream(stream);
             CloseAudioDevice();
-        }) { IsBackground = true, Name = "audio close" };
+        })
+        { IsBackground = true, Name = "audio close" };
         close.Start();
         if (!close.Join(CloseTimeLimit)) log.Info($"the audio device did not close within {CloseTimeLimit.TotalSeconds:0.#} s: it is left to the system");
         Volatile.Write(ref current, null);

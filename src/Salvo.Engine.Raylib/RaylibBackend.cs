@@ -1,6 +1,12 @@
 using System.Numerics;
 using Raylib_cs;
+using Salvo.Engine.Backend;
+using Salvo.Engine.Input;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.UI;
 using static Raylib_cs.Raylib;
+using Color = Salvo.Engine.Mathematics.Color;
 
 namespace Salvo.Engine.Raylib;
 

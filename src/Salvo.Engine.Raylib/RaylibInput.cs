@@ -1,5 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Input;
+using Salvo.Engine.Tweens;
 using static Raylib_cs.Raylib;
 
 namespace Salvo.Engine.Raylib;

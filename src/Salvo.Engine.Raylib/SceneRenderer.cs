@@ -1,6 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Navigation;
+using Salvo.Engine.Rendering;
 using static Raylib_cs.Raylib;
+using Color = Salvo.Engine.Mathematics.Color;
+using Material = Salvo.Engine.Rendering.Material;
 
 namespace Salvo.Engine.Raylib;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
+using Salvo.Engine.Mathematics;
+using Color = Salvo.Engine.Mathematics.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Salvo.Engine.Raylib;

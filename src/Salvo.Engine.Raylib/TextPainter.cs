@@ -1,4 +1,7 @@
 using System.Numerics;
+using Salvo.Engine.Diagnostics;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.UI;
 using RColor = Raylib_cs.Color;
 
 namespace Salvo.Engine.Raylib;

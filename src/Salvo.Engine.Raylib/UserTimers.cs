@@ -2,6 +2,8 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Devices.Notifications;
 
 namespace Salvo.Engine.Raylib;
 

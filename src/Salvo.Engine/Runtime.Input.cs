@@ -1,3 +1,7 @@
+using Salvo.Engine.Input;
+using Salvo.Engine.Time;
+using Salvo.Engine.Tweens;
+
 namespace Salvo.Engine;
 
 public sealed partial class Runtime

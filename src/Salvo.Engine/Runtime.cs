@@ -1,4 +1,18 @@
 using System.Numerics;
+using Salvo.Engine.Audio;
+using Salvo.Engine.Backend;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Devices.Analytics;
+using Salvo.Engine.Devices.Notifications;
+using Salvo.Engine.Input;
+using Salvo.Engine.Navigation;
+using Salvo.Engine.Physics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tasks;
+using Salvo.Engine.Time;
+using Salvo.Engine.Tweens;
+using Salvo.Engine.UI;
 
 namespace Salvo.Engine;
 

@@ -1,6 +1,8 @@
 using System.Reflection;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Raylib;
 
 namespace Salvo;
 

@@ -1,6 +1,14 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Audio;
+using Salvo.Engine.Backend;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Devices.Analytics;
+using Salvo.Engine.Diagnostics;
+using Salvo.Engine.Input;
+using Salvo.Engine.Input.Replay;
 using Salvo.Engine.Raylib;
+using Salvo.Engine.SceneGraph;
 
 namespace Salvo;
 

@@ -1,5 +1,8 @@
 using System.Globalization;
 using Salvo.Engine;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Time;
+using Salvo.Engine.Tweens;
 
 namespace Salvo;
 

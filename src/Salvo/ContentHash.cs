@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
 
 namespace Salvo;
 

@@ -1,5 +1,6 @@
 using System.Text;
 using Salvo.Engine;
+using Salvo.Engine.Input.Replay;
 
 namespace Salvo;
 

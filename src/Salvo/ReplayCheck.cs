@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Input.Replay;
+using Salvo.Engine.SceneGraph;
 
 namespace Salvo;
 

@@ -2,6 +2,9 @@ using System.Text;
 using System.Text.Json;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Tasks;
+using Salvo.Engine.Time;
 
 namespace Salvo;
 

@@ -1,4 +1,10 @@
 using System.Text;
+using Salvo.Engine.Audio;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Devices.Analytics;
+using Salvo.Engine.Devices.Notifications;
+using Salvo.Engine.Input;
+using Salvo.Engine.Input.Replay;
 using Salvo.Engine.Tests;
 
 namespace Salvo.Engine.Raylib.Tests;

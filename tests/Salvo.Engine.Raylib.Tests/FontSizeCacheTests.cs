@@ -1,5 +1,6 @@
 using Salvo.Engine;
 using Salvo.Engine.Raylib;
+using Salvo.Engine.UI;
 
 namespace Salvo.Engine.Raylib.Tests;
 

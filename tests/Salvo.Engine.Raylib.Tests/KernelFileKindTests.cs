@@ -1,3 +1,5 @@
+using Salvo.Engine.Devices;
+using Salvo.Engine.Input.Replay;
 using Salvo.Engine.Tests;
 
 namespace Salvo.Engine.Raylib.Tests;
@@ -28,10 +30,7 @@ public sealed class KernelFileKindTests : IDisposable
     [InlineData("missing", FileType.Missing)]
     [InlineData("fifo", FileType.Other)]
     [InlineData("/dev/null", FileType.Other)]
-    public void The_kernel_tells_each_kind_of_file_apart(string kind, FileType expected)
-    {
-        Assert.Equal(expected, FileKind.Of(Make(kind)));
-    }
+    public void The_kernel_tells_each_kind_of_file_apart(string kind, FileType expected) => Assert.Equal(expected, FileKind.Of(Make(kind)));
 
     [Fact]
     public void A_link_names_the_same_file_as_its_target_and_another_file_does_not()

@@ -1,5 +1,8 @@
 using System.Runtime.Versioning;
 using Salvo.Engine;
+using Salvo.Engine.Backend;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Devices.Notifications;
 using Salvo.Engine.Tests;
 
 namespace Salvo.Engine.Raylib.Tests;

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Salvo.Engine.Devices;
 
 namespace Salvo.Engine.Raylib.Tests;
 

@@ -1,5 +1,7 @@
 using Salvo.Engine;
+using Salvo.Engine.Mathematics;
 using Salvo.Engine.Raylib;
+using Salvo.Engine.UI;
 
 namespace Salvo.Engine.Raylib.Tests;
 

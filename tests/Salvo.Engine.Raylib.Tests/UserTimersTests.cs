@@ -1,4 +1,6 @@
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Devices.Notifications;
 using Salvo.Engine.Tests;
 
 namespace Salvo.Engine.Raylib.Tests;

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Salvo.Engine;
+using Salvo.Engine.Input;
+using Salvo.Engine.Time;
+using Salvo.Engine.Tweens;
+using Salvo.Engine.UI;
 
 namespace Salvo.Engine.Tests;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Salvo.Engine;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.Tweens;
+using Salvo.Engine.UI;
 
 namespace Salvo.Engine.Tests;
 
@@ -32,7 +36,7 @@ public class DefaultEaseTests
         Color colour = new(0f, 0f, 0f, 1f);
         float value = 0f;
 
-        Func<float> progress = kind switch
+        var progress = kind switch
         {
             "position" => Start(node.TweenPosition(new Vector3(4f, 0f, 0f), 1f), () => node.Position.X / 4f),
             "position y" => Start(node.TweenPositionY(4f, 1f), () => node.Position.Y / 4f),

@@ -1,4 +1,8 @@
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tasks;
+using Salvo.Engine.Tweens;
 
 namespace Salvo.Engine.Tests;
 

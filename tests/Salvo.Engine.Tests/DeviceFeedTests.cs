@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Salvo.Engine;
+using Salvo.Engine.Audio;
 
 namespace Salvo.Engine.Tests;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Salvo.Engine;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
 
 namespace Salvo.Engine.Tests;
 

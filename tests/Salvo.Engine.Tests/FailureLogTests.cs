@@ -1,3 +1,9 @@
+using Salvo.Engine.Backend;
+using Salvo.Engine.Devices;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tasks;
+using Salvo.Engine.Tweens;
+
 namespace Salvo.Engine.Tests;
 
 /// <summary>A failure contained in its frame is logged whole: its type and its inner failure, not just its message.</summary>

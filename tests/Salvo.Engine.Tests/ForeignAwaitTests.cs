@@ -1,5 +1,10 @@
 using System.Runtime.CompilerServices;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tasks;
+using Salvo.Engine.Time;
+using Salvo.Engine.Tweens;
 
 namespace Salvo.Engine.Tests;
 

@@ -1,5 +1,8 @@
 using System.Text.Json.Nodes;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Input;
+using Salvo.Engine.Tweens;
 
 namespace Salvo.Engine.Tests;
 

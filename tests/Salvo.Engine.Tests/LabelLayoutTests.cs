@@ -1,5 +1,7 @@
 using System.Numerics;
 using Salvo.Engine;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.UI;
 
 namespace Salvo.Engine.Tests;
 

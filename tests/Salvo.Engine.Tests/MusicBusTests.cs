@@ -1,3 +1,7 @@
+using Salvo.Engine.Audio;
+using Salvo.Engine.Audio.Synthesis;
+using Salvo.Engine.Tweens;
+
 namespace Salvo.Engine.Tests;
 
 /// <summary>The music bed through the real frame loop, and music loops rendered round a circle.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Salvo.Engine;
+using Salvo.Engine.Physics;
 
 namespace Salvo.Engine.Tests;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Salvo.Engine;
+using Salvo.Engine.Physics;
+using Salvo.Engine.SceneGraph;
 
 namespace Salvo.Engine.Tests;
 

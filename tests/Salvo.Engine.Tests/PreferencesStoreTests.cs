@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Salvo.Engine.Devices;
 
 namespace Salvo.Engine.Tests;
 

@@ -1,4 +1,11 @@
 using System.Numerics;
+using Salvo.Engine.Backend;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Input;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.UI;
 
 namespace Salvo.Engine.Tests;
 

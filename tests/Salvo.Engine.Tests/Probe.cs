@@ -1,4 +1,9 @@
 using Salvo.Engine;
+using Salvo.Engine.Backend;
+using Salvo.Engine.Devices;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tweens;
+using Salvo.Engine.UI;
 
 namespace Salvo.Engine.Tests;
 

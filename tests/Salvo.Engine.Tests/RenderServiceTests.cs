@@ -1,5 +1,13 @@
 using System.Numerics;
 using Salvo.Engine;
+using Salvo.Engine.Input;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Navigation;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Time;
+using Salvo.Engine.Tweens;
+using Salvo.Engine.UI;
 
 namespace Salvo.Engine.Tests;
 

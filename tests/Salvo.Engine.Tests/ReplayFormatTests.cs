@@ -1,5 +1,8 @@
 using System.Numerics;
 using Salvo.Engine;
+using Salvo.Engine.Input;
+using Salvo.Engine.Input.Replay;
+using Salvo.Engine.Tweens;
 
 namespace Salvo.Engine.Tests;
 

@@ -1,4 +1,6 @@
 using Salvo.Engine;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.UI;
 
 namespace Salvo.Engine.Tests;
 

@@ -1,4 +1,5 @@
 using Salvo.Engine;
+using Salvo.Engine.Audio.Synthesis;
 
 namespace Salvo.Engine.Tests;
 
@@ -45,7 +46,8 @@ public class SynthesizerTests
         var recipe = new SynthRecipe("hum", [
             new SynthNote { Wave = Waveform.Noise, Frequency = 0f, Length = 1f, Attack = 0.2f, Release = 0.2f, Filter = FilterKind.LowPass, Cutoff = 600f },
             new SynthNote { Wave = Waveform.Sine, Frequency = 120f, Length = 1f, Attack = 0.2f, Release = 0.2f, Gain = 0.2f },
-        ]) { Loop = true };
+        ])
+        { Loop = true };
         var samples = Synthesizer.Render(recipe).Samples;
         float largestStep = 0f;
         for (int i = 1; i < samples.Length; i++) largestStep = MathF.Max(largestStep, MathF.Abs(samples[i] - samples[i - 1]));

@@ -1,5 +1,8 @@
 using System.Runtime.CompilerServices;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Tasks;
+using Salvo.Engine.Time;
 
 namespace Salvo.Engine.Tests;
 

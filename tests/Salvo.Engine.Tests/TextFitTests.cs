@@ -1,3 +1,5 @@
+using Salvo.Engine.UI;
+
 namespace Salvo.Engine.Tests;
 
 /// <summary>A line cut to a width with an ellipsis, measured here one unit a character (the ellipsis too).</summary>

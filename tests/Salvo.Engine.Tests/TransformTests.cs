@@ -1,5 +1,7 @@
 using System.Numerics;
 using Salvo.Engine;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.SceneGraph;
 
 namespace Salvo.Engine.Tests;
 
@@ -95,10 +97,7 @@ public class TransformTests
     [InlineData(1f, 0f, 0f, -1f, 0f, 0f, 180f)]
     [InlineData(1f, 0f, 0f, 0f, 0f, 3f, 90f)]
     [InlineData(0f, 0f, 0f, 1f, 0f, 0f, 0f)]
-    public void Unsigned_angle(float ax, float ay, float az, float bx, float by, float bz, float expected)
-    {
-        Assert.Equal(expected, Angles.Angle(new Vector3(ax, ay, az), new Vector3(bx, by, bz)), 3);
-    }
+    public void Unsigned_angle(float ax, float ay, float az, float bx, float by, float bz, float expected) => Assert.Equal(expected, Angles.Angle(new Vector3(ax, ay, az), new Vector3(bx, by, bz)), 3);
 
     [Fact]
     public void Vector_slerp_turns_along_the_arc_and_lerps_the_length()

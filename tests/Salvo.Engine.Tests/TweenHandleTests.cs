@@ -1,5 +1,7 @@
 using System.Numerics;
 using Salvo.Engine;
+using Salvo.Engine.Time;
+using Salvo.Engine.Tweens;
 
 namespace Salvo.Engine.Tests;
 

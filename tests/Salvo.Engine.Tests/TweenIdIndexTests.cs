@@ -1,4 +1,5 @@
 using Salvo.Engine;
+using Salvo.Engine.Tweens;
 
 namespace Salvo.Engine.Tests;
 

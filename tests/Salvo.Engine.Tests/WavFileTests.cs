@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Salvo.Engine;
+using Salvo.Engine.Audio;
 
 namespace Salvo.Engine.Tests;
 

@@ -1,4 +1,6 @@
 using Salvo.Engine;
+using Salvo.Engine.Backend;
+using Salvo.Engine.Devices;
 
 namespace Salvo.Game.Tests;
 

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
 using Salvo.Engine.Raylib;
 
 namespace Salvo.Game.Tests;

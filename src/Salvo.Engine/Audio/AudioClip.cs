@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Audio;
 
 /// <summary>A sound: its name and its mono samples at <see cref="SampleRate"/>. Immutable, so runtimes may share it.</summary>
 public sealed class AudioClip

@@ -1,4 +1,6 @@
-namespace Salvo.Engine;
+using Salvo.Engine.SceneGraph;
+
+namespace Salvo.Engine.Audio;
 
 /// <summary>
 /// Where placed sounds are heard from: the node a player hears the world from (its own character), rather

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Audio;
 
 public sealed partial class AudioMixer
 {

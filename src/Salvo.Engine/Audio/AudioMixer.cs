@@ -1,6 +1,10 @@
 using System.Numerics;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tweens;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Audio;
 
 /// <summary>
 /// The runtime's mix: 48 kHz stereo float, at most <see cref="MaxVoices"/> sounds at once. One-shots overlap;

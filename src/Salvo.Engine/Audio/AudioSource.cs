@@ -1,4 +1,7 @@
-namespace Salvo.Engine;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tweens;
+
+namespace Salvo.Engine.Audio;
 
 /// <summary>
 /// A sound source on a node: its clip, volume, pitch and loop flag. <see cref="Play"/> starts the clip as a

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Salvo.Engine.Devices;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Audio;
 
 /// <summary>
 /// A line per sound asked of the mixer: the monotonic clock in nanoseconds at the request, the frame of the mix

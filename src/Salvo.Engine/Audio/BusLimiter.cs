@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Audio;
 
 /// <summary>
 /// Keeps the summed voices under a ceiling of true peak: each frame's peak is the larger of its samples and

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Audio;
 
 /// <summary>
 /// The short queue between the mix, written once a frame on the main thread, and a device that pulls from its

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Audio;
 
 /// <summary>Where the mix goes: a device stream, a file. It gets every frame the mixer renders, in order.</summary>
 public interface IAudioOutput

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Audio;
 
 /// <summary>
 /// Loudness as ears weigh it (ITU-R BS.1770's K-weighting at 48 kHz, in LUFS), for levelling sounds by how loud

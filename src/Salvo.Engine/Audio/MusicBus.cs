@@ -1,4 +1,6 @@
-namespace Salvo.Engine;
+using Salvo.Engine.Tweens;
+
+namespace Salvo.Engine.Audio;
 
 /// <summary>
 /// The music bed: one looping clip at the centre, apart from the voices (never dropped by the voice limit). A

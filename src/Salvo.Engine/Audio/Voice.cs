@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Audio;
 
 /// <summary>One sound being mixed: a clip, where it is in it, and how loud and where it plays.</summary>
 internal struct Voice

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Audio;
 
 /// <summary>16-bit PCM WAV: the header, and float samples rounded to 16 bits (clamped to full scale).</summary>
 public static class WavFile

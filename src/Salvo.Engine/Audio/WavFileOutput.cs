@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Audio;
 
 /// <summary>
 /// Writes the mix to a 16-bit stereo WAV file as it is rendered; the header's sizes are filled in when the

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Backend;
 
 /// <summary>
 /// No window, no audio, no input devices: every frame advances a fixed step of both game and real time, so a

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Backend;
 
 /// <summary>
 /// What a platform backend does in the frame: report real time, poll input, draw. The headless backend

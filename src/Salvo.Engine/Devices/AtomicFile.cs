@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices;
 
 /// <summary>
 /// Writes a whole file or nothing: the bytes go to a temporary file beside it, flushed to disk, which is then

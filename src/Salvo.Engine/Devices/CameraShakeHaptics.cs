@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices;
 
 /// <summary>
 /// The haptic service of a device that cannot vibrate (the desktop: raylib cannot rumble a gamepad): every

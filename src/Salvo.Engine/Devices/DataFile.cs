@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices;
 
 /// <summary>
 /// Opens the files the game writes in its data folder. A symbolic link there is never written through, since it

@@ -1,4 +1,6 @@
-namespace Salvo.Engine;
+using Salvo.Engine.Devices.Analytics;
+
+namespace Salvo.Engine.Devices;
 
 /// <summary>
 /// Where the player's data lives: the folder given on the command line, else the program's variable

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices;
 
 /// <summary>
 /// Keeps a second game off a data folder that a running game uses: two games on one folder would overwrite each

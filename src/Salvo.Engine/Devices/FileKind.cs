@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices;
 
 public enum FileType { Missing, Regular, Directory, Other }
 

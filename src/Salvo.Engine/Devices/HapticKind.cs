@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices;
 
 /// <summary>The kinds of haptic a device may be asked for.</summary>
 public enum HapticKind : byte

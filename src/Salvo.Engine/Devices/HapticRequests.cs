@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices;
 
 /// <summary>
 /// The haptic service of a runtime whose device has none of its own: it keeps count of what was asked for, so

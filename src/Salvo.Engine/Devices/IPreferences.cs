@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices;
 
 /// <summary>
 /// The preference store: strings and 32-bit integers by key. A missing key, or a value of the other type,

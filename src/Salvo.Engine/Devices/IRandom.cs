@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices;
 
 /// <summary>The game's one source of random numbers, so that a seeded run repeats exactly.</summary>
 public interface IRandom

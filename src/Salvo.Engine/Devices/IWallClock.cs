@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices;
 
 /// <summary>
 /// The time of day on the device, for what is stamped or scheduled in calendar time (notifications, analytics);

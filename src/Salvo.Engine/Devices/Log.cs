@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices;
 
 public enum LogLevel { Info, Error }
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices;
 
 /// <summary>Text from outside the game (a stored title, a name) made safe for one log line.</summary>
 public static class LogText

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices;
 
 /// <summary>A clock that stands still until it is set or advanced, so a test can move hours ahead without waiting.</summary>
 public sealed class ManualWallClock(DateTimeOffset start) : IWallClock

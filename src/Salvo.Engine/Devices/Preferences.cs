@@ -2,8 +2,9 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Salvo.Engine.Serialization;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices;
 
 /// <summary>
 /// The preference store kept as one JSON object in a file (<c>prefs.json</c>). Every change is written

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices;
 
 /// <summary>
 /// A desktop program's name as it marks its files and settings, given by the executable: a program "Demo"

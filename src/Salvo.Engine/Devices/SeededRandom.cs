@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices;
 
 /// <summary>
 /// xoshiro128** seeded through SplitMix64: small, fast, and the same sequence on every platform and .NET

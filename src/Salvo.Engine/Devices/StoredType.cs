@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices;
 
 /// <summary>
 /// The kinds of value the preference store reads: text, 32-bit whole numbers, and JSON objects (the key

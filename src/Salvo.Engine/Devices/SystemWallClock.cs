@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices;
 
 /// <summary>The system's clock.</summary>
 public sealed class SystemWallClock : IWallClock

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices;
 
 /// <summary>A stored file the game cannot read is never deleted: it is renamed aside, so the player can still recover it.</summary>
 public static class UnreadableFile

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Salvo.Engine.Devices;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Diagnostics;
 
 /// <summary>
 /// Where a start goes, from the executable's entry: the time of each named part (the content read, the window's

@@ -1,4 +1,6 @@
-namespace Salvo.Engine;
+using Salvo.Engine.Tweens;
+
+namespace Salvo.Engine.Input;
 
 /// <summary>The buttons of one frame's input record, held or not. Presses are derived by comparing frames.</summary>
 [Flags]

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Input;
 
 /// <summary>Receives each frame's final input record in the input phase, after every input source.</summary>
 public interface IInputRecorder

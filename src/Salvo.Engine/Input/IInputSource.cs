@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Input;
 
 /// <summary>
 /// Something that writes the frame's input record after the devices: a bot steering, a replay feeding a

@@ -1,4 +1,6 @@
-namespace Salvo.Engine;
+using Salvo.Engine.Tweens;
+
+namespace Salvo.Engine.Input;
 
 /// <summary>The actions keys can be bound to; <see cref="InputBindings"/> names them in prefs.json.</summary>
 public enum InputAction

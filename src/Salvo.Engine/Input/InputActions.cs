@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Input;
 
 /// <summary>
 /// Everything the devices said in one frame: the move axis (keys and stick, length at most 1, +y forward),

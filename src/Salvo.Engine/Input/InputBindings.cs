@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Salvo.Engine.Devices;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Input;
 
 /// <summary>
 /// Which key names each action listens to: the defaults, overridden per action by the <c>bindings</c>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Input;
 
 /// <summary>
 /// Combines the ways of steering into one joystick deflection: keys (full deflection, diagonals normalised),

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Input;
 
 /// <summary>
 /// Keeps a press that the devices let go again before the frame read them (a quick click, a key tap, scripted

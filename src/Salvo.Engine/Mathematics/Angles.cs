@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Mathematics;
 
 /// <summary>
 /// Rotation helpers in the game's conventions: y up, +z forward, +x right, degrees at the API, and Euler
@@ -54,15 +54,15 @@ public static class Angles
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {
         if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
-        Vector3 z = Vector3.Normalize(forward);
-        Vector3 x = Vector3.Cross(up, z);
+        var z = Vector3.Normalize(forward);
+        var x = Vector3.Cross(up, z);
         if (x.LengthSquared() < 1e-12f)
         {
             // Forward parallel to up: any right axis perpendicular to forward will do.
             x = Vector3.Cross(MathF.Abs(z.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, z);
         }
         x = Vector3.Normalize(x);
-        Vector3 y = Vector3.Cross(z, x);
+        var y = Vector3.Cross(z, x);
         var m = new Matrix4x4(
             x.X, x.Y, x.Z, 0f,
             y.X, y.Y, y.Z, 0f,
@@ -111,7 +111,7 @@ public static class Angles
         }
         else
         {
-            Vector3 axis = sine >= 1e-6f
+            var axis = sine >= 1e-6f
                 ? cross / sine
                 // Opposite directions: turn about any axis perpendicular to a.
                 : Vector3.Normalize(Vector3.Cross(directionA, MathF.Abs(directionA.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Mathematics;
 
 /// <summary>A linear RGBA colour with components in [0, 1]; drawing data, independent of any backend.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

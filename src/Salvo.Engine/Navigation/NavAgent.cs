@@ -1,6 +1,9 @@
 using System.Numerics;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Time;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Navigation;
 
 /// <summary>
 /// Walks its node along a path on the navigation surface: accelerates towards the next corner, slows to stop

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Navigation;
 
 /// <summary>
 /// A built navigation surface: per floor height a grid of walkable cells merged into axis-aligned rectangles

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.SceneGraph;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Navigation;
 
 /// <summary>
 /// Builds a <see cref="NavMesh"/> from boxes: floor tops are rasterised per height, eroded by the agent

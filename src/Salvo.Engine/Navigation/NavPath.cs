@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Navigation;
 
 public enum NavPathStatus : byte
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Navigation;
 
 /// <summary>
 /// A* over the rectangles of a <see cref="NavMesh"/>, entering each rectangle at the point of its portal

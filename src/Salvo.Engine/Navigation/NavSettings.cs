@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Navigation;
 
 /// <summary>How a navigation surface is built.</summary>
 public sealed record NavSettings

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Salvo.Engine.SceneGraph;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Navigation;
 
 public enum NavSourceKind : byte
 {

@@ -1,4 +1,6 @@
-namespace Salvo.Engine;
+using Salvo.Engine.SceneGraph;
+
+namespace Salvo.Engine.Navigation;
 
 /// <summary>The navigation surface of a scene: <see cref="BuildNavMesh"/> rebuilds it from the scene's sources.</summary>
 public sealed class NavSurface : Component

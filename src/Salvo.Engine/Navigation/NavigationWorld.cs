@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Navigation;
 
 /// <summary>The result of sampling the surface.</summary>
 public readonly record struct NavHit(Vector3 Position, float Distance, int Region);

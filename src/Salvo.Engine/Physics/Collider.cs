@@ -1,6 +1,9 @@
 using System.Numerics;
+using Salvo.Engine.Navigation;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tweens;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Physics;
 
 public enum ColliderShape : byte { Sphere, Box, Capsule }
 

@@ -1,7 +1,7 @@
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Physics;
 
 /// <summary>A collider's entry in the broad-phase tree; its box is refreshed by the physics step.</summary>
 internal sealed class ColliderProxy : IDynamicTreeProxy, IUpdatableBoundingBox

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
+using Salvo.Engine.Navigation;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Physics;
 
 /// <summary>
 /// The support mapping of one collider volume in its local frame, for Jitter2's convex overlap test. A single

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Physics;
 
 /// <summary>
 /// Receives trigger contacts, in the physics phase: components on a collider's node, and on its rigid body's

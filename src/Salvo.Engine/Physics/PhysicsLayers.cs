@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Physics;
 
 /// <summary>Named physics layers (0 to 31) and masks built from them. Layer 0 is "Default".</summary>
 public sealed class PhysicsLayers

@@ -2,8 +2,11 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.LinearMath;
+using Salvo.Engine.Devices;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tweens;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Physics;
 
 /// <summary>
 /// Trigger contacts and overlap queries. Colliders live in Jitter2's incremental AABB tree; each physics phase

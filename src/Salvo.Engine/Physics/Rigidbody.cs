@@ -1,4 +1,6 @@
-namespace Salvo.Engine;
+using Salvo.Engine.SceneGraph;
+
+namespace Salvo.Engine.Physics;
 
 /// <summary>
 /// A kinematic rigid body: it moves only where code puts it, and it lets the colliders on its node and

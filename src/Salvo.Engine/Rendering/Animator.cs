@@ -1,4 +1,7 @@
-namespace Salvo.Engine;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Time;
+
+namespace Salvo.Engine.Rendering;
 
 /// <summary>
 /// Named float, bool and trigger parameters that drive a procedural rig. A trigger stays set until the rig

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.SceneGraph;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Rendering;
 
 /// <summary>
 /// A perspective camera looking along its node's forward axis. The field of view is vertical, in degrees.

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Salvo.Engine.Mathematics;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Rendering;
 
 /// <summary>
 /// The maths of a close follow camera looking along a fixed direction: where figures land on the screen, how

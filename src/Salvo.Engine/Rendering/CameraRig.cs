@@ -1,6 +1,11 @@
 using System.Numerics;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Time;
+using Salvo.Engine.Tweens;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Rendering;
 
 /// <summary>
 /// Places the scene camera in the late phase and owns the lens field of view, which it hands to the camera.

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Salvo.Engine.Devices;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Rendering;
 
 /// <summary>
 /// A short decaying wobble of the camera, standing in for a haptic: its length and size by the haptic's

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Salvo.Engine.Mathematics;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Rendering;
 
 /// <summary>
 /// The instances of one mesh with one draw material in this frame: world transforms (the engine's frame,

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Rendering;
 
 /// <summary>
 /// How the backend shades and blends a batch. Colours are not part of it: they travel with each instance,

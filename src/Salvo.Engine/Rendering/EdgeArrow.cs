@@ -1,6 +1,8 @@
 using System.Numerics;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.SceneGraph;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Rendering;
 
 /// <summary>
 /// Marks its node for an arrow at the screen's edge while the node is out of view, pointing the way to it.

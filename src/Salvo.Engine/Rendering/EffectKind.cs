@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Rendering;
 
 /// <summary>The particle effects the engine simulates and draws.</summary>
 public enum EffectKind : byte

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Salvo.Engine.Mathematics;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Rendering;
 
 /// <summary>
 /// Where the frame is seen from: the drawing camera's world position, forward and up axes, vertical field of

@@ -1,4 +1,6 @@
-namespace Salvo.Engine;
+using Salvo.Engine.Mathematics;
+
+namespace Salvo.Engine.Rendering;
 
 /// <summary>A colour gradient over [0, 1]: colour keys by time, evaluated by linear blending.</summary>
 public sealed class Gradient

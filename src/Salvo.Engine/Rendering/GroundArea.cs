@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Rendering;
 
 /// <summary>A rectangle on the ground plane (x and z) at one height: what a camera rig frames.</summary>
 public readonly record struct GroundArea(Vector2 Min, Vector2 Max, float Height)

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Rendering;
 
 /// <summary>
 /// Tells a camera rig, in the rig's own late step and just before it frames, where to look and what to keep in

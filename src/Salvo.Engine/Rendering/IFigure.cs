@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Rendering;
 
 /// <summary>
 /// A drawing of several primitives that move together, posed afresh each frame it is drawn: a renderer with one

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Rendering;
 
 /// <summary>What an <see cref="Image"/> looks like when it is drawn.</summary>
 public enum ImageShape : byte

@@ -1,4 +1,6 @@
-namespace Salvo.Engine;
+using Salvo.Engine.SceneGraph;
+
+namespace Salvo.Engine.Rendering;
 
 /// <summary>
 /// Gathers the world labels and bars under its node into one group that the screen layout moves as a whole:

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Salvo.Engine.Tasks;
+using Salvo.Engine.UI;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Rendering;
 
 /// <summary>
 /// Places a frame's world labels on the screen so that none covers another or a figure kept clear. Each group
@@ -65,10 +67,7 @@ public sealed class LabelLayout
     /// <summary>The screen's size in pixels: a group is nudged only to places wholly on it. Zero leaves it unbounded.</summary>
     public Vector2 Screen { get; set; }
 
-    public void Clear()
-    {
-        entryCount = groupCount = keepOutCount = placedCount = 0;
-    }
+    public void Clear() => entryCount = groupCount = keepOutCount = placedCount = 0;
 
     /// <summary>A new group; <paramref name="preferred"/> is the nudge it had last frame.</summary>
     public int AddGroup(int priority, float depth, Vector2 preferred)

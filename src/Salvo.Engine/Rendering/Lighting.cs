@@ -1,6 +1,7 @@
 using System.Numerics;
+using Salvo.Engine.Mathematics;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Rendering;
 
 /// <summary>The pattern drawn on the tops of boxes, which are mostly floors.</summary>
 public enum SurfacePattern : byte

@@ -1,4 +1,6 @@
-namespace Salvo.Engine;
+using Salvo.Engine.Mathematics;
+
+namespace Salvo.Engine.Rendering;
 
 /// <summary>
 /// How a surface looks: a main colour and, for skies and gradients, a second colour. Shared by name; a

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.UI;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Rendering;
 
 /// <summary>
 /// A world-space label as the screen layout placed it: its text centred on <see cref="Centre"/> (pixels, y down)

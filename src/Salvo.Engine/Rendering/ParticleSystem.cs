@@ -1,6 +1,10 @@
 using System.Numerics;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tweens;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Rendering;
 
 /// <summary>
 /// A small CPU particle system for the effects: an aura rising around its node, a trail left behind it, a
@@ -152,8 +156,5 @@ internal sealed class ParticleSystem
         return v.LengthSquared() < 1e-4f ? Vector3.UnitY : Vector3.Normalize(v);
     }
 
-    private void Spawn(Vector3 position, Vector3 velocity, float life, float size, Color color)
-    {
-        particles[count++] = new Particle { Position = position, Velocity = velocity, Life = life, Size = size, Color = color };
-    }
+    private void Spawn(Vector3 position, Vector3 velocity, float life, float size, Color color) => particles[count++] = new Particle { Position = position, Velocity = velocity, Life = life, Size = size, Color = color };
 }

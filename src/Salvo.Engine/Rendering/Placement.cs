@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Rendering;
 
 /// <summary>Scale-then-translate transforms written out directly: particles and discs need thousands a frame.</summary>
 internal static class Placement

@@ -1,4 +1,6 @@
-namespace Salvo.Engine;
+using Salvo.Engine.SceneGraph;
+
+namespace Salvo.Engine.Rendering;
 
 /// <summary>
 /// The drawables of one kind registered with the render service. Removal moves the last item into the gap,

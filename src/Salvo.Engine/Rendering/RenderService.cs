@@ -1,7 +1,11 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Time;
+using Salvo.Engine.UI;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Rendering;
 
 /// <summary>
 /// The runtime's drawables and the frame's draw data. Renderers, labels, images, particle effects, cameras

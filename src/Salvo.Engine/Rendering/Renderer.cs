@@ -1,4 +1,8 @@
-namespace Salvo.Engine;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Navigation;
+using Salvo.Engine.SceneGraph;
+
+namespace Salvo.Engine.Rendering;
 
 /// <summary>The primitive meshes the backend draws.</summary>
 public enum MeshKind : byte

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
+using Salvo.Engine.Tweens;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.SceneGraph;
 
 /// <summary>
 /// A script component on a node. The runtime calls its steps, all on the main thread:

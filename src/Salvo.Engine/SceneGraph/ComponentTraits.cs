@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.SceneGraph;
 
 /// <summary>Which optional steps a component type overrides, so idle components stay off the phase lists.</summary>
 /// <remarks>

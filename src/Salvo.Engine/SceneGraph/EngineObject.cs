@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.SceneGraph;
 
 /// <summary>
 /// Anything the runtime can destroy: nodes and components. Destroyed objects stay reachable through old

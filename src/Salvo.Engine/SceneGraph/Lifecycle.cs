@@ -1,4 +1,7 @@
-namespace Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Time;
+
+namespace Salvo.Engine.SceneGraph;
 
 /// <summary>
 /// Runs the components' steps: creation when they go live, start in the Start phase, the frame and late

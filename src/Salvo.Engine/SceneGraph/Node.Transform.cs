@@ -1,6 +1,7 @@
 using System.Numerics;
+using Salvo.Engine.Mathematics;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.SceneGraph;
 
 public sealed partial class Node
 {

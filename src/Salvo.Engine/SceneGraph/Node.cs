@@ -1,4 +1,6 @@
-namespace Salvo.Engine;
+using Salvo.Engine.UI;
+
+namespace Salvo.Engine.SceneGraph;
 
 /// <summary>
 /// A scene-graph node: name, tag, layer, active flag, a place in the hierarchy, a transform and components.
@@ -115,7 +117,7 @@ public sealed partial class Node : EngineObject
     /// <summary>The first T on this node or the nearest ancestor that has one.</summary>
     public T? GetComponentInParent<T>() where T : class
     {
-        for (Node? n = this; n is not null; n = n.Parent)
+        for (var n = this; n is not null; n = n.Parent)
         {
             var found = n.GetComponent<T>();
             if (found is not null) return found;

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.SceneGraph;
 
 /// <summary>A named builder of a fresh, not-yet-live tree whose main object is its root node.</summary>
 public sealed class NodeTemplate

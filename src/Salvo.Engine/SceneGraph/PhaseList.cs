@@ -1,4 +1,6 @@
-namespace Salvo.Engine;
+using Salvo.Engine.Devices;
+
+namespace Salvo.Engine.SceneGraph;
 
 /// <summary>
 /// The components of one phase, bucketed by execution order. Adds made while the list is being walked are

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.SceneGraph;
 
 /// <summary>A loaded scene: a name and its root nodes.</summary>
 public sealed class Scene

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.SceneGraph;
 
 /// <summary>
 /// A named scene builder. <see cref="Build"/> receives a builder that collects not-yet-live root nodes; the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Salvo.Engine.Devices;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.SceneGraph;
 
 /// <summary>
 /// Scenes by name: registration of builders, asynchronous single and additive loads, unloads, the list of

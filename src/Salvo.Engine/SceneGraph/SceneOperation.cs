@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.SceneGraph;
 
 /// <summary>The progress of an asynchronous scene load or unload.</summary>
 public sealed class SceneOperation

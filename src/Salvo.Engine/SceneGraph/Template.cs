@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.SceneGraph;
 
 /// <summary>
 /// A named builder of a fresh, not-yet-live tree whose main component is a <typeparamref name="T"/>; the

@@ -3,7 +3,7 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Serialization;
 
 /// <summary>
 /// JSON of plain records: public instance fields by name, compact, enums as integers. Properties are left

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Serialization;
 
 /// <summary>
 /// Finds strings in a parsed document that cannot become .NET strings. JSON lets an escape name half of a

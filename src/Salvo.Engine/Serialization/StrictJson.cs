@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Serialization;
 
 /// <summary>
 /// The one strict reading of the files the game keeps and loads: UTF-8 with no invalid byte (a leading byte-order

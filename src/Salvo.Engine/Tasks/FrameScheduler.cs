@@ -1,6 +1,7 @@
 using System.Threading.Tasks.Sources;
+using Salvo.Engine.Time;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Tasks;
 
 /// <summary>
 /// Frame-driven awaitables. Delays in scaled and real seconds and next-frame yields resume in the
@@ -219,10 +220,8 @@ public sealed class FrameScheduler
 
         public ValueTaskSourceStatus GetStatus(short version) => core.GetStatus(version);
 
-        public void OnCompleted(Action<object?> continuation, object? state, short version, ValueTaskSourceOnCompletedFlags flags)
-        {
+        public void OnCompleted(Action<object?> continuation, object? state, short version, ValueTaskSourceOnCompletedFlags flags) =>
             // Never capture a context: continuations run inline in the phase that completes the wait.
             core.OnCompleted(continuation, state, version, ValueTaskSourceOnCompletedFlags.None);
-        }
     }
 }

@@ -2,7 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Threading.Tasks.Sources;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Tasks;
 
 /// <summary>
 /// Async method builder for frame activities (<c>[AsyncMethodBuilder(typeof(FrameTaskBuilder))]</c> on an

@@ -1,6 +1,6 @@
 using System.Threading.Tasks.Sources;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Tasks;
 
 /// <summary>
 /// Set by the fire-and-forget observer while it reads the end of an activity it knows was cancelled: the engine's

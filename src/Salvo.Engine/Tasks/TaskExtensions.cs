@@ -1,4 +1,6 @@
-namespace Salvo.Engine;
+using Salvo.Engine.Devices;
+
+namespace Salvo.Engine.Tasks;
 
 /// <summary>Fire-and-forget for frame activities: failures are written to the log, never lost.</summary>
 public static class TaskExtensions

@@ -1,4 +1,6 @@
-namespace Salvo.Engine;
+using Salvo.Engine.Tweens;
+
+namespace Salvo.Engine.Time;
 
 /// <summary>
 /// Frame time. Each frame the scaled delta is min(real delta, <see cref="MaxDeltaTime"/>) x

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Tweens;
 
 /// <summary>Easing curves; <see cref="OutQuad"/> is the default of every tween.</summary>
 public enum Ease : byte

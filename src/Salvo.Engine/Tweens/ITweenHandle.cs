@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Tweens;
 
 /// <summary>
 /// A versioned handle to a pooled tween or sequence (<see cref="Tween"/>, <see cref="Sequence"/>); the fluent

@@ -1,4 +1,6 @@
-namespace Salvo.Engine;
+using Salvo.Engine.SceneGraph;
+
+namespace Salvo.Engine.Tweens;
 
 /// <summary>
 /// A handle to a sequence: tweens placed on one timeline (appended one after another, joined to the last

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Tweens;
 
 /// <summary>
 /// A handle to a running tween. Tweens are pooled: once a tween has finished or been killed its handle goes

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.UI;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Tweens;
 
 /// <summary>One typed tween call per property, on the live object's runtime.</summary>
 public static class TweenExtensions

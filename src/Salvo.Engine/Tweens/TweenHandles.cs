@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Tweens;
 
 /// <summary>
 /// The fluent setters every tween handle has, tween and sequence alike. Each returns the handle it was called

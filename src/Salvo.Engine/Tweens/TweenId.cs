@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Tweens;
 
 /// <summary>
 /// A tween id of any value: a string, an integer (such as an object id) or an object. Integers are kept

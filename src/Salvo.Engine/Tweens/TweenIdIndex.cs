@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Tweens;
 
 /// <summary>
 /// How many live tweens carry each id, so that "is a tween with this id active" is one lookup. An id leaves

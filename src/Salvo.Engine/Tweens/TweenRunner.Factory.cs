@@ -1,6 +1,10 @@
 using System.Numerics;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.UI;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Tweens;
 
 public sealed partial class TweenRunner
 {

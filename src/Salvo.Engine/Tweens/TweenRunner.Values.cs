@@ -1,6 +1,10 @@
 using System.Numerics;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.UI;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Tweens;
 
 /// <summary>How each kind of tween reads its start value and writes the value for a point of its run.</summary>
 public sealed partial class TweenRunner

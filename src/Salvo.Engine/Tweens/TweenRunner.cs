@@ -1,7 +1,10 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Salvo.Engine.Devices;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Time;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Tweens;
 
 /// <summary>
 /// Runs tweens and sequences in the tween phase, on the scaled delta (or the unscaled one when asked).

@@ -1,4 +1,8 @@
-namespace Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tweens;
+
+namespace Salvo.Engine.UI;
 
 /// <summary>
 /// An interface button: its listeners run when the pointer goes down and comes up on it, or when the focus is

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.UI;
 
 /// <summary>How a <see cref="Button"/> looks, as the last input phase left it.</summary>
 public enum ButtonState : byte

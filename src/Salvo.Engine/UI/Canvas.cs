@@ -1,4 +1,6 @@
-namespace Salvo.Engine;
+using Salvo.Engine.SceneGraph;
+
+namespace Salvo.Engine.UI;
 
 /// <summary>
 /// The root of a screen-space interface: the screen is its rectangle, and everything below it that has a

@@ -1,4 +1,7 @@
-namespace Salvo.Engine;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
+
+namespace Salvo.Engine.UI;
 
 /// <summary>
 /// A panel group: one alpha and input flags for a subtree of interface elements. Groups nest: an element's

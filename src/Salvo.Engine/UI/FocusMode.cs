@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.UI;
 
 /// <summary>
 /// How a panel group's buttons take the keyboard and gamepad focus. The topmost group with a mode other than

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.UI;
 
 public enum IconShapeKind : byte
 {

@@ -1,4 +1,8 @@
-namespace Salvo.Engine;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
+
+namespace Salvo.Engine.UI;
 
 /// <summary>
 /// An image. In world space (no <see cref="UIRect"/> on its node) it is a ring on the ground or a bar facing the

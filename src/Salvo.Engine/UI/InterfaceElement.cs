@@ -1,4 +1,6 @@
-namespace Salvo.Engine;
+using Salvo.Engine.Diagnostics;
+
+namespace Salvo.Engine.UI;
 
 /// <summary>One laid-out element of the interface walk: its rectangle and what the panel groups above it make of it.</summary>
 internal struct InterfaceElement

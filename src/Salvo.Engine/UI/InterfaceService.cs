@@ -1,6 +1,12 @@
 using System.Numerics;
+using Salvo.Engine.Diagnostics;
+using Salvo.Engine.Input;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tweens;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.UI;
 
 /// <summary>
 /// The runtime's screen interface: the live canvases, laid out in tree order. In the input phase, after the

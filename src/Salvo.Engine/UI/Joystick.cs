@@ -1,6 +1,9 @@
 using System.Numerics;
+using Salvo.Engine.Input;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.UI;
 
 /// <summary>
 /// The on-screen joystick: two deflections in [-1, 1], 0 while untouched. It reads the frame's actions: the

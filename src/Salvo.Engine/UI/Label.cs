@@ -1,4 +1,8 @@
-namespace Salvo.Engine;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
+
+namespace Salvo.Engine.UI;
 
 /// <summary>
 /// A text label: on a canvas when its node has a <see cref="UIRect"/> (drawn through the canvas, aligned across

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.UI;
 
 /// <summary>A rectangle on the screen in pixels, from its top-left corner, y down.</summary>
 public readonly record struct ScreenRect(float X, float Y, float Width, float Height)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.UI;
 
 /// <summary>
 /// A button that holds a value from 0 to 1: the pointer sets it where it presses and drags along the slider; with

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.UI;
 
 /// <summary>Cuts a line of text to a width, ending it with an ellipsis, so a long name keeps to its row.</summary>
 public static class TextFit

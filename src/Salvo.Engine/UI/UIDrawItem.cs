@@ -1,4 +1,6 @@
-namespace Salvo.Engine;
+using Salvo.Engine.Mathematics;
+
+namespace Salvo.Engine.UI;
 
 /// <summary>What one <see cref="UIDrawItem"/> draws.</summary>
 public enum UIDrawKind : byte

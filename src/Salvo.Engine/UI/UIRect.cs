@@ -1,6 +1,8 @@
 using System.Numerics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.UI;
 
 /// <summary>
 /// The rectangle of an interface element, in canvas units of a 720-line reference screen (so the interface

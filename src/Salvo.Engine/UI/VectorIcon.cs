@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.UI;
 
 /// <summary>
 /// A small picture the interface draws from vector shapes, in one colour and shades of it, fitted to the largest

@@ -1,4 +1,6 @@
-namespace Salvo.Engine;
+using Salvo.Engine.SceneGraph;
+
+namespace Salvo.Engine.UI;
 
 /// <summary>
 /// Stacks the node's child elements from the top of its rectangle down, in sibling order, each keeping its

@@ -1,4 +1,10 @@
 using Salvo.Engine;
+using Salvo.Engine.Input;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tweens;
+using Salvo.Engine.UI;
 using static KESTREL.InterfaceParts;
 
 namespace KESTREL;

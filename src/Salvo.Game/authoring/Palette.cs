@@ -1,4 +1,6 @@
 using Salvo.Engine;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
 
 namespace KESTREL;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
 using Salvo.Engine;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Navigation;
+using Salvo.Engine.Physics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.UI;
 
 namespace KESTREL;
 

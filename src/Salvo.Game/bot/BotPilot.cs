@@ -1,6 +1,9 @@
 using System.Numerics;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Navigation;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Time;
 
 /// <summary>
 /// The bot's steering while a level is played. It walks (along navigation paths, so it goes round obstacles)
@@ -112,7 +115,7 @@ public sealed class BotPilot
 
         var settings = game.Settings;
         int carried = player.GetMissiles().Count;
-        MissileComponent? missile = !player.IsHasMaxAmmo() && carried < 2 ? ChooseMissile(world, game, here, region) : null;
+        var missile = !player.IsHasMaxAmmo() && carried < 2 ? ChooseMissile(world, game, here, region) : null;
         if (missile is null && carried > 0 && ChooseOpponent(world, game, here, region) is { } enemy)
         {
             memory.Head(null, here);
@@ -228,16 +231,16 @@ public sealed class BotPilot
         MissileComponent? best = null;
         float bestDistance = float.MaxValue;
         foreach (var floor in level.floors)
-        foreach (var missile in floor.missiles)
-        {
-            if (!IsFree(world, missile, region)) continue;
-            float d = Vector3.Distance(here, missile.Node.Position);
-            if (d < bestDistance)
+            foreach (var missile in floor.missiles)
             {
-                bestDistance = d;
-                best = missile;
+                if (!IsFree(world, missile, region)) continue;
+                float d = Vector3.Distance(here, missile.Node.Position);
+                if (d < bestDistance)
+                {
+                    bestDistance = d;
+                    best = missile;
+                }
             }
-        }
         bool keep = missileGoal is not null && EngineObject.IsAlive(missileGoal) && IsFree(world, missileGoal, region)
             && (best is null || !NearerChoice.Replaces(bestDistance, Vector3.Distance(here, missileGoal.Node.Position)));
         if (!keep) missileGoal = best;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Salvo.Engine;
+using Salvo.Engine.SceneGraph;
 
 /// <summary>
 /// The bot's memory of missiles not worth chasing: one it made no headway towards for a while (pressed into

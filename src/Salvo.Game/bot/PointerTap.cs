@@ -1,4 +1,6 @@
 using Salvo.Engine;
+using Salvo.Engine.Input;
+using Salvo.Engine.UI;
 
 /// <summary>
 /// Presses an interface button as a hand would, through the input record only: the pointer moves over the

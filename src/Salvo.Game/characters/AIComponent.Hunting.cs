@@ -1,6 +1,10 @@
 using System.Numerics;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Navigation;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Time;
 
 /// <summary>
 /// The AI's hunt: whom it goes for on its floor, how it closes in, and the portal it takes when its floor has held

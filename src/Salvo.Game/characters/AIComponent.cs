@@ -2,6 +2,13 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Navigation;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tasks;
+using Salvo.Engine.Time;
+using Salvo.Engine.Tweens;
 
 /// <summary>
 /// An AI stickman: walks with its navigation agent to a missile picked at random among the nearest ones it can

@@ -1,4 +1,7 @@
 using Salvo.Engine;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
 
 /// <summary>
 /// The bubble round a player protected after a portal landing: whole through the jump, then fading out over the

@@ -1,6 +1,11 @@
 using System.Numerics;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Time;
+using Salvo.Engine.Tweens;
+using Salvo.Engine.UI;
 
 /// <summary>The player's stickman: steered with the joystick and kept on the navigation surface.</summary>
 public class PlayerComponent : StickmanComponent

@@ -1,6 +1,10 @@
 using System.Numerics;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tweens;
 
 /// <summary>
 /// Dresses the player's stickman in the shop's looks it wears: the body's colour, a hat that follows the head

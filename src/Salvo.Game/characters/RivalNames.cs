@@ -1,4 +1,5 @@
 using Salvo.Engine;
+using Salvo.Engine.Devices;
 
 /// <summary>
 /// The names a level's rivals draw from: each draw takes a name not yet given, so the leaderboard never shows

@@ -1,5 +1,9 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Time;
 
 /// <summary>
 /// One carry slot of a stickman's column: its node is the anchor in the column, <see cref="m_root"/> the

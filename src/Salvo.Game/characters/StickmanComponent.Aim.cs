@@ -1,6 +1,8 @@
 using System.Numerics;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.SceneGraph;
 
 public partial class StickmanComponent
 {

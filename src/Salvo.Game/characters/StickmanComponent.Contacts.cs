@@ -2,6 +2,12 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Physics;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tasks;
+using Salvo.Engine.Time;
+using Salvo.Engine.Tweens;
 
 public partial class StickmanComponent
 {

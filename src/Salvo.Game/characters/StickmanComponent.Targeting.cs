@@ -2,6 +2,14 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Physics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tasks;
+using Salvo.Engine.Tweens;
+using Salvo.Engine.UI;
 
 public partial class StickmanComponent
 {

@@ -1,5 +1,12 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Physics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tasks;
+using Salvo.Engine.Tweens;
+using Salvo.Engine.UI;
 
 /// <summary>
 /// The character shared by the player and the AI: name, health, movement gate and looks. Targeting, contacts,

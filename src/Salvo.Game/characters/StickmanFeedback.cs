@@ -1,5 +1,9 @@
 using System.Numerics;
 using Salvo.Engine;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Time;
+using Salvo.Engine.Tweens;
 
 /// <summary>
 /// What a stickman shows when things happen to it, beyond the rules: a white flash and a pulse of the health

@@ -1,6 +1,12 @@
 using System.Numerics;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Time;
+using Salvo.Engine.Tweens;
+using Salvo.Engine.UI;
 
 /// <summary>
 /// What makes a stickman easy to read on the arena: its targeting area as a soft disc cut to the floor it

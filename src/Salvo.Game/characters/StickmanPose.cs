@@ -1,5 +1,7 @@
 using System.Numerics;
 using Salvo.Engine;
+using Salvo.Engine.Navigation;
+using Salvo.Engine.Rendering;
 
 namespace KESTREL;
 

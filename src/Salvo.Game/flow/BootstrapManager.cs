@@ -1,4 +1,7 @@
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Tasks;
+using Salvo.Engine.Tweens;
 
 namespace KESTREL;
 

@@ -1,4 +1,8 @@
 using Salvo.Engine;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.UI;
 
 namespace KESTREL;
 

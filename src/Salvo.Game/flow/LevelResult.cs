@@ -1,5 +1,7 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Time;
 
 /// <summary>
 /// Times the level from the start of play and, when it is won, counts its stars and stores them with the best

@@ -1,4 +1,7 @@
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tasks;
 
 namespace KESTREL;
 

@@ -1,4 +1,7 @@
 using Salvo.Engine;
+using Salvo.Engine.Navigation;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tweens;
 
 namespace KESTREL;
 

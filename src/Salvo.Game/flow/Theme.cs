@@ -1,4 +1,7 @@
 using Salvo.Engine;
+using Salvo.Engine.Audio.Synthesis;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
 
 namespace KESTREL;
 

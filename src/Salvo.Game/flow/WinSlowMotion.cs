@@ -1,5 +1,7 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Time;
 
 /// <summary>
 /// The moment of the last kill: when the level is won, game time runs at <see cref="TIME_SCALE"/> for

@@ -1,6 +1,10 @@
 using System.Numerics;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tweens;
 
 /// <summary>
 /// Tells the camera rig what the player must see: the view rests on the floor the player stands on, leaning a

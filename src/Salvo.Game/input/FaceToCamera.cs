@@ -1,6 +1,8 @@
 using System.Numerics;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.SceneGraph;
 
 /// <summary>Turns its node every frame so that it faces along the camera's line of sight.</summary>
 public class FaceToCamera : Component

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Salvo.Engine;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.UI;
 
 namespace KESTREL;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Salvo.Engine;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
 
 /// <summary>The walking surfaces of a level's floors, and which of them a point stands on.</summary>
 public static class FloorAreas

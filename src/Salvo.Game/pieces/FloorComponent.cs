@@ -2,6 +2,13 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tasks;
+using Salvo.Engine.Time;
+using Salvo.Engine.Tweens;
 
 /// <summary>
 /// A walkable floor that keeps itself stocked: every frame it starts one restock step, which places at most

@@ -1,6 +1,13 @@
 using System.Numerics;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Audio;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Physics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Time;
+using Salvo.Engine.Tweens;
 
 /// <summary>
 /// A coloured ball: grows in on its floor, is collected into a carry slot, flies level at its target, and
@@ -100,10 +107,7 @@ public class MissileComponent : BaseComponent, ITriggerHandler
     public void UpdateState(EMissileState newState) => state = newState;
 
     /// <summary>Tweens the ball's own material colour; earlier colour tweens run on.</summary>
-    public void UpdateColor(Color color)
-    {
-        Tweens.Sequence().Append(Tweens.Tint(m_renderer.Material, color, COLOR_DURATION));
-    }
+    public void UpdateColor(Color color) => Tweens.Sequence().Append(Tweens.Tint(m_renderer.Material, color, COLOR_DURATION));
 
     /// <summary>Hops into <paramref name="slot"/> of <paramref name="owner"/> and becomes ready to fire when it lands.</summary>
     public void Collect(StickmanComponent owner, SlotComponent slot)

@@ -1,5 +1,9 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Physics;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tasks;
 
 /// <summary>An obstacle: a stickman that runs into it loses its shield, or is stunned and knocked away from it when it has none.</summary>
 public class ObstacleComponent : BaseComponent, ITriggerHandler

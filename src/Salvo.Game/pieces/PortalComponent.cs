@@ -1,5 +1,6 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.SceneGraph;
 
 /// <summary>A portal: sends the player in a jump to the landing point of its target portal.</summary>
 public class PortalComponent : BaseComponent

@@ -1,5 +1,7 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tweens;
 
 /// <summary>A pick-up lying on a floor; the floor that placed it keeps it in its list until it is taken.</summary>
 public class UpgradeComponent : BaseComponent

@@ -1,5 +1,8 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Tweens;
+using Salvo.Engine.UI;
 
 /// <summary>An interface button that gives a click sound and a heavy haptic on every click it takes.</summary>
 public class EButton : Button

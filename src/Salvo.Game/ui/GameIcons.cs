@@ -1,6 +1,8 @@
 using System.Numerics;
 using Salvo.Engine;
-using static Salvo.Engine.IconShape;
+using Salvo.Engine.Tweens;
+using Salvo.Engine.UI;
+using static Salvo.Engine.UI.IconShape;
 
 namespace KESTREL;
 

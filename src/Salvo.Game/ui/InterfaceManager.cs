@@ -1,6 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Salvo.Engine;
+using Salvo.Engine.Input;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Time;
+using Salvo.Engine.Tweens;
+using Salvo.Engine.UI;
 
 namespace KESTREL;
 

@@ -1,5 +1,7 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.UI;
 
 /// <summary>
 /// One row per stickman of the level, built once at stand-by: the living first, then the dead, each group in

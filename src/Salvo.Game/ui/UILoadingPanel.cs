@@ -1,4 +1,8 @@
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Diagnostics;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tasks;
 
 /// <summary>
 /// The cover that hides a freshly built level: each Initialize shows it, waits one second of game time and

@@ -1,5 +1,6 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.UI;
 
 /// <summary>The panel a lost level shows: the button to try it again, faded in with the lose sound.</summary>
 public class UILosePanel : UIResultPanel

@@ -1,4 +1,7 @@
 using Salvo.Engine;
+using Salvo.Engine.Input;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.UI;
 
 /// <summary>
 /// The "Paused" card over the dimmed arena while the window is not in front, which is what holds the game then;

@@ -1,6 +1,11 @@
 using System.Globalization;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Time;
+using Salvo.Engine.Tweens;
+using Salvo.Engine.UI;
 
 /// <summary>
 /// The first time a kind of pick-up comes into view in a run, a one-line card near the bottom names it and what

@@ -1,5 +1,9 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.UI;
 
 /// <summary>One row of the leaderboard: a stickman's name, the player's icon or the rival's figure in its colour, and a line over the row once it is dead.</summary>
 public class UIPlayer : Component

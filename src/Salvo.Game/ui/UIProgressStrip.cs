@@ -1,6 +1,9 @@
 using System.Globalization;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.UI;
 using static KESTREL.InterfaceParts;
 
 /// <summary>

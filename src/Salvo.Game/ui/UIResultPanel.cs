@@ -1,5 +1,7 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Tweens;
+using Salvo.Engine.UI;
 
 /// <summary>
 /// What the win and lose panels share: their group faded in when the panel opens, with the result's sound, and

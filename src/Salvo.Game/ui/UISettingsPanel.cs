@@ -1,5 +1,7 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.UI;
 
 /// <summary>
 /// The sound and vibration switches, the effects and music volumes, and the reminders switch on a row below

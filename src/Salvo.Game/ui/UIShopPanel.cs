@@ -1,6 +1,10 @@
 using System.Globalization;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tweens;
+using Salvo.Engine.UI;
 
 /// <summary>
 /// The shop, opened from the menu (its button, the shop key or the pad's north button) while the level waits to

@@ -1,6 +1,9 @@
 using System.Globalization;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.UI;
 
 /// <summary>
 /// The panel a won level shows: its reward and the button to the next level, faded in once the last kill's

@@ -1,5 +1,9 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Backend;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Time;
+using Salvo.Engine.Tweens;
 
 namespace Salvo;
 

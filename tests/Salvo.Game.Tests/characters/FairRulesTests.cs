@@ -1,6 +1,8 @@
 using System.Numerics;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.SceneGraph;
 using Salvo.Game.Tests.flow;
 
 namespace Salvo.Game.Tests.characters;

@@ -1,5 +1,7 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Time;
 using Salvo.Game.Tests.flow;
 
 namespace Salvo.Game.Tests.characters;

@@ -1,6 +1,10 @@
 using System.Numerics;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
 using Salvo.Game.Tests.flow;
 
 namespace Salvo.Game.Tests.characters;

@@ -1,5 +1,7 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Time;
 
 namespace Salvo.Game.Tests.flow;
 

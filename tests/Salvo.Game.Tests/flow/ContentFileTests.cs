@@ -9,10 +9,7 @@ public sealed class ContentFileTests : IDisposable
 {
     private readonly ContentCopy content = new();
 
-    public void Dispose()
-    {
-        content.Dispose();
-    }
+    public void Dispose() => content.Dispose();
 
     [DllImport("libc", SetLastError = true)]
     private static extern int mkfifo(string path, uint mode);

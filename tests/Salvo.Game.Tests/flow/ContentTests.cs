@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Audio.Synthesis;
 
 namespace Salvo.Game.Tests.flow;
 

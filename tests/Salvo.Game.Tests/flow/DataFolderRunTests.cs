@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
 using Salvo.Engine.Tests;
+using Salvo.Engine.Tweens;
 
 namespace Salvo.Game.Tests.flow;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.SceneGraph;
 
 namespace Salvo.Game.Tests.flow;
 

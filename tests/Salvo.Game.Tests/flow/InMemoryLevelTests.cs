@@ -1,6 +1,9 @@
 using System.Numerics;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.SceneGraph;
 
 namespace Salvo.Game.Tests.flow;
 

@@ -144,7 +144,7 @@ public class LevelServiceTests : FlowTestBase
     {
         Catalogue(1, 0);
         Rt.Scenes.LoadNow("S0");
-        Rt.Scenes.LoadNow("S1", Salvo.Engine.LoadSceneMode.Additive);
+        Rt.Scenes.LoadNow("S1", Salvo.Engine.SceneGraph.LoadSceneMode.Additive);
         Assert.True(LevelService.IsLevelLoaded("S1"));
         Assert.False(LevelService.IsLevelLoaded("s1"));
         LevelService.UnLoadLevel("S1");

@@ -1,5 +1,6 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Mathematics;
 
 namespace Salvo.Game.Tests.flow;
 

@@ -1,5 +1,7 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Physics;
+using Salvo.Engine.SceneGraph;
 
 namespace Salvo.Game.Tests.framework;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.UI;
 
 namespace Salvo.Game.Tests.framework;
 

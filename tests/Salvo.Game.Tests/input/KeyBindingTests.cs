@@ -1,6 +1,9 @@
 using Raylib_cs;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Input;
 using Salvo.Engine.Raylib;
+using Salvo.Engine.Tweens;
 
 namespace Salvo.Game.Tests.input;
 

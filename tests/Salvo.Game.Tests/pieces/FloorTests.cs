@@ -1,6 +1,11 @@
 using System.Numerics;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tweens;
 using Salvo.Game.Tests.flow;
 
 namespace Salvo.Game.Tests.pieces;

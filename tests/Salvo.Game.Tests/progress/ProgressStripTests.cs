@@ -28,7 +28,7 @@ public class ProgressStripTests : InterfaceTestBase
         Interface.m_winPanel.NextLevel();
         NextLevelLive();
         Assert.Equal($"{stars}* now -", Strip);
-        var icons = new List<Salvo.Engine.Image>();
+        var icons = new List<Salvo.Engine.UI.Image>();
         Tiles[0].Node.GetComponentsInChildren(icons, includeInactive: true);
         Assert.Equal(stars, icons.Count(i => i.Icon == KESTREL.GameIcons.Star && i.Color == KESTREL.InterfaceStyle.Gold));
 

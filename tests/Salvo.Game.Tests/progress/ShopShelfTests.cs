@@ -1,5 +1,9 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Input;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.UI;
 using Salvo.Game.Tests.flow;
 using Salvo.Game.Tests.ui;
 

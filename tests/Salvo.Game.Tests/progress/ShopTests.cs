@@ -1,5 +1,12 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Input;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tweens;
+using Salvo.Engine.UI;
 using Salvo.Game.Tests.ui;
 
 namespace Salvo.Game.Tests.progress;

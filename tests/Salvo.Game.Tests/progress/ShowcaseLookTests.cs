@@ -1,5 +1,9 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
 
 namespace Salvo.Game.Tests.progress;
 

@@ -1,5 +1,7 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Mathematics;
 using Salvo.Game.Tests.ui;
 
 namespace Salvo.Game.Tests.progress;

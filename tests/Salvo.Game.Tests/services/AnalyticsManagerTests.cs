@@ -1,5 +1,7 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Devices.Analytics;
+using Salvo.Engine.SceneGraph;
 using Salvo.Game.Tests.flow;
 
 namespace Salvo.Game.Tests.services;

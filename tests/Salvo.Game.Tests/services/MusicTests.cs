@@ -1,5 +1,8 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Audio;
+using Salvo.Engine.Audio.Synthesis;
+using Salvo.Engine.Devices;
 using Salvo.Game.Tests.flow;
 
 namespace Salvo.Game.Tests.services;

@@ -1,6 +1,11 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Backend;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Devices.Notifications;
 using Salvo.Engine.Raylib;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tweens;
 
 namespace Salvo.Game.Tests.services;
 

@@ -1,5 +1,9 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Audio;
+using Salvo.Engine.Devices;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tweens;
 
 namespace Salvo.Game.Tests.services;
 

@@ -1,5 +1,7 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Backend;
+using Salvo.Engine.Devices;
 
 namespace Salvo.Game.Tests.services;
 

@@ -1,5 +1,6 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.UI;
 
 namespace Salvo.Game.Tests.ui;
 

@@ -1,5 +1,8 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Input;
+using Salvo.Engine.SceneGraph;
 
 namespace Salvo.Game.Tests.ui;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Input;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.UI;
 using Salvo.Game.Tests.flow;
 
 namespace Salvo.Game.Tests.ui;

@@ -1,5 +1,8 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Input;
+using Salvo.Engine.UI;
 using Salvo.Game.Tests.flow;
 
 namespace Salvo.Game.Tests.ui;

@@ -32,7 +32,7 @@ public class LevelIntroTests : InterfaceTestBase
         Game.StartGame();
         Seconds(5f);
         Assert.Equal(1f, HintAlpha);
-        Assert.Equal(InterfaceAuthoring.FIRST_LEVEL_HINT, Intro.m_hintGroup!.Node.GetComponentInChildren<Salvo.Engine.Label>()!.Text);
+        Assert.Equal(InterfaceAuthoring.FIRST_LEVEL_HINT, Intro.m_hintGroup!.Node.GetComponentInChildren<Salvo.Engine.UI.Label>()!.Text);
         TouchManager.Instance.GetVariableJoystick()!.SetInput(Vector2.UnitX);
         Seconds(UILevelIntro.FADE_DURATION + 0.05f);
         Assert.Equal(0f, HintAlpha);

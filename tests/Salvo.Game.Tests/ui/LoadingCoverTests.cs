@@ -1,5 +1,8 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Input;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Time;
 
 namespace Salvo.Game.Tests.ui;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Audio;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Input;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.UI;
 
 namespace Salvo.Game.Tests.ui;
 

@@ -1,5 +1,11 @@
 using KESTREL;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Input;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Time;
+using Salvo.Engine.Tweens;
+using Salvo.Engine.UI;
 
 namespace Salvo.Game.Tests.ui;
 

@@ -13,19 +13,13 @@ public sealed class WindowReplayTests : IDisposable
         Directory.CreateDirectory(folder);
     }
 
-    public void Dispose()
-    {
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(folder, recursive: true);
 
     private string In(string name) => Path.Combine(folder, name);
 
     private static void RunWindow(params string[] args) => GameProcess.RunToSuccess(args);
 
-    private void RunHeadless(params string[] args)
-    {
-        Assert.Equal(0, App.Run(args, new StringWriter(), new StringWriter()));
-    }
+    private void RunHeadless(params string[] args) => Assert.Equal(0, App.Run(args, new StringWriter(), new StringWriter()));
 
     [WindowFact]
     public void A_replay_in_the_window_reaches_the_report_of_the_same_replay_headless_and_takes_its_screenshot()

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Audio.Synthesis;
 
 /// <summary>The filter a synthesised note passes through.</summary>
 public enum FilterKind : byte

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Audio.Synthesis;
 
 /// <summary>
 /// A piece of music as data: notes placed anywhere in a loop of <see cref="Length"/> seconds (longer than one

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-namespace Salvo.Engine;
+namespace Salvo.Engine.Audio.Synthesis;
 
 /// <summary>
 /// A two-pole state-variable filter in its trapezoidal form, which stays stable at any cutoff below half the

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Audio.Synthesis;
 
 /// <summary>
 /// One note of a synthesised sound: an oscillator, a pitch that may sweep and wobble, an envelope and a

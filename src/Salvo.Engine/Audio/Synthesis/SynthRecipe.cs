@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Audio.Synthesis;
 
 /// <summary>
 /// A sound described as data, rendered by <see cref="Synthesizer"/>: notes summed, then normalised to a peak

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Audio.Synthesis;
 
 public static partial class Synthesizer
 {

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Salvo.Engine.Devices;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Audio.Synthesis;
 
 /// <summary>
 /// Renders <see cref="SynthRecipe"/>s into clips at <see cref="AudioClip.SampleRate"/>. Pure and

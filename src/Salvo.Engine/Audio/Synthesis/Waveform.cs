@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Audio.Synthesis;
 
 /// <summary>The shape of a synthesised note's oscillator.</summary>
 public enum Waveform : byte

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices.Analytics;
 
 public enum AnalyticsFieldKind : byte { Text, Number, Flag }
 

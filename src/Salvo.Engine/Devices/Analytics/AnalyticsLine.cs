@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices.Analytics;
 
 /// <summary>One report as one line of JSON: the event, its fields in order, and the UTC time it was made.</summary>
 public static class AnalyticsLine

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices.Analytics;
 
 /// <summary>
 /// Analytics kept in memory, one line per report without its time (the event's name, then key=value for each

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices.Analytics;
 
 /// <summary>Where reports of play go: each an event's name and its fields, in the order given.</summary>
 public interface IAnalytics

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices.Analytics;
 
 /// <summary>
 /// Analytics that stay on the machine: every report is appended as one line of JSON to a file in the data

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices.Notifications;
 
 /// <summary>
 /// A notification service that keeps its schedule in memory and shows nothing: what falls due is only added

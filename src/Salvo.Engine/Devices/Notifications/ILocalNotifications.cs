@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices.Notifications;
 
 /// <summary>
 /// The device's local notifications: channels, and notifications by id that show at their fire time whether

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices.Notifications;
 
 /// <summary>
 /// One notification as the service takes it: its texts and icons, when it first shows, and how often it shows

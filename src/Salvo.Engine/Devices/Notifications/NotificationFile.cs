@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Salvo.Engine.Serialization;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices.Notifications;
 
 /// <summary>
 /// The text of <c>notifications.json</c>: the registered channels in order and the notifications in id order,

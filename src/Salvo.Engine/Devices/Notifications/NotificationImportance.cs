@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices.Notifications;
 
 /// <summary>How insistently a channel's notifications are shown, from never (None) to urgent (High); content names them.</summary>
 public enum NotificationImportance

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices.Notifications;
 
 /// <summary>
 /// The channels and notifications a notification service keeps, and which of them fall due: the bookkeeping

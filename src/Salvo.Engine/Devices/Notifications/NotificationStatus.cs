@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices.Notifications;
 
 /// <summary>What the notification service knows of a notification id.</summary>
 public enum NotificationStatus

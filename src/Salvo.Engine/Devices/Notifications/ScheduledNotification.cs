@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Devices.Notifications;
 
 /// <summary>What the service keeps of one notification id.</summary>
 public sealed class ScheduledNotification(int id, string channel, LocalNotification notification)

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Input.Replay;
 
 /// <summary>
 /// A recording's frames as runs of one record each: an idle stretch of any length costs one entry, so the

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Physics;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Input.Replay;
 
 /// <summary>A recorded run read back: its header and every frame's input record.</summary>
 public sealed class Replay

@@ -1,4 +1,7 @@
-namespace Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.SceneGraph;
+
+namespace Salvo.Engine.Input.Replay;
 
 /// <summary>
 /// What a recorded run needs besides its input: the game version and the content it ran on (a hash of

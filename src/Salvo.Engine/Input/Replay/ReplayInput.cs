@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Input.Replay;
 
 /// <summary>
 /// Plays a recording back in place of the devices: each frame's input record is replaced by the recorded

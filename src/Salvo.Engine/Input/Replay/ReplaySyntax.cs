@@ -1,6 +1,7 @@
 using System.Globalization;
+using Salvo.Engine.Tweens;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Input.Replay;
 
 /// <summary>
 /// The words of a recording. A frame line has up to three fields, each left out at its default:

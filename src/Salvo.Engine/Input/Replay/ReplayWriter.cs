@@ -1,6 +1,8 @@
 using System.Globalization;
+using Salvo.Engine.Devices;
+using Salvo.Engine.SceneGraph;
 
-namespace Salvo.Engine;
+namespace Salvo.Engine.Input.Replay;
 
 /// <summary>
 /// Records a run as text: a header line (format, game version, seed, content hash, fixed step, scene), the stored

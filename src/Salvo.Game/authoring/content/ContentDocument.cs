@@ -1,6 +1,8 @@
 using System.Text;
 using System.Text.Json;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Serialization;
 
 namespace KESTREL;
 

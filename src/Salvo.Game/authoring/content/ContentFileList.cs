@@ -1,4 +1,5 @@
 using Salvo.Engine;
+using Salvo.Engine.Devices;
 
 namespace KESTREL;
 

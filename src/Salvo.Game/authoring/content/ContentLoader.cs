@@ -1,5 +1,10 @@
 using System.Text.Json;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Devices.Notifications;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
 
 namespace KESTREL;
 

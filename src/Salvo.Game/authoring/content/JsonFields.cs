@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Salvo.Engine;
+using Salvo.Engine.Mathematics;
 
 namespace KESTREL;
 
@@ -191,10 +192,10 @@ public sealed class JsonFields
     /// <summary>A colour written as "#RRGGBB" or "#RRGGBBAA".</summary>
     public Color Color(string name)
     {
-        if (Field(name) is not { } v) return Salvo.Engine.Color.White;
-        if (v.ValueKind == JsonValueKind.String && Salvo.Engine.Color.TryParseHex(v.GetString(), out var c)) return c;
+        if (Field(name) is not { } v) return Salvo.Engine.Mathematics.Color.White;
+        if (v.ValueKind == JsonValueKind.String && Salvo.Engine.Mathematics.Color.TryParseHex(v.GetString(), out var c)) return c;
         Problem(name, $"expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", found {Describe(v)}");
-        return Salvo.Engine.Color.White;
+        return Salvo.Engine.Mathematics.Color.White;
     }
 
     /// <summary>The items of an array field, each read by <paramref name="item"/> with its own path.</summary>

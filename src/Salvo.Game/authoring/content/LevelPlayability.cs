@@ -1,5 +1,6 @@
 using System.Numerics;
 using Salvo.Engine;
+using Salvo.Engine.Navigation;
 
 namespace KESTREL;
 

@@ -1,6 +1,8 @@
 using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using Salvo.Engine;
+using Salvo.Engine.Audio;
+using Salvo.Engine.Audio.Synthesis;
 
 namespace KESTREL;
 

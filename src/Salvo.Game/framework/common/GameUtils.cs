@@ -1,5 +1,10 @@
 using System.Numerics;
 using Salvo.Engine;
+using Salvo.Engine.Mathematics;
+using Salvo.Engine.Rendering;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tweens;
+using Salvo.Engine.UI;
 
 namespace KESTREL;
 

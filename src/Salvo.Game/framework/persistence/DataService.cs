@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Serialization;
 
 namespace KESTREL;
 

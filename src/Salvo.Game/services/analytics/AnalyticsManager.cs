@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Devices.Analytics;
 
 namespace KESTREL;
 

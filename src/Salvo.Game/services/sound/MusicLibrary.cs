@@ -1,5 +1,8 @@
 using System.Collections.Concurrent;
 using Salvo.Engine;
+using Salvo.Engine.Audio;
+using Salvo.Engine.Audio.Synthesis;
+using Salvo.Engine.Tasks;
 
 namespace KESTREL;
 

@@ -1,4 +1,6 @@
 using Salvo.Engine;
+using Salvo.Engine.Audio.Synthesis;
+using Salvo.Engine.Tweens;
 
 namespace KESTREL;
 

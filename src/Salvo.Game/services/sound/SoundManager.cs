@@ -1,4 +1,8 @@
 using Salvo.Engine;
+using Salvo.Engine.Audio;
+using Salvo.Engine.Devices;
+using Salvo.Engine.SceneGraph;
+using Salvo.Engine.Tweens;
 
 namespace KESTREL;
 

@@ -1,4 +1,6 @@
 using Salvo.Engine;
+using Salvo.Engine.Audio;
+using Salvo.Engine.Audio.Synthesis;
 
 namespace KESTREL;
 
@@ -33,21 +35,24 @@ public static class SoundRecipes
         new SynthNote { Frequency = 1900f + 160f * v, EndFrequency = 1500f + 160f * v, Length = 0.012f, Attack = 0.0005f, Decay = 0.011f, Sustain = 0f, Release = 0.012f },
         new SynthNote { Wave = Waveform.Noise, Frequency = 0f, Length = 0.003f, Attack = 0.0003f, Decay = 0.003f, Sustain = 0f, Release = 0.006f, Gain = 0.45f,
             Filter = FilterKind.HighPass, Cutoff = 3500f },
-    ]) { Seed = (uint)(11 + v) };
+    ])
+    { Seed = (uint)(11 + v) };
 
     /// <summary>Air rushing past: noise through a band that sweeps up, with a soft push at the start.</summary>
     private static SynthRecipe Whoosh(int v) => new(Name("whoosh", v), [
         new SynthNote { Wave = Waveform.Noise, Frequency = 0f, Length = 0.10f + 0.02f * v, Attack = 0.05f, Decay = 0.05f, Sustain = 0.7f, Release = 0.11f,
             Filter = FilterKind.BandPass, Cutoff = 450f, CutoffEnd = 2300f + 350f * v, Resonance = 0.45f },
         new SynthNote { Frequency = 190f, EndFrequency = 95f, Length = 0.02f, Attack = 0.003f, Decay = 0.02f, Sustain = 0.2f, Release = 0.05f, Gain = 0.35f },
-    ]) { Seed = (uint)(21 + v) };
+    ])
+    { Seed = (uint)(21 + v) };
 
     /// <summary>A round bubble pop: a sine that leaps upward and dies away at once.</summary>
     private static SynthRecipe Pop(int v) => new(Name("pop", v), [
         new SynthNote { Frequency = 380f + 55f * v, EndFrequency = 1100f + 90f * v, Length = 0.035f, Attack = 0.002f, Decay = 0.03f, Sustain = 0.25f, Release = 0.045f },
         new SynthNote { Wave = Waveform.Noise, Frequency = 0f, Length = 0.004f, Attack = 0.0005f, Decay = 0.004f, Sustain = 0f, Release = 0.008f, Gain = 0.25f,
             Filter = FilterKind.LowPass, Cutoff = 2500f },
-    ]) { Seed = (uint)(31 + v) };
+    ])
+    { Seed = (uint)(31 + v) };
 
     /// <summary>A body blow: a low sine falling in pitch under a burst of dull noise, with a slap of 1 to 4 kHz that small speakers carry.</summary>
     private static SynthRecipe Thud(int v) => new(Name("thud", v), [
@@ -58,7 +63,8 @@ public static class SoundRecipes
         new SynthNote { Wave = Waveform.Triangle, Frequency = 95f - 8f * v, EndFrequency = 50f, Length = 0.05f, Attack = 0.002f, Decay = 0.05f, Sustain = 0.3f, Release = 0.1f, Gain = 0.35f },
         new SynthNote { Wave = Waveform.Noise, Frequency = 0f, Length = 0.025f, Attack = 0.001f, Decay = 0.025f, Sustain = 0.2f, Release = 0.06f, Gain = 0.7f,
             Filter = FilterKind.LowPass, Cutoff = 520f - 60f * v, CutoffEnd = 180f },
-    ]) { Seed = (uint)(41 + v) };
+    ])
+    { Seed = (uint)(41 + v) };
 
     /// <summary>A hard, hollow knock: a short mid tone with a woody overtone and a sharp noise edge.</summary>
     private static SynthRecipe Knock(int v) => new(Name("knock", v), [
@@ -66,7 +72,8 @@ public static class SoundRecipes
         new SynthNote { Wave = Waveform.Triangle, Frequency = 1250f + 110f * v, EndFrequency = 980f, Length = 0.015f, Attack = 0.001f, Decay = 0.015f, Sustain = 0.15f, Release = 0.04f, Gain = 0.3f },
         new SynthNote { Wave = Waveform.Noise, Frequency = 0f, Length = 0.008f, Attack = 0.0005f, Decay = 0.008f, Sustain = 0.1f, Release = 0.03f, Gain = 0.6f,
             Filter = FilterKind.BandPass, Cutoff = 1900f + 200f * v, Resonance = 0.6f },
-    ]) { Seed = (uint)(51 + v) };
+    ])
+    { Seed = (uint)(51 + v) };
 
     /// <summary>A rising major arpeggio of bell tones, each with a faint inharmonic partial.</summary>
     private static SynthRecipe Chime(int v)
@@ -141,11 +148,17 @@ public static class SoundRecipes
             float f = root * MathF.Pow(2f, steps[i] / 12f);
             float start = beat * i + (last ? 0.04f : 0f);
             float length = last ? 0.38f : 0.07f;
-            notes.Add(new SynthNote { Wave = Waveform.Square, Start = start, Frequency = f, Length = length, Attack = 0.01f, Decay = 0.05f, Sustain = 0.7f,
+            notes.Add(new SynthNote
+            {
+                Wave = Waveform.Square, Start = start, Frequency = f, Length = length, Attack = 0.01f, Decay = 0.05f, Sustain = 0.7f,
                 Release = last ? 0.25f : 0.05f, Gain = 0.45f, Filter = FilterKind.LowPass, Cutoff = 2600f, CutoffEnd = last ? 1400f : 0f,
-                VibratoRate = last ? 5.5f : 0f, VibratoDepth = last ? 0.15f : 0f });
-            notes.Add(new SynthNote { Wave = Waveform.Saw, Start = start, Frequency = f * 0.5f, Length = length, Attack = 0.015f, Decay = 0.05f, Sustain = 0.6f,
-                Release = last ? 0.25f : 0.05f, Gain = 0.25f, Filter = FilterKind.LowPass, Cutoff = 1500f });
+                VibratoRate = last ? 5.5f : 0f, VibratoDepth = last ? 0.15f : 0f
+            });
+            notes.Add(new SynthNote
+            {
+                Wave = Waveform.Saw, Start = start, Frequency = f * 0.5f, Length = length, Attack = 0.015f, Decay = 0.05f, Sustain = 0.6f,
+                Release = last ? 0.25f : 0.05f, Gain = 0.25f, Filter = FilterKind.LowPass, Cutoff = 1500f
+            });
         }
         return new SynthRecipe(Name("fanfare", v), notes);
     }
@@ -160,11 +173,17 @@ public static class SoundRecipes
         {
             bool last = i == phrase.Length - 1;
             float start = 0.2f * i;
-            notes.Add(new SynthNote { Wave = Waveform.Triangle, Start = start, Frequency = phrase[i], EndFrequency = last ? phrase[i] * 0.84f : 0f,
+            notes.Add(new SynthNote
+            {
+                Wave = Waveform.Triangle, Start = start, Frequency = phrase[i], EndFrequency = last ? phrase[i] * 0.84f : 0f,
                 Length = last ? 0.45f : 0.15f, Attack = 0.015f, Decay = 0.08f, Sustain = 0.7f, Release = last ? 0.35f : 0.06f,
-                VibratoRate = last ? 5f : 0f, VibratoDepth = last ? 0.3f : 0f });
-            notes.Add(new SynthNote { Start = start, Frequency = phrase[i] * 0.5f, EndFrequency = last ? phrase[i] * 0.42f : 0f,
-                Length = last ? 0.45f : 0.15f, Attack = 0.02f, Decay = 0.08f, Sustain = 0.6f, Release = last ? 0.35f : 0.06f, Gain = 0.4f });
+                VibratoRate = last ? 5f : 0f, VibratoDepth = last ? 0.3f : 0f
+            });
+            notes.Add(new SynthNote
+            {
+                Start = start, Frequency = phrase[i] * 0.5f, EndFrequency = last ? phrase[i] * 0.42f : 0f,
+                Length = last ? 0.45f : 0.15f, Attack = 0.02f, Decay = 0.08f, Sustain = 0.6f, Release = last ? 0.35f : 0.06f, Gain = 0.4f
+            });
         }
         return new SynthRecipe(Name("fall", v), notes);
     }
@@ -174,5 +193,6 @@ public static class SoundRecipes
         new SynthNote { Wave = Waveform.Noise, Frequency = 0f, Length = 1.05f, Attack = 0f, Decay = 0f, Release = 0f,
             Filter = FilterKind.BandPass, Cutoff = 900f, Resonance = 0.3f },
         new SynthNote { Frequency = 1400f, Length = 1.05f, Attack = 0f, Decay = 0f, Release = 0f, Gain = 0.08f, VibratoRate = 5f, VibratoDepth = 0.4f },
-    ]) { Seed = 91, Loop = true };
+    ])
+    { Seed = 91, Loop = true };
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Salvo.Engine;
+using Salvo.Engine.Devices;
 
 namespace KESTREL;
 

@@ -1,4 +1,6 @@
 using Salvo.Engine;
+using Salvo.Engine.Devices;
+using Salvo.Engine.Tweens;
 
 namespace KESTREL;
 
