@@ -13,26 +13,38 @@ public class RivalKindTests : LevelSceneTestBase
 {
     private static readonly ContentRegistry Registry = StandardRegistry.Create();
 
+    public static TheoryData<string> Kinds() => new(StandardRegistry.RivalKinds.Select(k => k.Name));
+
+    // The expectations come from the kind's own entry (and the settings where it leaves a value out): what is
+    // tested is that a spawned rival ends up with them, not what the numbers are.
     [Theory]
-    [InlineData("ai_basic", 4.5f, 14f, 7f, 5, FigureBuild.Standard)]
-    [InlineData("ai_runner", 6f, 28f, 5.5f, 3, FigureBuild.Slim)]
-    [InlineData("ai_sniper", 3.6f, 10f, 10.5f, 4, FigureBuild.Visor)]
-    [InlineData("ai_hoarder", 4f, 12f, 7f, 9, FigureBuild.Frame)]
-    public void A_rival_takes_its_templates_agent_reach_slots_and_silhouette_and_the_settings_colour_of_its_spawn_index(string template, float speed, float acceleration, float radius, int slots, FigureBuild build)
+    [MemberData(nameof(Kinds))]
+    public void A_rival_takes_its_kinds_agent_reach_slots_and_silhouette_and_the_settings_colour_of_its_spawn_index(string template)
     {
+        var kind = StandardRegistry.RivalKinds.Single(k => k.Name == template);
         var ai = Rt.Instantiate(Registry.AITemplates[template], new Vector3(0f, 0f, 5f), Quaternion.Identity);
         ai.Join(Match);
         // Spawn index 1: the settings' second colour, whatever the kind.
         ai.Initialize(new object[] { 1 });
         Frames(1);
 
-        Assert.Equal(speed, ai.GetNavMeshAgent().Speed);
-        Assert.Equal(acceleration, ai.GetNavMeshAgent().Acceleration);
-        Assert.Equal(slots, ai.GetSlots().Count);
+        float radius = kind.TargetingAreaSize ?? Settings.DefaultTargetingAreaSize;
+        Assert.Equal(kind.Speed, ai.GetNavMeshAgent().Speed);
+        Assert.Equal(kind.Acceleration, ai.GetNavMeshAgent().Acceleration);
+        Assert.Equal(kind.SlotCount ?? Settings.PlayerMaxSlotCount, ai.GetSlots().Count);
         Assert.Equal(radius, ai.m_areaImage!.Node.LocalScale.X, 3);
         Assert.Equal(radius, ai.GetCurrentTargetingRadius(Settings), 3);
         Assert.Equal(Settings.StickmanMaterials[1].Color, ai.GetRenderer()!.Material.Color);
-        Assert.Equal(build, Assert.IsType<StickmanAnimation>(ai.GetRenderer()!.Figure).Build);
+        Assert.Equal(kind.Build, Assert.IsType<StickmanAnimation>(ai.GetRenderer()!.Figure).Build);
+    }
+
+    [Fact]
+    public void Every_kind_looks_and_plays_unlike_the_others()
+    {
+        var kinds = StandardRegistry.RivalKinds;
+        Assert.Equal(kinds.Length, kinds.Select(k => k.Build).Distinct().Count());
+        Assert.Equal(kinds.Length, kinds.Select(k => k.Title).Distinct().Count());
+        Assert.Equal(kinds.Length, kinds.Select(k => (k.Speed, k.TargetingAreaSize ?? Settings.DefaultTargetingAreaSize, k.SlotCount ?? Settings.PlayerMaxSlotCount)).Distinct().Count());
     }
 
     [Theory]
