@@ -179,7 +179,7 @@ public static class App
         using var audioTrace = AudioTrace.FromEnvironment();
         runtime.Audio.Trace = audioTrace;
         var opening = startup.Time("audio device");
-        using var speakers = window is not null ? RaylibAudioOutput.Open(log) : null;
+        using var speakers = window is not null ? RaylibAudioOutput.Open(log, audioTrace) : null;
         opening.Dispose();
         if (speakers is not null) runtime.Audio.AddOutput(speakers);
         WavFileOutput? audioFile = null;

@@ -130,4 +130,73 @@ public class DeviceFeedTests
         Assert.Equal(0, feed.SecondsSinceRead);
         Assert.True(feed.Write(new float[800]));
     }
+
+    [Fact]
+    public void Frames_that_come_back_while_the_queue_fades_out_wait_for_the_fade_so_nothing_steps()
+    {
+        var clock = new DeviceClock();
+        var feed = new DeviceFeed(clock.Ticks);
+        var heard = new List<float>();
+        const float level = 0.5f;
+        // A loud steady level: any fade that is cut short shows as a step of its own size.
+        var steadyLevel = (int frames) => Enumerable.Repeat(level, frames * 2).ToArray();
+        feed.Write(steadyLevel(1600));
+        while (feed.Starvations == 0) Pull(feed, heard, 48, clock);
+        // The frames arrive a little into the fade out, while the held level is still well above nothing.
+        Pull(feed, heard, 48, clock);
+        float held = heard[^1];
+        Assert.InRange(held, 0.1f, level);
+        feed.Write(steadyLevel(4000));
+        for (int p = 0; p < 20; p++) Pull(feed, heard, 48, clock);
+        Assert.Equal(level, heard[^1]);
+        Assert.True(LargestStep(heard) <= level / DeviceFeed.FadeFrames * 1.01f, $"largest step {LargestStep(heard)}, the held level was {held}");
+    }
+
+    [Fact]
+    public void Every_change_the_device_makes_to_the_order_of_the_mix_is_told_with_where_the_mix_goes_on()
+    {
+        var clock = new DeviceClock();
+        var feed = new DeviceFeed(clock.Ticks);
+        var heard = new List<float>();
+        var events = new List<FeedEvent>();
+        // Each frame's value says which frame of the mix it is.
+        float Value(long mixFrame) => 0.01f + mixFrame * 1e-6f;
+        long produced = 0;
+        void Write(int frames)
+        {
+            var stereo = new float[frames * 2];
+            for (int f = 0; f < frames; f++) stereo[2 * f] = stereo[2 * f + 1] = Value(produced + f);
+            produced += frames;
+            feed.Write(stereo);
+        }
+        void Frame(int frames, int pulls)
+        {
+            Write(frames);
+            for (int p = 0; p < pulls; p++) Pull(feed, heard, Period, clock);
+            while (feed.TryTakeEvent(out var e)) events.Add(e);
+        }
+        Frame(1600, 1);
+        for (int i = 0; i < 10; i++) Frame(960, 2);
+        // A stall: the queue runs short, then a frame too long for the queue arrives (its start is skipped).
+        for (int p = 0; p < 6; p++) Pull(feed, heard, Period, clock);
+        Frame(DeviceFeed.Capacity / 2 + 3000, 0);
+        for (int i = 0; i < 10; i++) Frame(960, 2);
+        // The device skips ahead: the main thread leaves some of the mix out (a device that stopped taking).
+        feed.Skip(5000);
+        produced += 5000;
+        for (int i = 0; i < 10; i++) Frame(960, 2);
+        Assert.Contains(events, e => e.Kind == FeedEventKind.Short);
+        Assert.Contains(events, e => e.Kind == FeedEventKind.Skip);
+        Assert.Equal(FeedEventKind.Resume, events[0].Kind);
+        // Between the changes, past each one's fade, the device plays exactly the mix the changes say.
+        for (int i = 0; i < events.Count; i++)
+        {
+            long endOutput = i + 1 < events.Count ? events[i + 1].Output : heard.Count;
+            for (long o = events[i].Output + DeviceFeed.FadeFrames; o < endOutput; o++)
+            {
+                float expected = events[i].MixFrame < 0 ? 0f : Value(events[i].MixFrame + (o - events[i].Output));
+                Assert.True(Math.Abs(heard[(int)o] - expected) < 2e-7f, $"output {o} after {events[i]}: heard {heard[(int)o]}, expected {expected}");
+            }
+        }
+    }
 }
