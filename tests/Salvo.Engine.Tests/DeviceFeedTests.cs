@@ -199,4 +199,38 @@ public class DeviceFeedTests
             }
         }
     }
+
+    [Fact]
+    public void A_reserve_that_shrinks_after_late_frames_cuts_nothing_inside_sound_and_its_excess_goes_where_it_is_quiet()
+    {
+        var clock = new DeviceClock();
+        var feed = new DeviceFeed(clock.Ticks);
+        var heard = new List<float>();
+        long produced = 0;
+        void Frame(int frames, int pulls, float level)
+        {
+            var stereo = new float[frames * 2];
+            for (int f = 0; f < frames; f++) stereo[2 * f] = stereo[2 * f + 1] = level * MathF.Sin((produced + f) * 2f * MathF.PI * 220f / 48000f);
+            produced += frames;
+            feed.Write(stereo);
+            for (int p = 0; p < pulls; p++) Pull(feed, heard, Period, clock);
+        }
+        Frame(1600, 1, 0.5f);
+        for (int i = 0; i < 20; i++) Frame(960, 2, 0.5f);
+        // Late frames: the device finds the queue short, and the queue keeps more from then on.
+        for (int late = 0; late < 4; late++)
+        {
+            for (int p = 0; p < 6; p++) Pull(feed, heard, Period, clock);
+            Frame(1920, 0, 0.5f);
+        }
+        int reserveAfterLateFrames = feed.Reserve, drops = feed.Drops;
+        // Steady frames for ten seconds: the reserve comes down again, but a cut inside the tone would be heard.
+        for (int i = 0; i < 500; i++) Frame(960, 2, 0.5f);
+        Assert.True(feed.Reserve < reserveAfterLateFrames - Period, $"reserve {reserveAfterLateFrames} -> {feed.Reserve}");
+        Assert.Equal(drops, feed.Drops);
+        // A quiet stretch: there the queue comes back down to its reserve, unheard.
+        for (int i = 0; i < 50; i++) Frame(960, 2, 0f);
+        Assert.Equal(drops + 1, feed.Drops);
+        Assert.True(feed.Queued <= 960 + feed.Reserve, $"{feed.Queued} queued, reserve {feed.Reserve}");
+    }
 }

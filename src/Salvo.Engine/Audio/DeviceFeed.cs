@@ -29,6 +29,12 @@ public sealed class DeviceFeed
     /// <summary>The most the queue keeps for late frames: 20 ms (later frames are faded over rather than waited for).</summary>
     public const int MaxLateness = AudioClip.SampleRate / 50;
 
+    // More than this beyond the reserve and a period is a stall's pile-up, dropped at once even inside sound.
+    private const int StallExcess = MaxLateness;
+
+    // A cut is not heard where every sample is under this: -60 dBFS.
+    private const float QuietLevel = 1e-3f;
+
     // After this long without the device finding the queue short, what is kept for late frames shrinks...
     private const int SteadyFrames = AudioClip.SampleRate * 5;
 
@@ -138,11 +144,32 @@ public sealed class DeviceFeed
         }
         long end = start + frames;
         Volatile.Write(ref written, end);
-        int keep = frames + Reserve;
-        if (end - taken > keep + Volatile.Read(ref period))
+        int keep = frames + Reserve, slack = Volatile.Read(ref period);
+        long excess = end - taken - keep;
+        // A stall's pile-up is dropped at once. A little more than the reserve (left when the reserve shrinks
+        // after a stall) is not worth a cut inside sound: it goes where the sound is quiet enough to cut unheard.
+        if (excess > slack + StallExcess || (excess > slack && Quiet(taken, end - keep)))
         {
             Volatile.Write(ref dropTo, end - keep);
             Drops++;
+        }
+        return true;
+    }
+
+    /// <summary>Writer: nothing audible where a cut from about <paramref name="from"/> to <paramref name="to"/> would be made.</summary>
+    private bool Quiet(long from, long to)
+    {
+        // The reader cuts where it is when it sees the drop: within a period or two of the read position.
+        long near = Math.Min(to, from + 2L * Volatile.Read(ref period));
+        return Below(from, near) && Below(to, to + FadeFrames);
+    }
+
+    private bool Below(long from, long to)
+    {
+        for (long p = from; p < to; p++)
+        {
+            int at = Index(p);
+            if (MathF.Abs(ring[2 * at]) > QuietLevel || MathF.Abs(ring[2 * at + 1]) > QuietLevel) return false;
         }
         return true;
     }
