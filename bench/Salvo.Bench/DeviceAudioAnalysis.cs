@@ -30,6 +30,8 @@ internal sealed class DeviceAudioAnalysis
     // The frames longer than twice the mean: when each ended and how long it was, in nanoseconds.
     private readonly List<(long end, long length)> longFrames = new();
     private int awayFromLongFrames;
+    // Where in the capture the device's side moved the sound.
+    private readonly List<long> deviceMoves = new();
 
     public DeviceAudioAnalysis(float[] mix, float[] cap, Func<long, long> arrivalOf, Func<long, long> frameArrivedAt, DeviceAudioTrace trace)
     {
@@ -74,13 +76,15 @@ internal sealed class DeviceAudioAnalysis
             if (moved > 0) deviceGaps++; else deviceCuts++;
             deviceMs += Math.Abs(moved) * 1000.0 / Rate;
             if (click) clicks++;
-            Note(m, "device", moved > 0 ? "gap" : "cut", Math.Abs(moved), click, arrivalOf(Math.Clamp(found, 0, cap.Length - 1)));
+            deviceMoves.Add(found);
+            Note(m, "device", moved > 0 ? "gap" : "cut", Math.Abs(moved), click, arrivalOf(Math.Clamp(found, 0, cap.Length - 1)), found);
             c = found - o;
             offsets[b] = c;
             matchedBlocks++;
             lastGood = b;
         }
         var (feedCuts, feedGaps, feedCutMs, feedGapMs, feedClicks, outside, unconfirmed) = FeedChanges(offsets);
+        int deviceClicks = clicks;
         clicks += feedClicks;
         var latencies = Latencies(offsets);
         double P(double q) => latencies.Count == 0 ? double.NaN : latencies[(int)Math.Min(latencies.Count - 1, Math.Ceiling(q * latencies.Count) - 1)];
@@ -89,7 +93,7 @@ internal sealed class DeviceAudioAnalysis
         s.Append(CultureInfo.InvariantCulture, $",\"frames\":{frameCount},\"frame_ms_mean\":{F(meanMs)},\"frame_ms_longest\":{F(longestMs)},\"longest_at_s\":{F(longestAt)},\"frames_over_twice_mean\":{overTwice}");
         s.Append(CultureInfo.InvariantCulture, $",\"sounds\":{trace.Sounds.Count},\"measured\":{latencies.Count},\"latency_ms_median\":{F(P(0.5))},\"latency_ms_p90\":{F(P(0.9))},\"latency_ms_max\":{F(latencies.Count > 0 ? latencies[^1] : double.NaN)}");
         s.Append(CultureInfo.InvariantCulture, $",\"cuts\":{feedCuts + deviceCuts},\"gaps\":{feedGaps + deviceGaps},\"clicks\":{clicks},\"away_from_long_frames\":{awayFromLongFrames}");
-        s.Append(CultureInfo.InvariantCulture, $",\"queue_cuts\":{feedCuts},\"queue_cut_ms\":{F(feedCutMs)},\"queue_gaps\":{feedGaps},\"queue_gap_ms\":{F(feedGapMs)},\"queue_changes_in_silence\":{outside},\"queue_changes_unconfirmed\":{unconfirmed}");
+        s.Append(CultureInfo.InvariantCulture, $",\"queue_clicks\":{feedClicks},\"device_clicks\":{deviceClicks},\"queue_cuts\":{feedCuts},\"queue_cut_ms\":{F(feedCutMs)},\"queue_gaps\":{feedGaps},\"queue_gap_ms\":{F(feedGapMs)},\"queue_changes_in_silence\":{outside},\"queue_changes_unconfirmed\":{unconfirmed}");
         s.Append(CultureInfo.InvariantCulture, $",\"device_cuts\":{deviceCuts},\"device_gaps\":{deviceGaps},\"device_moved_ms\":{F(deviceMs)}");
         s.Append(CultureInfo.InvariantCulture, $",\"sound_s\":{F(soundBlocks * (double)Block / Rate)},\"matched_s\":{F(matchedBlocks * (double)Block / Rate)},\"faded_s\":{F(alteredBlocks * (double)Block / Rate)},\"unmatched_s\":{F(unmatchedBlocks * (double)Block / Rate)}}}");
         return s.ToString();
@@ -161,13 +165,14 @@ internal sealed class DeviceAudioAnalysis
             if (c == long.MinValue) { unconfirmed++; continue; }
             long k = play.OutputStart(i) + c;
             long kEnd = k + silence + DevicePlayout.FadeFrames;
-            bool click = IsClickAt(from, to < 0 ? from : to, k, kEnd);
+            // A step where the device's side moved the sound as well is the device's, counted there.
+            bool click = !deviceMoves.Any(d => d >= k - Rate / 50 && d <= kEnd + Rate / 50) && IsClickAt(from, to < 0 ? from : to, k, kEnd);
             if (click) clicks++;
             if (to >= 0 && !MatchesAfter(to, c)) unconfirmed++;
             long skipped = to >= 0 ? to - from : 0;
             if (skipped > 0) { cuts++; cutMs += skipped * 1000.0 / Rate; }
             if (silence > 0) { gaps++; gapMs += silence * 1000.0 / Rate; }
-            Note(from, "queue", kind, silence > 0 ? silence : skipped, click, play.Nanoseconds[i]);
+            Note(from, "queue", kind, silence > 0 ? silence : skipped, click, play.Nanoseconds[i], k);
         }
         return (cuts, gaps, cutMs, gapMs, clicks, outside, unconfirmed);
     }
@@ -225,11 +230,11 @@ internal sealed class DeviceAudioAnalysis
         return (frames.Count, mean, longest, over, longestAt);
     }
 
-    private void Note(long mixFrame, string where, string kind, long frames, bool click, long nanoseconds)
+    private void Note(long mixFrame, string where, string kind, long frames, bool click, long nanoseconds, long captureFrame)
     {
         bool atLongFrame = AtLongFrame(nanoseconds);
         if (!atLongFrame) awayFromLongFrames++;
-        notes.Add(string.Create(CultureInfo.InvariantCulture, $"{F(mixFrame / (double)Rate),9} s  {where,-6} {kind,-6} {F(frames * 1000.0 / Rate)} ms{(click ? "  CLICK" : "")}{(atLongFrame ? "  at a long frame" : "")}  (t {F(nanoseconds / 1e9)})"));
+        notes.Add(string.Create(CultureInfo.InvariantCulture, $"{F(mixFrame / (double)Rate),9} s  {where,-6} {kind,-6} {F(frames * 1000.0 / Rate)} ms{(click ? "  CLICK" : "")}{(atLongFrame ? "  at a long frame" : "")}  (t {F(nanoseconds / 1e9)}, capture {captureFrame})"));
     }
 
     /// <summary>
