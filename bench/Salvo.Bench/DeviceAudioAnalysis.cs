@@ -29,7 +29,7 @@ internal sealed class DeviceAudioAnalysis
     private readonly List<string> notes = new();
     // The frames longer than twice the mean: when each ended and how long it was, in nanoseconds.
     private readonly List<(long end, long length)> longFrames = new();
-    private int awayFromLongFrames;
+    private int awayFromLongFrames, deviceClicksAtQueueChanges;
     // Where in the capture the device's side moved the sound.
     private readonly List<long> deviceMoves = new();
 
@@ -84,8 +84,8 @@ internal sealed class DeviceAudioAnalysis
             lastGood = b;
         }
         var (feedCuts, feedGaps, feedCutMs, feedGapMs, feedClicks, outside, unconfirmed) = FeedChanges(offsets);
-        int deviceClicks = clicks;
-        clicks += feedClicks;
+        clicks += feedClicks + deviceClicksAtQueueChanges;
+        int deviceClicks = clicks - feedClicks;
         var latencies = Latencies(offsets);
         double P(double q) => latencies.Count == 0 ? double.NaN : latencies[(int)Math.Min(latencies.Count - 1, Math.Ceiling(q * latencies.Count) - 1)];
         var s = new StringBuilder();
@@ -165,8 +165,14 @@ internal sealed class DeviceAudioAnalysis
             if (c == long.MinValue) { unconfirmed++; continue; }
             long k = play.OutputStart(i) + c;
             long kEnd = k + silence + DevicePlayout.FadeFrames;
-            // A step where the device's side moved the sound as well is the device's, counted there.
-            bool click = !deviceMoves.Any(d => d >= k - Rate / 50 && d <= kEnd + Rate / 50) && IsClickAt(from, to < 0 ? from : to, k, kEnd);
+            bool click = IsClickAt(from, to < 0 ? from : to, k, kEnd);
+            // A step where the device's side moved the sound as well, or into or out of silence the queue did not
+            // fade to (the device's server running dry at the same moment), is the device's.
+            if (click && (deviceMoves.Any(d => d >= k - Rate / 50 && d <= kEnd + Rate / 50) || AtHardSilence(k - ClickMargin, kEnd + ClickMargin)))
+            {
+                click = false;
+                deviceClicksAtQueueChanges++;
+            }
             if (click) clicks++;
             if (to >= 0 && !MatchesAfter(to, c)) unconfirmed++;
             long skipped = to >= 0 ? to - from : 0;
@@ -298,6 +304,22 @@ internal sealed class DeviceAudioAnalysis
         float mixStep = MathF.Max(LargestStep(mix, before - around, before + ClickMargin), LargestStep(mix, after - ClickMargin, after + around));
         float capStep = LargestStep(cap, k0 - ClickMargin, k1 + ClickMargin);
         return capStep > 0.01f && capStep > 2f * mixStep;
+    }
+
+    /// <summary>The largest step from <paramref name="from"/> to <paramref name="to"/> in the capture leads into or out of a run of exact silence.</summary>
+    private bool AtHardSilence(long from, long to)
+    {
+        const int run = 8;
+        long at = -1;
+        float step = 0f;
+        for (long j = Math.Max(1, from); j < Math.Min(cap.Length, to); j++)
+        {
+            float d = MathF.Abs(cap[j] - cap[j - 1]);
+            if (d > step) { step = d; at = j; }
+        }
+        if (at < 0) return false;
+        bool Zeros(long start) => start >= 0 && start + run <= cap.Length && Enumerable.Range(0, run).All(i => cap[start + i] == 0f);
+        return (cap[at] == 0f && Zeros(at)) || (cap[at - 1] == 0f && Zeros(at - run));
     }
 
     private static float LargestStep(float[] x, long from, long to)

@@ -29,6 +29,7 @@ internal static class DeviceAudioBench
         var dir = Path.GetFullPath(args[dirAt + 1]);
         Directory.CreateDirectory(dir);
         var sink = Environment.GetEnvironmentVariable("VIRTUAL_AUDIO_SINK") ?? "virtual_sink";
+        var loads = new List<string> { Load() };
         using (var capture = new Capture(sink))
         {
             // An idle null sink renders ahead at first; the game starts once the capture runs in real time.
@@ -48,8 +49,13 @@ internal static class DeviceAudioBench
             capture.Stop();
             capture.Save(dir);
         }
+        loads.Add(Load());
+        File.WriteAllLines(Path.Combine(dir, "load.txt"), loads);
         return Analyse(dir);
     }
+
+    private static string Load() =>
+        File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "null";
 
     private static int Analyse(string dir)
     {
@@ -58,6 +64,10 @@ internal static class DeviceAudioBench
         var trace = DeviceAudioTrace.Read(Path.Combine(dir, "trace.txt"));
         var analysis = new DeviceAudioAnalysis(mix, capture.Mono(), capture.ArrivalOf, capture.FrameArrivedAt, trace);
         var summary = analysis.Summarise();
+        // The machine's load (one-minute average) as the run began and ended: a shared machine is seldom quiet.
+        var loadFile = Path.Combine(dir, "load.txt");
+        if (File.Exists(loadFile) && File.ReadAllLines(loadFile) is [var before, var after])
+            summary = summary[..^1] + $",\"load_before\":{before},\"load_after\":{after}}}";
         File.WriteAllLines(Path.Combine(dir, "changes.txt"), analysis.Notes.OrderBy(n => double.Parse(n.AsSpan(0, 9), CultureInfo.InvariantCulture)));
         File.WriteAllText(Path.Combine(dir, "summary.json"), summary + "\n");
         Console.WriteLine(summary);

@@ -7,8 +7,8 @@ namespace Salvo.Engine;
 /// own thread. Before each write the queue keeps about one device period (the largest the device has asked
 /// for), a few milliseconds more, and as much as the frames have lately come late by (it grows by what the
 /// device found missing and shrinks again while nothing is). What a stall piles up beyond that is dropped
-/// once, with a short cross-fade, so the sound is not left behind for good; what a shrinking reserve leaves
-/// queued is cut only where the sound is quiet, never inside it. When the device finds the queue empty, the
+/// once, with a short cross-fade, so the sound is not left behind for good; the little a shrinking reserve
+/// leaves queued (up to a period and 20 ms) is cut only where the sound is quiet, or with the next stall. When the device finds the queue empty, the
 /// last sample fades out instead of stopping dead, and the sound comes back with a fade in once the fade out
 /// is over and the queue holds its reserve again. Every such change to the mix's order is told (with the
 /// device's frame and the mix's) for a trace. Single producer, single consumer: the writer only moves the
@@ -59,7 +59,6 @@ public sealed class DeviceFeed
     private readonly OneWayRing<(long Ring, long Offset)> skips = new();
     private readonly OneWayRing<FeedEvent> events = new();
     private long offered, readerOffset;
-    private int peakReserve;
     private int period = DefaultPeriod;
 
     // Reader-side state: the sample last played (held and faded when the queue runs short), whether it waits
@@ -147,16 +146,14 @@ public sealed class DeviceFeed
         }
         long end = start + frames;
         Volatile.Write(ref written, end);
-        int reserve = Reserve, keep = frames + reserve, slack = Volatile.Read(ref period);
-        // What the queue was left holding by a larger reserve (before it shrank again) is no pile-up: cutting
-        // it inside sound would be heard, so it goes only where the sound is quiet enough to cut unheard.
-        peakReserve = Math.Max(peakReserve, reserve);
+        int keep = frames + Reserve, slack = Volatile.Read(ref period);
         long excess = end - taken - keep;
-        if (excess > slack + (peakReserve - reserve) + StallExcess || (excess > slack && Quiet(taken, end - keep)))
+        // A stall's pile-up is dropped at once. A little more than the reserve (what it leaves queued as it
+        // shrinks again after late frames) is not worth a cut inside sound: it goes where the sound is quiet
+        // enough to cut unheard, or with the next stall.
+        if (excess > slack + StallExcess || (excess > slack && Quiet(taken, end - keep)))
         {
-            // A stall's pile-up: dropped at once, down to what the queue keeps now.
             Volatile.Write(ref dropTo, end - keep);
-            peakReserve = reserve;
             Drops++;
         }
         return true;
