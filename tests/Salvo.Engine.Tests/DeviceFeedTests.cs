@@ -38,36 +38,6 @@ public class DeviceFeedTests
         for (int f = 0; f < frames; f++) heard.Add(buffer[2 * f]);
     }
 
-    [Theory]
-    [InlineData(800)]  // 60 frames a second
-    [InlineData(1280)] // 37.5
-    public void At_a_steady_frame_rate_every_frame_is_heard_in_order_and_the_wait_stays_near_one_period(int framesPerWrite)
-    {
-        var clock = new DeviceClock();
-        var feed = new DeviceFeed(clock.Ticks);
-        var heard = new List<float>();
-        long produced = 0, pulled = 0;
-        int longestWait = 0;
-        // The device pulls a period whenever the game has written more than it has taken, as a real clock would.
-        for (int write = 0; write < 300; write++)
-        {
-            feed.Write(Ramp(produced, framesPerWrite));
-            produced += framesPerWrite;
-            longestWait = Math.Max(longestWait, feed.Queued - framesPerWrite);
-            while (pulled + Period <= produced - DeviceFeed.Margin)
-            {
-                Pull(feed, heard, Period, clock);
-                pulled += Period;
-            }
-        }
-        Assert.Equal(0, feed.Drops);
-        Assert.Equal(0, feed.Starvations);
-        int first = heard.FindIndex(v => v > 0f);
-        // After the start's reserve the ramp goes on by one frame a frame: nothing cut, nothing put in.
-        for (int i = first + DeviceFeed.FadeFrames; i < heard.Count; i++) Assert.Equal(heard[i - 1] + 1e-6f, heard[i], 7);
-        Assert.True(longestWait <= feed.Reserve + Period, $"{longestWait} frames waited before a write");
-    }
-
     [Fact]
     public void A_stall_piles_up_once_and_the_excess_is_dropped_with_a_cross_fade()
     {
@@ -232,5 +202,52 @@ public class DeviceFeedTests
         for (int i = 0; i < 50; i++) Frame(960, 2, 0f);
         Assert.Equal(drops + 1, feed.Drops);
         Assert.True(feed.Queued <= 960 + feed.Reserve, $"{feed.Queued} queued, reserve {feed.Reserve}");
+    }
+
+    [Theory]
+    [InlineData(60.0, 0.0, 512)]
+    [InlineData(60.0, 1.5, 441)]  // frames 1.5 ms early or late, and a device period the frame is no multiple of
+    [InlineData(50.0, 3.0, 1024)]
+    [InlineData(37.5, 0.0, 480)]
+    public void A_minute_of_steady_frames_is_heard_whole_without_a_cut_or_a_gap_and_waits_near_a_period(double framesPerSecond, double jitterMs, int period)
+    {
+        var clock = new DeviceClock();
+        var feed = new DeviceFeed(clock.Ticks);
+        var random = new Random(7);
+        const int rate = AudioClip.SampleRate;
+        // Each frame's value says which frame of the mix it is (exact in a float, wrapping every 65536 frames).
+        static float Value(long mixFrame) => (mixFrame % 65536 + 1) / 65536f;
+        var heard = new List<float>();
+        long mixed = 0, nextPull = period;
+        int longestWait = 0;
+        for (int frame = 1; frame <= (int)(60 * framesPerSecond); frame++)
+        {
+            // The frame starts a little early or late, and mixes the frames its delta covers, as the mixer does.
+            long at = (long)((frame / framesPerSecond + (random.NextDouble() * 2 - 1) * jitterMs / 1000) * rate);
+            while (nextPull <= at)
+            {
+                clock.Now = nextPull * Stopwatch.Frequency / rate;
+                var buffer = new float[period * 2];
+                feed.Read(buffer);
+                for (int f = 0; f < period; f++) heard.Add(buffer[2 * f]);
+                nextPull += period;
+            }
+            clock.Now = at * Stopwatch.Frequency / rate;
+            // What waits before the write is what every sound written now waits behind.
+            if (frame > framesPerSecond) longestWait = Math.Max(longestWait, feed.Queued);
+            int frames = (int)(at - mixed);
+            var stereo = new float[frames * 2];
+            for (int f = 0; f < frames; f++) stereo[2 * f] = stereo[2 * f + 1] = Value(mixed + f);
+            mixed = at;
+            feed.Write(stereo);
+        }
+        Assert.Equal(0, feed.Drops);
+        Assert.Equal(0, feed.Starvations);
+        // At most the reserve, the device's period (it takes a period at a time) and how early a frame came.
+        Assert.True(longestWait <= feed.Reserve + period + jitterMs * rate / 1000, $"{longestWait} frames waited before a write, reserve {feed.Reserve}");
+        int first = heard.FindIndex(v => v > 0f) + DeviceFeed.FadeFrames;
+        for (int i = first + 1; i < heard.Count; i++)
+            if (heard[i] != Value(0) || heard[i - 1] != 1f)
+                Assert.True(heard[i] - heard[i - 1] == 1f / 65536, $"frame {i}: {heard[i - 1]} then {heard[i]}");
     }
 }

@@ -59,6 +59,8 @@ public sealed class DeviceFeed
     private readonly OneWayRing<(long Ring, long Offset)> skips = new();
     private readonly OneWayRing<FeedEvent> events = new();
     private long offered, readerOffset;
+    private int lastWrite = int.MaxValue, usualWrite;
+    private long lastWriteAt;
     private int period = DefaultPeriod;
 
     // Reader-side state: the sample last played (held and faded when the queue runs short), whether it waits
@@ -138,6 +140,10 @@ public sealed class DeviceFeed
             return false;
         }
         offered += frames;
+        // A frame's usual share: the smaller of the last two writes, so one long frame does not count.
+        Volatile.Write(ref usualWrite, Math.Min(frames, lastWrite));
+        Volatile.Write(ref lastWriteAt, clock());
+        lastWrite = frames;
         for (int f = 0; f < frames; f++)
         {
             int at = (int)((start + f) & (Capacity - 1));
@@ -196,12 +202,15 @@ public sealed class DeviceFeed
         long drop = Volatile.Read(ref dropTo);
         long position = playAt;
         int reserve = Reserve;
+        long sinceWrite = (now - Volatile.Read(ref lastWriteAt)) * AudioClip.SampleRate / Stopwatch.Frequency;
+        long untilNextWrite = Math.Max(0, Volatile.Read(ref usualWrite) - sinceWrite);
         for (int f = 0; f < frames; f++)
         {
             if (starved)
             {
-                // Back only once the fade out is done and the reserve is there, so the fade in starts from nothing.
-                if (fadeOut == 0 && end - position >= reserve)
+                // Back only once the fade out is done (so the fade in starts from nothing) and the queue holds its
+                // reserve beyond what the device takes until the next write is due, so it does not run short again.
+                if (fadeOut == 0 && end - position >= reserve + untilNextWrite)
                 {
                     starved = false;
                     fadeIn = FadeFrames;
