@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
 # Measures the sound path on a virtual device: the game in its window (1280x720, under Xvfb) plays the bot
-# for SECONDS into a PulseAudio null sink; prints the request-to-arrival latency of its sounds and the cuts,
-# gaps and clicks inside sound (see bench/Salvo.Bench/DeviceAudioBench.cs).
-# usage: bench/audio-device.sh [--seconds S] [--load] [--config Debug|Release] [--game PATH/Salvo.dll] [--dir DIR]
+# for SECONDS into a PulseAudio null sink; prints the request-to-arrival latency of its sounds, how steady its
+# frames were, and the cuts, gaps and clicks inside sound, the game's queue's and the device's apart (see
+# bench/Salvo.Bench/DeviceAudioAnalysis.cs). DIR keeps the capture, mix and trace, changes.txt (every change
+# and long frame) and summary.json; `Salvo.Bench audio-device --analyse DIR` looks at a run again.
+# usage: bench/audio-device.sh [--seconds S] [--load] [--steady] [--config Debug|Release] [--game PATH/Salvo.dll] [--dir DIR]
 #   --load   the game shares one core with two busy loops, to see what a stall does
 #   --steady the game runs at nice -10, for a steadier frame rate on a machine busy with other work (root only)
 # Build first: dotnet build -c Release (or the --config given)

@@ -27,6 +27,8 @@ internal static class MixLoudnessBench
         foreach (var line in File.ReadLines(args[2]))
         {
             var parts = line.Split(' ', 4);
+            // Frame and device lines carry no sound.
+            if (parts.Length < 4 || !char.IsAsciiDigit(parts[0][0])) continue;
             long start = long.Parse(parts[1], CultureInfo.InvariantCulture);
             long length = Math.Clamp(long.Parse(parts[2], CultureInfo.InvariantCulture), Rate / 20, 3 * Rate);
             string key = parts[3].Split('/')[0];

@@ -69,6 +69,7 @@ switch (name)
     default:
         Console.Error.WriteLine("usage: Salvo.Bench all|engine|physics|nav|scene|render|arena|startup|startup-window|audio|view [--stickmen K] [--sample-allocations] [--write DIR] [--exe PROGRAM] [--jobs J]");
         Console.Error.WriteLine("       Salvo.Bench audio-device --dir DIR -- COMMAND...   (under bench/virtual-audio.sh; see bench/audio-device.sh)");
+        Console.Error.WriteLine("       Salvo.Bench audio-device --analyse DIR             (a run's folder again)");
         Console.Error.WriteLine("       Salvo.Bench loudness MIX.wav TRACE");
         return 2;
 }

@@ -39,8 +39,8 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         this.log = log;
     }
 
-    /// <summary>Opens the device and its stream; null, said once in the log, when there is no device.</summary>
-    public static unsafe RaylibAudioOutput? Open(Log log)
+    /// <summary>Opens the device and its stream; null, said once in the log, when there is no device. The queue's changes to the mix's order go to <paramref name="trace"/>.</summary>
+    public static unsafe RaylibAudioOutput? Open(Log log, AudioTrace? trace = null)
     {
         AskForShortDeviceBuffer();
         QuietAudioDevice.Init();
@@ -57,6 +57,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             return null;
         }
         var output = new RaylibAudioOutput(stream, log);
+        output.queue.Trace = trace;
         current = output.queue;
         SetAudioStreamCallback(stream, &Pull);
         SetAudioStreamPan(stream, 0.5f);
@@ -104,6 +105,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         // A full queue alone is no sign: a device that is only starting takes nothing for a moment.
         bool taking = queue.SecondsSinceRead < StalledSeconds;
         if (taking) queue.Write(stereo);
+        else queue.Skip(stereo.Length / 2);
         if (taking == !stalled) return;
         stalled = !taking;
         // One line each way at most: a device that keeps coming and going does not fill the log.
@@ -121,7 +123,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void Dispose()
     {
-        log.Info($"audio device: {queue.FramesRead} frames taken, {queue.Period} at most at a time; {queue.Drops} drops after stalls, {queue.Starvations} times short in the middle of sound; {queue.Reserve} frames kept at the end");
+        log.Info($"audio device: {queue.FramesRead} frames taken, {queue.Period} at most at a time; {queue.Drops} drops after stalls, {queue.Starvations} times short in the middle of sound; {queue.Reserve} frames kept at the end{(queue.LostEvents > 0 ? $"; {queue.LostEvents} changes not traced" : "")}");
         // A device whose server died can hang in its close; the game does not wait on it for ever.
         var close = new Thread(() =>
         {

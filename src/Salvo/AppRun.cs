@@ -338,7 +338,7 @@ internal sealed class AppRun(TextWriter stdout, TextWriter stderr) : IDisposable
                     startup.Reach("first frame", log);
                     using (startup.Time("audio device"))
                     {
-                        var speakers = Open(RaylibAudioOutput.Open(log));
+                        var speakers = Open(RaylibAudioOutput.Open(log, runtime.Audio.Trace));
                         if (speakers is not null) runtime.Audio.AddOutput(speakers);
                     }
                 }

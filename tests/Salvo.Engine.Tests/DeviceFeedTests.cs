@@ -39,36 +39,6 @@ public class DeviceFeedTests
         for (int f = 0; f < frames; f++) heard.Add(buffer[2 * f]);
     }
 
-    [Theory]
-    [InlineData(800)]  // 60 frames a second
-    [InlineData(1280)] // 37.5
-    public void At_a_steady_frame_rate_every_frame_is_heard_in_order_and_the_wait_stays_near_one_period(int framesPerWrite)
-    {
-        var clock = new DeviceClock();
-        var feed = new DeviceFeed(clock.Ticks);
-        var heard = new List<float>();
-        long produced = 0, pulled = 0;
-        int longestWait = 0;
-        // The device pulls a period whenever the game has written more than it has taken, as a real clock would.
-        for (int write = 0; write < 300; write++)
-        {
-            feed.Write(Ramp(produced, framesPerWrite));
-            produced += framesPerWrite;
-            longestWait = Math.Max(longestWait, feed.Queued - framesPerWrite);
-            while (pulled + Period <= produced - DeviceFeed.Margin)
-            {
-                Pull(feed, heard, Period, clock);
-                pulled += Period;
-            }
-        }
-        Assert.Equal(0, feed.Drops);
-        Assert.Equal(0, feed.Starvations);
-        int first = heard.FindIndex(v => v > 0f);
-        // After the start's reserve the ramp goes on by one frame a frame: nothing cut, nothing put in.
-        for (int i = first + DeviceFeed.FadeFrames; i < heard.Count; i++) Assert.Equal(heard[i - 1] + 1e-6f, heard[i], 7);
-        Assert.True(longestWait <= feed.Reserve + Period, $"{longestWait} frames waited before a write");
-    }
-
     [Fact]
     public void A_stall_piles_up_once_and_the_excess_is_dropped_with_a_cross_fade()
     {
@@ -130,5 +100,155 @@ public class DeviceFeedTests
         Pull(feed, new List<float>(), Period);
         Assert.Equal(0, feed.SecondsSinceRead);
         Assert.True(feed.Write(new float[800]));
+    }
+
+    [Fact]
+    public void Frames_that_come_back_while_the_queue_fades_out_wait_for_the_fade_so_nothing_steps()
+    {
+        var clock = new DeviceClock();
+        var feed = new DeviceFeed(clock.Ticks);
+        var heard = new List<float>();
+        const float level = 0.5f;
+        // A loud steady level: any fade that is cut short shows as a step of its own size.
+        var steadyLevel = (int frames) => Enumerable.Repeat(level, frames * 2).ToArray();
+        feed.Write(steadyLevel(1600));
+        while (feed.Starvations == 0) Pull(feed, heard, 48, clock);
+        // The frames arrive a little into the fade out, while the held level is still well above nothing.
+        Pull(feed, heard, 48, clock);
+        float held = heard[^1];
+        Assert.InRange(held, 0.1f, level);
+        feed.Write(steadyLevel(4000));
+        for (int p = 0; p < 20; p++) Pull(feed, heard, 48, clock);
+        Assert.Equal(level, heard[^1]);
+        Assert.True(LargestStep(heard) <= level / DeviceFeed.FadeFrames * 1.01f, $"largest step {LargestStep(heard)}, the held level was {held}");
+    }
+
+    [Fact]
+    public void Every_change_the_device_makes_to_the_order_of_the_mix_is_told_with_where_the_mix_goes_on()
+    {
+        var clock = new DeviceClock();
+        var feed = new DeviceFeed(clock.Ticks);
+        var heard = new List<float>();
+        var events = new List<FeedEvent>();
+        // Each frame's value says which frame of the mix it is.
+        float Value(long mixFrame) => 0.01f + mixFrame * 1e-6f;
+        long produced = 0;
+        void Write(int frames)
+        {
+            var stereo = new float[frames * 2];
+            for (int f = 0; f < frames; f++) stereo[2 * f] = stereo[2 * f + 1] = Value(produced + f);
+            produced += frames;
+            feed.Write(stereo);
+        }
+        void Frame(int frames, int pulls)
+        {
+            Write(frames);
+            for (int p = 0; p < pulls; p++) Pull(feed, heard, Period, clock);
+            while (feed.TryTakeEvent(out var e)) events.Add(e);
+        }
+        Frame(1600, 1);
+        for (int i = 0; i < 10; i++) Frame(960, 2);
+        // A stall: the queue runs short, then a frame too long for the queue arrives (its start is skipped).
+        for (int p = 0; p < 6; p++) Pull(feed, heard, Period, clock);
+        Frame(DeviceFeed.Capacity / 2 + 3000, 0);
+        for (int i = 0; i < 10; i++) Frame(960, 2);
+        // The device skips ahead: the main thread leaves some of the mix out (a device that stopped taking).
+        feed.Skip(5000);
+        produced += 5000;
+        for (int i = 0; i < 10; i++) Frame(960, 2);
+        Assert.Contains(events, e => e.Kind == FeedEventKind.Short);
+        Assert.Contains(events, e => e.Kind == FeedEventKind.Skip);
+        Assert.Equal(FeedEventKind.Resume, events[0].Kind);
+        // Between the changes, past each one's fade, the device plays exactly the mix the changes say.
+        for (int i = 0; i < events.Count; i++)
+        {
+            long endOutput = i + 1 < events.Count ? events[i + 1].Output : heard.Count;
+            for (long o = events[i].Output + DeviceFeed.FadeFrames; o < endOutput; o++)
+            {
+                float expected = events[i].MixFrame < 0 ? 0f : Value(events[i].MixFrame + (o - events[i].Output));
+                Assert.True(Math.Abs(heard[(int)o] - expected) < 2e-7f, $"output {o} after {events[i]}: heard {heard[(int)o]}, expected {expected}");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_reserve_that_shrinks_after_late_frames_cuts_nothing_inside_sound_and_its_excess_goes_where_it_is_quiet()
+    {
+        var clock = new DeviceClock();
+        var feed = new DeviceFeed(clock.Ticks);
+        var heard = new List<float>();
+        long produced = 0;
+        void Frame(int frames, int pulls, float level)
+        {
+            var stereo = new float[frames * 2];
+            for (int f = 0; f < frames; f++) stereo[2 * f] = stereo[2 * f + 1] = level * MathF.Sin((produced + f) * 2f * MathF.PI * 220f / 48000f);
+            produced += frames;
+            feed.Write(stereo);
+            for (int p = 0; p < pulls; p++) Pull(feed, heard, Period, clock);
+        }
+        Frame(1600, 1, 0.5f);
+        for (int i = 0; i < 20; i++) Frame(960, 2, 0.5f);
+        // Late frames: the device finds the queue short, and the queue keeps more from then on.
+        for (int late = 0; late < 4; late++)
+        {
+            for (int p = 0; p < 6; p++) Pull(feed, heard, Period, clock);
+            Frame(1920, 0, 0.5f);
+        }
+        int reserveAfterLateFrames = feed.Reserve, drops = feed.Drops;
+        // Steady frames for ten seconds: the reserve comes down again, but a cut inside the tone would be heard.
+        for (int i = 0; i < 500; i++) Frame(960, 2, 0.5f);
+        Assert.True(feed.Reserve < reserveAfterLateFrames - Period, $"reserve {reserveAfterLateFrames} -> {feed.Reserve}");
+        Assert.Equal(drops, feed.Drops);
+        // A quiet stretch: there the queue comes back down to its reserve, unheard.
+        for (int i = 0; i < 50; i++) Frame(960, 2, 0f);
+        Assert.Equal(drops + 1, feed.Drops);
+        Assert.True(feed.Queued <= 960 + feed.Reserve, $"{feed.Queued} queued, reserve {feed.Reserve}");
+    }
+
+    [Theory]
+    [InlineData(60.0, 0.0, 512)]
+    [InlineData(60.0, 1.5, 441)]  // frames 1.5 ms early or late, and a device period the frame is no multiple of
+    [InlineData(50.0, 3.0, 1024)]
+    [InlineData(37.5, 0.0, 480)]
+    public void A_minute_of_steady_frames_is_heard_whole_without_a_cut_or_a_gap_and_waits_near_a_period(double framesPerSecond, double jitterMs, int period)
+    {
+        var clock = new DeviceClock();
+        var feed = new DeviceFeed(clock.Ticks);
+        var random = new Random(7);
+        const int rate = AudioClip.SampleRate;
+        // Each frame's value says which frame of the mix it is (exact in a float, wrapping every 65536 frames).
+        static float Value(long mixFrame) => (mixFrame % 65536 + 1) / 65536f;
+        var heard = new List<float>();
+        long mixed = 0, nextPull = period;
+        int longestWait = 0;
+        for (int frame = 1; frame <= (int)(60 * framesPerSecond); frame++)
+        {
+            // The frame starts a little early or late, and mixes the frames its delta covers, as the mixer does.
+            long at = (long)((frame / framesPerSecond + (random.NextDouble() * 2 - 1) * jitterMs / 1000) * rate);
+            while (nextPull <= at)
+            {
+                clock.Now = nextPull * Stopwatch.Frequency / rate;
+                var buffer = new float[period * 2];
+                feed.Read(buffer);
+                for (int f = 0; f < period; f++) heard.Add(buffer[2 * f]);
+                nextPull += period;
+            }
+            clock.Now = at * Stopwatch.Frequency / rate;
+            // What waits before the write is what every sound written now waits behind.
+            if (frame > framesPerSecond) longestWait = Math.Max(longestWait, feed.Queued);
+            int frames = (int)(at - mixed);
+            var stereo = new float[frames * 2];
+            for (int f = 0; f < frames; f++) stereo[2 * f] = stereo[2 * f + 1] = Value(mixed + f);
+            mixed = at;
+            feed.Write(stereo);
+        }
+        Assert.Equal(0, feed.Drops);
+        Assert.Equal(0, feed.Starvations);
+        // At most the reserve, the device's period (it takes a period at a time) and how early a frame came.
+        Assert.True(longestWait <= feed.Reserve + period + jitterMs * rate / 1000, $"{longestWait} frames waited before a write, reserve {feed.Reserve}");
+        int first = heard.FindIndex(v => v > 0f) + DeviceFeed.FadeFrames;
+        for (int i = first + 1; i < heard.Count; i++)
+            if (heard[i] != Value(0) || heard[i - 1] != 1f)
+                Assert.True(heard[i] - heard[i - 1] == 1f / 65536, $"frame {i}: {heard[i - 1]} then {heard[i]}");
     }
 }

@@ -351,6 +351,7 @@ public sealed partial class AudioMixer
         long due = (long)Math.Floor(elapsed * SampleRate);
         int frames = (int)Math.Min(due - FramesMixed, int.MaxValue / 2);
         if (frames <= 0) return;
+        Trace?.Frame(FramesMixed, frames);
         FramesMixed = due;
         StepPlacedFade(frames);
         if (outputs.Count == 0)

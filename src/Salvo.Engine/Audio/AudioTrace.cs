@@ -5,8 +5,11 @@ using Salvo.Engine.Devices;
 namespace Salvo.Engine.Audio;
 
 /// <summary>
-/// A line per sound asked of the mixer: the monotonic clock in nanoseconds at the request, the frame of the mix
-/// the sound starts at, the clip's length in frames and its name. A measuring tool matches these against what a device played.
+/// What a measuring tool needs to check a device's output against the mix. A line per sound asked of the mixer:
+/// the monotonic clock in nanoseconds at the request, the frame of the mix the sound starts at, the clip's length
+/// in frames and its name. A line per frame's mix, <c>frame NS MIXFRAME FRAMES</c> (the frame's steadiness can be
+/// read from it). A line whenever a device queue leaves the mix's order, <c>feed NS OUTPUT MIXFRAME KIND</c>:
+/// from the device's OUTPUT-th frame on it plays the mix from MIXFRAME (-1: silence), KIND saying why.
 /// </summary>
 public sealed class AudioTrace : IDisposable
 {
@@ -21,10 +24,20 @@ public sealed class AudioTrace : IDisposable
     public static AudioTrace? FromEnvironment(ProgramName program) =>
         Environment.GetEnvironmentVariable(Variable(program)) is { Length: > 0 } path ? new AudioTrace(path) : null;
 
-    public static long NowNanoseconds() => (long)(Stopwatch.GetTimestamp() * (1e9 / Stopwatch.Frequency));
+    public static long NowNanoseconds() => ToNanoseconds(Stopwatch.GetTimestamp());
+
+    public static long ToNanoseconds(long ticks) => (long)(ticks * (1e9 / Stopwatch.Frequency));
 
     public void Requested(AudioClip clip, long mixFrame) =>
         writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{NowNanoseconds()} {mixFrame} {clip.SampleCount} {clip.Name}"));
+
+    /// <summary>A frame mixed <paramref name="frames"/> frames from <paramref name="mixFrame"/> on.</summary>
+    public void Frame(long mixFrame, int frames) =>
+        writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {NowNanoseconds()} {mixFrame} {frames}"));
+
+    /// <summary>From its <paramref name="output"/>-th frame on, a device plays the mix from <paramref name="mixFrame"/> (-1: silence).</summary>
+    public void Feed(long nanoseconds, long output, long mixFrame, string kind) =>
+        writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"feed {nanoseconds} {output} {mixFrame} {kind}"));
 
     public void Dispose() => writer.Dispose();
 }

@@ -6,11 +6,13 @@ namespace Salvo.Engine.Audio;
 /// The short queue between the mix, written once a frame on the main thread, and a device that pulls from its
 /// own thread. Before each write the queue keeps about one device period (the largest the device has asked
 /// for), a few milliseconds more, and as much as the frames have lately come late by (it grows by what the
-/// device found missing and shrinks again while nothing is); what a stall piles up beyond that is dropped
-/// once, with a short cross-fade, so the sound is not left behind for good. When the device finds the queue empty, the last
-/// sample fades out instead of stopping dead, and the sound comes back with a fade in once the queue holds its
-/// reserve again. Single producer, single consumer: the writer only moves the write position and asks for a
-/// drop; the reader only moves the read position.
+/// device found missing and shrinks again while nothing is). What a stall piles up beyond that is dropped
+/// once, with a short cross-fade, so the sound is not left behind for good; the little a shrinking reserve
+/// leaves queued (up to a period and 20 ms) is cut only where the sound is quiet, or with the next stall. When the device finds the queue empty, the
+/// last sample fades out instead of stopping dead, and the sound comes back with a fade in once the fade out
+/// is over and the queue holds its reserve again. Every such change to the mix's order is told (with the
+/// device's frame and the mix's) for a trace. Single producer, single consumer: the writer only moves the
+/// write position and asks for a drop; the reader only moves the read position.
 /// </summary>
 public sealed class DeviceFeed
 {
@@ -29,6 +31,12 @@ public sealed class DeviceFeed
     /// <summary>The most the queue keeps for late frames: 20 ms (later frames are faded over rather than waited for).</summary>
     public const int MaxLateness = AudioClip.SampleRate / 50;
 
+    // More than this beyond the reserve and a period is a stall's pile-up, dropped at once even inside sound.
+    private const int StallExcess = MaxLateness;
+
+    // A cut is not heard where every sample is under this: -60 dBFS.
+    private const float QuietLevel = 1e-3f;
+
     // After this long without the device finding the queue short, what is kept for late frames shrinks...
     private const int SteadyFrames = AudioClip.SampleRate * 5;
 
@@ -45,12 +53,22 @@ public sealed class DeviceFeed
     private readonly float[] ring = new float[Capacity * 2];
     private readonly Func<long> clock;
     private long written, read, dropTo, lastReadAt;
+
+    // Where the ring and the mix part (the writer's skips, as ring position and mix frame minus ring position)
+    // and what the reader did to the mix's order, each on its way to the other thread.
+    private readonly OneWayRing<(long Ring, long Offset)> skips = new();
+    private readonly OneWayRing<FeedEvent> events = new();
+    private long offered, readerOffset;
+    private int lastWrite = int.MaxValue, usualWrite;
+    private long lastWriteAt;
     private int period = DefaultPeriod;
 
-    // Reader-side state: the level the output last ended on, and whether it is waiting for the reserve.
-    private float lastLeft, lastRight;
+    // Reader-side state: the sample last played (held and faded when the queue runs short), whether it waits
+    // for the reserve, the fades under way, and where a cut's cross-fade comes from.
+    private float heldLeft, heldRight;
     private bool starved = true;
-    private int fadeIn, fadeOut, burst, lateness, steady;
+    private int fadeIn, fadeOut, crossLeft, burst, lateness, steady;
+    private long crossFrom, playAt;
     private bool begun;
 
     /// <param name="clock">Stopwatch ticks; tests pass their own.</param>
@@ -78,6 +96,22 @@ public sealed class DeviceFeed
     /// <summary>The device's period as seen so far, in frames.</summary>
     public int Period => Volatile.Read(ref period);
 
+    /// <summary>Where every change to the mix's order is written (drained on each write); null writes nothing.</summary>
+    public AudioTrace? Trace { get; set; }
+
+    /// <summary>Changes to the mix's order that did not reach the trace.</summary>
+    public int LostEvents => events.Lost + skips.Lost;
+
+    /// <summary>Main thread: the oldest change to the mix's order the device has made and not yet handed on.</summary>
+    public bool TryTakeEvent(out FeedEvent e) => events.TryTake(out e);
+
+    /// <summary>Main thread: the mix went on by <paramref name="frames"/> frames the device is not to be given.</summary>
+    public void Skip(int frames)
+    {
+        offered += frames;
+        skips.Add((written, offered - written));
+    }
+
     /// <summary>Seconds since the device last took anything.</summary>
     public double SecondsSinceRead => (clock() - Volatile.Read(ref lastReadAt)) / (double)Stopwatch.Frequency;
 
@@ -88,15 +122,28 @@ public sealed class DeviceFeed
     /// </summary>
     public bool Write(ReadOnlySpan<float> stereo)
     {
+        if (Trace is { } trace)
+            while (events.TryTake(out var e))
+                trace.Feed(AudioTrace.ToNanoseconds(e.Ticks), e.Output, e.MixFrame, e.Kind.ToString().ToLowerInvariant());
         int frames = stereo.Length / 2;
         if (frames > Capacity / 2)
         {
             // Longer than the queue should ever hold: its beginning would be dropped at once anyway.
+            Skip(frames - Capacity / 2);
             stereo = stereo[((frames - Capacity / 2) * 2)..];
             frames = Capacity / 2;
         }
         long start = written, taken = Volatile.Read(ref read);
-        if (start + frames - taken > Capacity) return false;
+        if (start + frames - taken > Capacity)
+        {
+            Skip(frames);
+            return false;
+        }
+        offered += frames;
+        // A frame's usual share: the smaller of the last two writes, so one long frame does not count.
+        Volatile.Write(ref usualWrite, Math.Min(frames, lastWrite));
+        Volatile.Write(ref lastWriteAt, clock());
+        lastWrite = frames;
         for (int f = 0; f < frames; f++)
         {
             int at = (int)((start + f) & (Capacity - 1));
@@ -105,11 +152,33 @@ public sealed class DeviceFeed
         }
         long end = start + frames;
         Volatile.Write(ref written, end);
-        int keep = frames + Reserve;
-        if (end - taken > keep + Volatile.Read(ref period))
+        int keep = frames + Reserve, slack = Volatile.Read(ref period);
+        long excess = end - taken - keep;
+        // A stall's pile-up is dropped at once. A little more than the reserve (what it leaves queued as it
+        // shrinks again after late frames) is not worth a cut inside sound: it goes where the sound is quiet
+        // enough to cut unheard, or with the next stall.
+        if (excess > slack + StallExcess || (excess > slack && Quiet(taken, end - keep)))
         {
             Volatile.Write(ref dropTo, end - keep);
             Drops++;
+        }
+        return true;
+    }
+
+    /// <summary>Writer: nothing audible where a cut from about <paramref name="from"/> to <paramref name="to"/> would be made.</summary>
+    private bool Quiet(long from, long to)
+    {
+        // The reader cuts where it is when it sees the drop: within a period or two of the read position.
+        long near = Math.Min(to, from + 2L * Volatile.Read(ref period));
+        return Below(from, near) && Below(to, to + FadeFrames);
+    }
+
+    private bool Below(long from, long to)
+    {
+        for (long p = from; p < to; p++)
+        {
+            int at = Index(p);
+            if (MathF.Abs(ring[2 * at]) > QuietLevel || MathF.Abs(ring[2 * at + 1]) > QuietLevel) return false;
         }
         return true;
     }
@@ -127,60 +196,114 @@ public sealed class DeviceFeed
         int seen = Math.Max(period - (int)Math.Ceiling(period * (double)frames / PeriodMemoryFrames), DefaultPeriod / 4);
         Volatile.Write(ref period, Math.Min(Math.Max(seen, burst), MaxPeriod));
         Volatile.Write(ref lastReadAt, now);
+        long output = FramesRead;
         FramesRead += frames;
         long end = Volatile.Read(ref written);
-        long position = read;
         long drop = Volatile.Read(ref dropTo);
-        int f = 0;
-        if (starved && end - position >= Reserve)
+        long position = playAt;
+        int reserve = Reserve;
+        long sinceWrite = (now - Volatile.Read(ref lastWriteAt)) * AudioClip.SampleRate / Stopwatch.Frequency;
+        long untilNextWrite = Math.Max(0, Volatile.Read(ref usualWrite) - sinceWrite);
+        for (int f = 0; f < frames; f++)
         {
-            // Back from silence: a cut asked for meanwhile needs no cross-fade, the fade in covers it.
-            starved = false;
-            fadeIn = FadeFrames;
-            if (drop > position) position = drop;
-        }
-        if (!starved && drop > position && end - drop >= FadeFrames)
-        {
-            // Cross-fade from where the device was into where the queue is cut to.
-            for (int i = 0; i < FadeFrames && f < frames; i++, f++)
+            if (starved)
             {
-                float w = (i + 0.5f) / FadeFrames;
-                int a = Index(position + i), b = Index(drop + i);
-                stereo[2 * f] = ring[2 * a] * (1f - w) + ring[2 * b] * w;
-                stereo[2 * f + 1] = ring[2 * a + 1] * (1f - w) + ring[2 * b + 1] * w;
+                // Back only once the fade out is done (so the fade in starts from nothing) and the queue holds its
+                // reserve beyond what the device takes until the next write is due, so it does not run short again.
+                if (fadeOut == 0 && end - position >= reserve + untilNextWrite)
+                {
+                    starved = false;
+                    fadeIn = FadeFrames;
+                    // A cut asked for meanwhile needs no cross-fade: the fade in covers it.
+                    if (drop > position) position = drop;
+                    Tell(FeedEventKind.Resume, output + f, position, now);
+                }
+                else
+                {
+                    FadeHeld(stereo, f);
+                    continue;
+                }
             }
-            position = drop + f;
-        }
-        for (; f < frames && !starved; f++)
-        {
+            if (crossLeft == 0 && drop > position && end - drop >= FadeFrames)
+            {
+                // Cross-fade from where the device was into where the queue is cut to.
+                Passed(position, output + f, now);
+                Tell(FeedEventKind.Drop, output + f, drop, now);
+                crossFrom = position;
+                crossLeft = FadeFrames;
+                position = drop;
+            }
             if (position >= end)
             {
+                Passed(position, output + f, now);
+                Tell(FeedEventKind.Short, output + f, -1, now);
                 starved = true;
                 fadeOut = FadeFrames;
-                if (MathF.Abs(lastLeft) + MathF.Abs(lastRight) > 1e-4f) Starvations++;
+                crossLeft = fadeIn = 0;
+                if (MathF.Abs(heldLeft) + MathF.Abs(heldRight) > 1e-4f) Starvations++;
                 // The frames came later than the queue allowed for: keep what was missing as well from now on.
                 Volatile.Write(ref lateness, Math.Min(MaxLateness, lateness + frames - f));
                 steady = 0;
-                break;
+                FadeHeld(stereo, f);
+                continue;
             }
             begun = true;
             int at = Index(position++);
-            float gain = fadeIn > 0 ? 1f - (fadeIn-- - 0.5f) / FadeFrames : 1f;
-            lastLeft = stereo[2 * f] = ring[2 * at] * gain;
-            lastRight = stereo[2 * f + 1] = ring[2 * at + 1] * gain;
+            float left = ring[2 * at], right = ring[2 * at + 1];
+            if (crossLeft > 0)
+            {
+                float w = 1f - (crossLeft-- - 0.5f) / FadeFrames;
+                int from = Index(crossFrom++);
+                left = ring[2 * from] * (1f - w) + left * w;
+                right = ring[2 * from + 1] * (1f - w) + right * w;
+            }
+            if (fadeIn > 0)
+            {
+                float gain = 1f - (fadeIn-- - 0.5f) / FadeFrames;
+                left *= gain;
+                right *= gain;
+            }
+            heldLeft = stereo[2 * f] = left;
+            heldRight = stereo[2 * f + 1] = right;
         }
-        // Short: the level the sound had fades to nothing instead of stopping dead.
-        for (; f < frames; f++)
-        {
-            float gain = fadeOut > 0 ? (fadeOut-- - 0.5f) / FadeFrames : 0f;
-            stereo[2 * f] = lastLeft * gain;
-            stereo[2 * f + 1] = lastRight * gain;
-        }
-        if (starved && fadeOut == 0) lastLeft = lastRight = 0f;
+        if (!starved) Passed(position, output + frames, now);
         if (begun && !starved && (steady = Math.Min(steady + frames, SteadyFrames + 1)) > SteadyFrames && lateness > 0)
             Volatile.Write(ref lateness, Math.Max(0, lateness - Math.Max(1, frames / ShrinkDivisor)));
-        Volatile.Write(ref read, position);
+        playAt = position;
+        // A cross-fade under way still reads behind the position: the writer must not reach those frames yet.
+        Volatile.Write(ref read, crossLeft > 0 ? crossFrom : position);
+    }
+
+    /// <summary>Short: the level the sound was left at fades to nothing instead of stopping dead.</summary>
+    private void FadeHeld(Span<float> stereo, int f)
+    {
+        float gain = fadeOut > 0 ? (fadeOut-- - 0.5f) / FadeFrames : 0f;
+        stereo[2 * f] = heldLeft * gain;
+        stereo[2 * f + 1] = heldRight * gain;
+        if (fadeOut == 0) heldLeft = heldRight = 0f;
     }
 
     private static int Index(long position) => (int)(position & (Capacity - 1));
+
+    /// <summary>Reader: a jump to <paramref name="position"/> in the ring; the writer's skips up to there come with it.</summary>
+    private void Tell(FeedEventKind kind, long output, long position, long now)
+    {
+        while (skips.TryPeek(out var skip) && skip.Ring <= position && position >= 0)
+        {
+            readerOffset = skip.Offset;
+            skips.TryTake(out _);
+        }
+        events.Add(new FeedEvent(kind, output, position < 0 ? -1 : position + readerOffset, now));
+    }
+
+    /// <summary>Reader: played on without a jump up to <paramref name="position"/>, the device's frame <paramref name="output"/>; each writer's skip crossed is told.</summary>
+    private void Passed(long position, long output, long now)
+    {
+        while (skips.TryPeek(out var skip) && skip.Ring <= position)
+        {
+            readerOffset = skip.Offset;
+            skips.TryTake(out _);
+            events.Add(new FeedEvent(FeedEventKind.Skip, output - (position - skip.Ring), skip.Ring + readerOffset, now));
+        }
+    }
 }

@@ -1,0 +1,17 @@
+namespace Salvo.Engine;
+
+/// <summary>What a device queue did to the order of the mix: where it cut, ran short, came back or skipped.</summary>
+public enum FeedEventKind
+{
+    /// <summary>The device plays the mix again (at the start, and after running short).</summary>
+    Resume,
+    /// <summary>A stall's excess was dropped: the device goes on further into the mix, cross-faded.</summary>
+    Drop,
+    /// <summary>The queue ran short: silence, faded into, until it holds its reserve again.</summary>
+    Short,
+    /// <summary>The mix went on without the queue (a frame too long for it, or a device that took nothing).</summary>
+    Skip,
+}
+
+/// <summary>One change: from its <see cref="Output"/>-th frame on the device plays the mix from <see cref="MixFrame"/> (-1: silence).</summary>
+public readonly record struct FeedEvent(FeedEventKind Kind, long Output, long MixFrame, long Ticks);
