@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Audio;
 
 /// <summary>What a device queue did to the order of the mix: where it cut, ran short, came back or skipped.</summary>
 public enum FeedEventKind

@@ -1,4 +1,4 @@
-namespace Salvo.Engine;
+namespace Salvo.Engine.Audio;
 
 /// <summary>
 /// A fixed ring of values from one thread to another (single producer, single consumer), allocated once: a
