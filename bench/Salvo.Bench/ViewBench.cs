@@ -17,7 +17,7 @@ namespace Salvo.Bench;
 /// the ground at the normal lens (the sniper mode widens the lens, and a portal jump may stand the camera back
 /// to show both its ends, on purpose); <c>rival_in_radius_visible</c> is whether every
 /// living rival within the player's targeting radius stood, feet and head, inside the screen and below the
-/// top card in every frame; <c>labels_overlap_frames</c> counts the frames whose world labels overlapped one
+/// top card in every frame but those of a portal jump's flight; <c>labels_overlap_frames</c> counts the frames whose world labels overlapped one
 /// another or covered the player's figure.
 /// </summary>
 internal static class ViewBench
@@ -69,9 +69,12 @@ internal static class ViewBench
             if (!player.IsSniper() && !player.IsJumping() && MathF.Abs(rig.FieldOfView - settings.PlayerDefaultCameraFOV) < 0.01f)
                 playerPx = MathF.Min(playerPx, Projected(camera, feet, StickmanTemplates.BodyHeight) * height);
             float radius = player.GetCurrentTargetingRadius(settings);
-            foreach (var rival in game.GetAllAIOnWorld())
-                if (!rival.IsDeath() && Vector3.Distance(rival.Node.Position, feet) <= radius && !InView(camera, rival.Node.Position))
-                    rivalsVisible = false;
+            // In a portal jump's flight the camera eases to the landing spot, and the player, who can neither
+            // throw nor be hurt until it lands, leaves the rivals of the take-off behind on purpose.
+            if (!player.IsJumping())
+                foreach (var rival in game.GetAllAIOnWorld())
+                    if (!rival.IsDeath() && Vector3.Distance(rival.Node.Position, feet) <= radius && !InView(camera, rival.Node.Position))
+                        rivalsVisible = false;
             if (runtime.Render.LabelsOverlap) overlapFrames++;
         }
         return $"{{\"bench\":\"view\",\"level\":{level},\"size\":\"{width}x{height}\",\"player_px\":{Measure.F(float.IsFinite(playerPx) ? playerPx : 0f)}," +
