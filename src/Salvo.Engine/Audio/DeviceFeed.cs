@@ -130,8 +130,9 @@ public sealed class DeviceFeed
 
     /// <summary>
     /// Main thread: queues <paramref name="stereo"/> (interleaved frames). When the queue then holds more than this
-    /// write, the reserve and one period more, the excess (the oldest frames) is to be dropped. Returns false when
-    /// the write does not fit: the device has stopped taking sound.
+    /// write, the reserve and one period more, the device is to catch up on the excess, or (a stall's pile-up, or
+    /// where the sound is quiet) to drop the oldest frames. Returns false when the write does not fit: the device
+    /// has stopped taking sound.
     /// </summary>
     public bool Write(ReadOnlySpan<float> stereo)
     {
