@@ -29,7 +29,8 @@ internal sealed class DeviceAudioAnalysis
     private readonly List<string> notes = new();
     // The frames longer than twice the mean: when each ended and how long it was, in nanoseconds.
     private readonly List<(long end, long length)> longFrames = new();
-    private int awayFromLongFrames, deviceClicksAtQueueChanges;
+    private int awayFromLongFrames, deviceClicksAtQueueChanges, catchUps;
+    private double caughtUpMs, catchingUpS;
     // Where in the capture the device's side moved the sound.
     private readonly List<long> deviceMoves = new();
 
@@ -94,6 +95,7 @@ internal sealed class DeviceAudioAnalysis
         s.Append(CultureInfo.InvariantCulture, $",\"sounds\":{trace.Sounds.Count},\"measured\":{latencies.Count},\"latency_ms_median\":{F(P(0.5))},\"latency_ms_p90\":{F(P(0.9))},\"latency_ms_max\":{F(latencies.Count > 0 ? latencies[^1] : double.NaN)}");
         s.Append(CultureInfo.InvariantCulture, $",\"cuts\":{feedCuts + deviceCuts},\"gaps\":{feedGaps + deviceGaps},\"clicks\":{clicks},\"away_from_long_frames\":{awayFromLongFrames}");
         s.Append(CultureInfo.InvariantCulture, $",\"queue_clicks\":{feedClicks},\"device_clicks\":{deviceClicks},\"queue_cuts\":{feedCuts},\"queue_cut_ms\":{F(feedCutMs)},\"queue_gaps\":{feedGaps},\"queue_gap_ms\":{F(feedGapMs)},\"queue_changes_in_silence\":{outside},\"queue_changes_unconfirmed\":{unconfirmed}");
+        s.Append(CultureInfo.InvariantCulture, $",\"queue_catch_ups\":{catchUps},\"queue_caught_up_ms\":{F(caughtUpMs)},\"queue_catching_up_s\":{F(catchingUpS)}");
         s.Append(CultureInfo.InvariantCulture, $",\"device_cuts\":{deviceCuts},\"device_gaps\":{deviceGaps},\"device_moved_ms\":{F(deviceMs)}");
         s.Append(CultureInfo.InvariantCulture, $",\"sound_s\":{F(soundBlocks * (double)Block / Rate)},\"matched_s\":{F(matchedBlocks * (double)Block / Rate)},\"faded_s\":{F(alteredBlocks * (double)Block / Rate)},\"unmatched_s\":{F(unmatchedBlocks * (double)Block / Rate)}}}");
         return s.ToString();
@@ -153,6 +155,18 @@ internal sealed class DeviceAudioAnalysis
         for (int i = 1; i < play.Count; i++)
         {
             string kind = play.Kinds[i];
+            if (play.CatchingUp(i - 1) && kind == "caughtup")
+            {
+                // Taken back gradually: no cut, noted with what it took back.
+                catchUps++;
+                long length = play.OutputStart(i) - play.OutputStart(i - 1), taken = play.MixStart(i) - play.MixStart(i - 1) - length;
+                caughtUpMs += taken * 1000.0 / Rate;
+                catchingUpS += length / (double)Rate;
+                long at = OffsetAt(offsets, play.MixStart(i - 1));
+                Note(play.MixStart(i - 1), "queue", "catchup", taken, false, play.Nanoseconds[i - 1], at == long.MinValue ? -1 : play.OutputStart(i - 1) + at);
+                continue;
+            }
+            if (kind is "catchup" or "caughtup") continue;
             long from = play.MixBefore(i);
             if (from < 0) continue; // the device's start, or a resume after silence (told at the short)
             // Where the mix goes on after it: the stretch's own start, or after a short the resume's.

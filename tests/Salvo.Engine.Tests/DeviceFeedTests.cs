@@ -165,26 +165,31 @@ public class DeviceFeedTests
             long endOutput = i + 1 < events.Count ? events[i + 1].Output : heard.Count;
             for (long o = events[i].Output + DeviceFeed.FadeFrames; o < endOutput; o++)
             {
-                float expected = events[i].MixFrame < 0 ? 0f : Value(events[i].MixFrame + (o - events[i].Output));
+                double rate = events[i].Kind == FeedEventKind.CatchUp ? DeviceFeed.CatchUpRatio : 1.0;
+                float expected = events[i].MixFrame < 0 ? 0f : Value(events[i].MixFrame) + (float)((o - events[i].Output) * rate * 1e-6);
                 Assert.True(Math.Abs(heard[(int)o] - expected) < 2e-7f, $"output {o} after {events[i]}: heard {heard[(int)o]}, expected {expected}");
             }
         }
     }
 
-    [Fact]
-    public void A_reserve_that_shrinks_after_late_frames_cuts_nothing_inside_sound_and_its_excess_goes_where_it_is_quiet()
+    [Theory]
+    [InlineData(0.5f)]  // inside sound: taken back gradually, nothing cut
+    [InlineData(0f)]    // where it is quiet: cut at once, unheard
+    public void A_reserve_that_shrinks_after_late_frames_is_taken_back_without_a_cut_inside_sound_or_a_step(float level)
     {
         var clock = new DeviceClock();
         var feed = new DeviceFeed(clock.Ticks);
         var heard = new List<float>();
+        var kinds = new List<FeedEventKind>();
         long produced = 0;
         void Frame(int frames, int pulls, float level)
         {
             var stereo = new float[frames * 2];
-            for (int f = 0; f < frames; f++) stereo[2 * f] = stereo[2 * f + 1] = level * MathF.Sin((produced + f) * 2f * MathF.PI * 220f / 48000f);
+            for (int f = 0; f < frames; f++) stereo[2 * f] = stereo[2 * f + 1] = level * (float)Math.Sin((produced + f) * 2 * Math.PI * 220 / 48000);
             produced += frames;
             feed.Write(stereo);
             for (int p = 0; p < pulls; p++) Pull(feed, heard, Period, clock);
+            while (feed.TryTakeEvent(out var e)) kinds.Add(e.Kind);
         }
         Frame(1600, 1, 0.5f);
         for (int i = 0; i < 20; i++) Frame(960, 2, 0.5f);
@@ -195,14 +200,25 @@ public class DeviceFeedTests
             Frame(1920, 0, 0.5f);
         }
         int reserveAfterLateFrames = feed.Reserve, drops = feed.Drops;
-        // Steady frames for ten seconds: the reserve comes down again, but a cut inside the tone would be heard.
-        for (int i = 0; i < 500; i++) Frame(960, 2, 0.5f);
+        Frame(960, 2, 0.5f);
+        kinds.Clear();
+        int steadyFrom = heard.Count;
+        // Steady frames for ten seconds: the reserve comes down again, and what it leaves queued has to go.
+        for (int i = 0; i < 500; i++) Frame(960, 2, level);
         Assert.True(feed.Reserve < reserveAfterLateFrames - Period, $"reserve {reserveAfterLateFrames} -> {feed.Reserve}");
-        Assert.Equal(drops, feed.Drops);
-        // A quiet stretch: there the queue comes back down to its reserve, unheard.
-        for (int i = 0; i < 50; i++) Frame(960, 2, 0f);
-        Assert.Equal(drops + 1, feed.Drops);
         Assert.True(feed.Queued <= 960 + feed.Reserve, $"{feed.Queued} queued, reserve {feed.Reserve}");
+        Assert.DoesNotContain(FeedEventKind.Short, kinds);
+        if (level > 0f)
+        {
+            Assert.Equal(drops, feed.Drops);
+            Assert.Contains(FeedEventKind.CatchUp, kinds);
+            // Played a little fast, the tone steps no further than its own slope at that speed.
+            float toneStep = level * 2f * MathF.PI * 220f / 48000f * (float)DeviceFeed.CatchUpRatio;
+            float step = LargestStep(heard[steadyFrom..]);
+            Assert.True(step <= toneStep * 1.001f, $"largest step {step}, the tone's {toneStep}");
+        }
+        else
+            Assert.True(feed.Drops > drops, "nothing was cut in the quiet");
     }
 
     [Theory]
@@ -216,9 +232,11 @@ public class DeviceFeedTests
         var feed = new DeviceFeed(clock.Ticks);
         var random = new Random(7);
         const int rate = AudioClip.SampleRate;
-        // Each frame's value says which frame of the mix it is (exact in a float, wrapping every 65536 frames).
-        static float Value(long mixFrame) => (mixFrame % 65536 + 1) / 65536f;
+        // Each frame's value says which frame of the mix it is (exact in a float for over a minute).
+        const float step = 1f / (1 << 22);
+        static float Value(long mixFrame) => (mixFrame + 1) * step;
         var heard = new List<float>();
+        var events = new List<FeedEvent>();
         long mixed = 0, nextPull = period;
         int longestWait = 0;
         for (int frame = 1; frame <= (int)(60 * framesPerSecond); frame++)
@@ -232,6 +250,7 @@ public class DeviceFeedTests
                 feed.Read(buffer);
                 for (int f = 0; f < period; f++) heard.Add(buffer[2 * f]);
                 nextPull += period;
+                while (feed.TryTakeEvent(out var e)) events.Add(e);
             }
             clock.Now = at * Stopwatch.Frequency / rate;
             // What waits before the write is what every sound written now waits behind.
@@ -246,9 +265,18 @@ public class DeviceFeedTests
         Assert.Equal(0, feed.Starvations);
         // At most the reserve, the device's period (it takes a period at a time) and how early a frame came.
         Assert.True(longestWait <= feed.Reserve + period + jitterMs * rate / 1000, $"{longestWait} frames waited before a write, reserve {feed.Reserve}");
+        Assert.All(events.Skip(1), e => Assert.Contains(e.Kind, new[] { FeedEventKind.CatchUp, FeedEventKind.CaughtUp }));
+        // In order frame by frame; while the queue catches up, a little further each frame, never a frame left out.
+        bool CatchingUpAt(int output) => events.LastOrDefault(e => e.Output <= output).Kind == FeedEventKind.CatchUp;
+        // (the step into a catch-up's last frame is still the catch-up's)
         int first = heard.FindIndex(v => v > 0f) + DeviceFeed.FadeFrames;
         for (int i = first + 1; i < heard.Count; i++)
-            if (heard[i] != Value(0) || heard[i - 1] != 1f)
-                Assert.True(heard[i] - heard[i - 1] == 1f / 65536, $"frame {i}: {heard[i - 1]} then {heard[i]}");
+        {
+            float moved = (heard[i] - heard[i - 1]) / step;
+            if (CatchingUpAt(i - 1))
+                Assert.True(Math.Abs(moved - DeviceFeed.CatchUpRatio) < 0.5, $"frame {i}, catching up: {heard[i - 1]} then {heard[i]}");
+            else
+                Assert.True(moved == 1f, $"frame {i}: {heard[i - 1]} then {heard[i]}");
+        }
     }
 }

@@ -9,7 +9,8 @@ namespace Salvo.Engine.Audio;
 /// the monotonic clock in nanoseconds at the request, the frame of the mix the sound starts at, the clip's length
 /// in frames and its name. A line per frame's mix, <c>frame NS MIXFRAME FRAMES</c> (the frame's steadiness can be
 /// read from it). A line whenever a device queue leaves the mix's order, <c>feed NS OUTPUT MIXFRAME KIND</c>:
-/// from the device's OUTPUT-th frame on it plays the mix from MIXFRAME (-1: silence), KIND saying why.
+/// from the device's OUTPUT-th frame on it plays the mix from MIXFRAME (-1: silence), KIND saying why ("catchup RATIO":
+/// RATIO mix frames per frame from there, until the next line).
 /// </summary>
 public sealed class AudioTrace : IDisposable
 {

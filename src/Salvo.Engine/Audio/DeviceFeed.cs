@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Salvo.Engine.Audio;
 
@@ -7,8 +8,9 @@ namespace Salvo.Engine.Audio;
 /// own thread. Before each write the queue keeps about one device period (the largest the device has asked
 /// for), a few milliseconds more, and as much as the frames have lately come late by (it grows by what the
 /// device found missing and shrinks again while nothing is). What a stall piles up beyond that is dropped
-/// once, with a short cross-fade, so the sound is not left behind for good; the little a shrinking reserve
-/// leaves queued (up to a period and 20 ms) is cut only where the sound is quiet, or with the next stall. When the device finds the queue empty, the
+/// once, with a short cross-fade, so the sound is not left behind for good. What a shrinking reserve leaves
+/// queued is taken back gradually instead: the device plays the mix a little fast (one frame in
+/// <see cref="CatchUpStep"/> more, interpolated) until it is gone, or it is cut where the sound is quiet. When the device finds the queue empty, the
 /// last sample fades out instead of stopping dead, and the sound comes back with a fade in once the fade out
 /// is over and the queue holds its reserve again. Every such change to the mix's order is told (with the
 /// device's frame and the mix's) for a trace. Single producer, single consumer: the writer only moves the
@@ -30,6 +32,12 @@ public sealed class DeviceFeed
 
     /// <summary>The most the queue keeps for late frames: 20 ms (later frames are faded over rather than waited for).</summary>
     public const int MaxLateness = AudioClip.SampleRate / 50;
+
+    /// <summary>While the queue catches up, the device takes one frame of the mix more in every this many.</summary>
+    public const int CatchUpStep = 128;
+
+    /// <summary>Mix frames per device frame while the queue catches up: under 14 cents sharp, for a few seconds at most.</summary>
+    public const double CatchUpRatio = (CatchUpStep + 1) / (double)CatchUpStep;
 
     // More than this beyond the reserve and a period is a stall's pile-up, dropped at once even inside sound.
     private const int StallExcess = MaxLateness;
@@ -63,13 +71,18 @@ public sealed class DeviceFeed
     private long lastWriteAt;
     private int period = DefaultPeriod;
 
+    // Writer: whether the device is to catch up (read by the device thread), and the largest reserve since the
+    // excess began (what the reserve has come down by since is no stall's pile-up).
+    private int catchUp, peakReserve;
+
     // Reader-side state: the sample last played (held and faded when the queue runs short), whether it waits
     // for the reserve, the fades under way, and where a cut's cross-fade comes from.
     private float heldLeft, heldRight;
     private bool starved = true;
     private int fadeIn, fadeOut, crossLeft, burst, lateness, steady;
     private long crossFrom, playAt;
-    private bool begun;
+    private bool begun, catching;
+    private int phase;
 
     /// <param name="clock">Stopwatch ticks; tests pass their own.</param>
     public DeviceFeed(Func<long>? clock = null)
@@ -117,14 +130,17 @@ public sealed class DeviceFeed
 
     /// <summary>
     /// Main thread: queues <paramref name="stereo"/> (interleaved frames). When the queue then holds more than this
-    /// write, the reserve and one period more, the excess (the oldest frames) is to be dropped. Returns false when
-    /// the write does not fit: the device has stopped taking sound.
+    /// write, the reserve and one period more, the device is to catch up on the excess, or (a stall's pile-up, or
+    /// where the sound is quiet) to drop the oldest frames. Returns false when the write does not fit: the device
+    /// has stopped taking sound.
     /// </summary>
     public bool Write(ReadOnlySpan<float> stereo)
     {
         if (Trace is { } trace)
             while (events.TryTake(out var e))
-                trace.Feed(AudioTrace.ToNanoseconds(e.Ticks), e.Output, e.MixFrame, e.Kind.ToString().ToLowerInvariant());
+                trace.Feed(AudioTrace.ToNanoseconds(e.Ticks), e.Output, e.MixFrame, e.Kind == FeedEventKind.CatchUp
+                    ? string.Create(CultureInfo.InvariantCulture, $"catchup {CatchUpRatio:R}")
+                    : e.Kind.ToString().ToLowerInvariant());
         int frames = stereo.Length / 2;
         if (frames > Capacity / 2)
         {
@@ -152,16 +168,23 @@ public sealed class DeviceFeed
         }
         long end = start + frames;
         Volatile.Write(ref written, end);
-        int keep = frames + Reserve, slack = Volatile.Read(ref period);
+        int reserve = Reserve, keep = frames + reserve, slack = Volatile.Read(ref period);
         long excess = end - taken - keep;
-        // A stall's pile-up is dropped at once. A little more than the reserve (what it leaves queued as it
-        // shrinks again after late frames) is not worth a cut inside sound: it goes where the sound is quiet
-        // enough to cut unheard, or with the next stall.
-        if (excess > slack + StallExcess || (excess > slack && Quiet(taken, end - keep)))
+        bool hurry = catchUp != 0;
+        peakReserve = !hurry && excess <= slack ? reserve : Math.Max(peakReserve, reserve);
+        // A stall's pile-up is dropped at once. What the reserve leaves queued as it shrinks again after late
+        // frames or a device burst is not worth a cut inside sound: the device catches up on it gradually, or
+        // it goes where the sound is quiet enough to cut unheard.
+        long pileUp = excess - (peakReserve - reserve);
+        if (pileUp > slack + StallExcess || (excess > slack && Quiet(taken, end - keep)))
         {
             Volatile.Write(ref dropTo, end - keep);
             Drops++;
+            hurry = false;
         }
+        else if (excess > slack) hurry = true;
+        else if (excess <= 0) hurry = false;
+        Volatile.Write(ref catchUp, hurry ? 1 : 0);
         return true;
     }
 
@@ -204,6 +227,7 @@ public sealed class DeviceFeed
         int reserve = Reserve;
         long sinceWrite = (now - Volatile.Read(ref lastWriteAt)) * AudioClip.SampleRate / Stopwatch.Frequency;
         long untilNextWrite = Math.Max(0, Volatile.Read(ref usualWrite) - sinceWrite);
+        bool hurry = Volatile.Read(ref catchUp) != 0;
         for (int f = 0; f < frames; f++)
         {
             if (starved)
@@ -229,9 +253,24 @@ public sealed class DeviceFeed
                 // Cross-fade from where the device was into where the queue is cut to.
                 Passed(position, output + f, now);
                 Tell(FeedEventKind.Drop, output + f, drop, now);
+                catching = false;
+                phase = 0;
                 crossFrom = position;
                 crossLeft = FadeFrames;
                 position = drop;
+            }
+            if (catching && (position + 2 >= end || skips.TryPeek(out _) || (!hurry && phase == 0)))
+            {
+                // Caught up (or a writer's skip is ahead, told only at the usual pace): back to the mix in order.
+                catching = false;
+                phase = 0;
+                Tell(FeedEventKind.CaughtUp, output + f, position, now);
+            }
+            else if (!catching && hurry && crossLeft == 0 && fadeIn == 0 && position + 2 < end && !skips.TryPeek(out _))
+            {
+                Passed(position, output + f, now);
+                catching = true;
+                Tell(FeedEventKind.CatchUp, output + f, position, now);
             }
             if (position >= end)
             {
@@ -248,8 +287,24 @@ public sealed class DeviceFeed
                 continue;
             }
             begun = true;
-            int at = Index(position++);
-            float left = ring[2 * at], right = ring[2 * at + 1];
+            float left, right;
+            if (catching)
+            {
+                // Between two frames of the mix, a fraction further each frame, so the excess goes without a step.
+                Interpolate(position, phase / (float)CatchUpStep, out left, out right);
+                position++;
+                if (++phase == CatchUpStep)
+                {
+                    phase = 0;
+                    position++;
+                }
+            }
+            else
+            {
+                int at = Index(position++);
+                left = ring[2 * at];
+                right = ring[2 * at + 1];
+            }
             if (crossLeft > 0)
             {
                 float w = 1f - (crossLeft-- - 0.5f) / FadeFrames;
@@ -270,8 +325,9 @@ public sealed class DeviceFeed
         if (begun && !starved && (steady = Math.Min(steady + frames, SteadyFrames + 1)) > SteadyFrames && lateness > 0)
             Volatile.Write(ref lateness, Math.Max(0, lateness - Math.Max(1, frames / ShrinkDivisor)));
         playAt = position;
-        // A cross-fade under way still reads behind the position: the writer must not reach those frames yet.
-        Volatile.Write(ref read, crossLeft > 0 ? crossFrom : position);
+        // A cross-fade under way, and the catch-up's interpolation, still read behind the position: the writer
+        // must not reach those frames yet.
+        Volatile.Write(ref read, crossLeft > 0 ? crossFrom : catching ? position - 1 : position);
     }
 
     /// <summary>Short: the level the sound was left at fades to nothing instead of stopping dead.</summary>
@@ -282,6 +338,17 @@ public sealed class DeviceFeed
         stereo[2 * f + 1] = heldRight * gain;
         if (fadeOut == 0) heldLeft = heldRight = 0f;
     }
+
+    /// <summary>Catmull-Rom between frames <paramref name="p"/> and p + 1: a steady sound stays steady, a ramp stays exact.</summary>
+    private void Interpolate(long p, float t, out float left, out float right)
+    {
+        int a = Index(p - 1), b = Index(p), c = Index(p + 1), d = Index(p + 2);
+        left = CatmullRom(ring[2 * a], ring[2 * b], ring[2 * c], ring[2 * d], t);
+        right = CatmullRom(ring[2 * a + 1], ring[2 * b + 1], ring[2 * c + 1], ring[2 * d + 1], t);
+    }
+
+    private static float CatmullRom(float y0, float y1, float y2, float y3, float t) =>
+        y1 + 0.5f * t * (y2 - y0 + t * (2f * y0 - 5f * y1 + 4f * y2 - y3 + t * (3f * (y1 - y2) + y3 - y0)));
 
     private static int Index(long position) => (int)(position & (Capacity - 1));
 
