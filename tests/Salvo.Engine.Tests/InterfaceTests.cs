@@ -312,6 +312,42 @@ public sealed class InterfaceTests : IDisposable
     }
 
     [Fact]
+    public void A_panel_faded_out_and_let_through_keeps_its_places_and_looks_but_draws_and_takes_nothing()
+    {
+        var panel = Element("panel", null, new UIRect { Stretch = true }, new CanvasGroup { Alpha = 0f, BlocksInput = false, Focus = FocusMode.Modal });
+        var (button, clicks) = MakeButton("buy", new Vector2(0f, 100f), panel);
+        Element("price", button.Node, new UIRect { Stretch = true }, new Label { Text = "10" });
+        rt.RunFrame(TestRuntime.Dt);
+
+        Assert.Equal(0, rt.Render.Interface.Length);
+        Assert.Equal(new ScreenRect(540f, 220f, 200f, 80f), button.Node.GetComponent<UIRect>()!.ScreenRect);
+        Tap(new Vector2(0f, 100f), new Vector2(0f, 100f));
+        Assert.Empty(clicks);
+        Assert.Null(rt.Interface.Hovered);
+        Assert.Null(rt.Interface.Focused);
+        Assert.Equal(ButtonState.Normal, button.State);
+        // What reads a hidden panel (where to fly coins from, whether a button would click) still sees it current.
+        button.Node.GetComponent<UIRect>()!.AnchoredPosition = Vector2.Zero;
+        panel.GetComponent<CanvasGroup>()!.Interactable = false;
+        // The look is the input phase's, from the layout drawn the frame before.
+        rt.RunFrame(TestRuntime.Dt);
+        rt.RunFrame(TestRuntime.Dt);
+        Assert.Equal(new ScreenRect(540f, 320f, 200f, 80f), button.Node.GetComponent<UIRect>()!.ScreenRect);
+        Assert.Equal(ButtonState.Disabled, button.State);
+        Assert.False(button.IsInteractable());
+
+        var group = panel.GetComponent<CanvasGroup>()!;
+        group.Interactable = true;
+        group.Alpha = 1f;
+        group.BlocksInput = true;
+        rt.RunFrame(TestRuntime.Dt);
+        rt.RunFrame(TestRuntime.Dt);
+        Assert.Equal(new[] { UIDrawKind.Panel, UIDrawKind.Text, UIDrawKind.FocusRing }, rt.Render.Interface.ToArray().Select(i => i.Kind));
+        Tap(Vector2.Zero, Vector2.Zero);
+        Assert.Equal(new[] { "buy" }, clicks);
+    }
+
+    [Fact]
     public void Draw_items_follow_tree_order_with_nested_alpha_state_tints_and_the_focus_ring_over_the_focused_button()
     {
         var outer = Element("outer", null, new UIRect { Stretch = true }, new CanvasGroup { Alpha = 0.5f, Focus = FocusMode.Menu });

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Salvo.Engine.Diagnostics;
 using Salvo.Engine.Input;
 using Salvo.Engine.Mathematics;
@@ -29,6 +30,8 @@ public sealed class InterfaceService
     private readonly Runtime runtime;
     private readonly List<Canvas> canvases = new();
     private readonly List<InterfaceElement> elements = new();
+    // Buttons under a panel faded out and let through: laid out, but no element (nothing to draw, hit or focus).
+    private readonly List<Button> concealedButtons = new();
     private readonly List<CanvasGroup> scopes = new();
     private readonly List<Button> scopeButtons = new();
     private long registrations;
@@ -194,9 +197,8 @@ public sealed class InterfaceService
             // A panel hidden, faded out or let through since the layout (between frames, or by the press just
             // routed) gives up the focus now rather than a frame later.
             if (scopes[s] is not { IsActiveAndEnabled: true, Alpha: > 0f, BlocksInput: true }) continue;
-            for (int i = 0; i < elements.Count; i++)
+            foreach (ref readonly var element in CollectionsMarshal.AsSpan(elements))
             {
-                var element = elements[i];
                 if (element.Scope == s && element.Rect.Button is { } button && ReferenceEquals(element.Owner, button) && element.Blocks &&
                     element.Alpha > 0f && button.IsInteractable() && button.Node.ActiveInHierarchy)
                     scopeButtons.Add(button);
@@ -208,21 +210,24 @@ public sealed class InterfaceService
 
     private void UpdateStates()
     {
-        for (int i = 0; i < elements.Count; i++)
+        foreach (ref readonly var element in CollectionsMarshal.AsSpan(elements))
         {
-            if (elements[i].Rect.Button is not { } button || !ReferenceEquals(elements[i].Owner, button)) continue;
-            button.State = !button.IsInteractable() ? ButtonState.Disabled
-                : ReferenceEquals(button, pressed) && ReferenceEquals(button, Hovered) ? ButtonState.Pressed
-                : ReferenceEquals(button, Hovered) ? ButtonState.Hovered
-                : ButtonState.Normal;
+            if (element.Rect.Button is not { } button || !ReferenceEquals(element.Owner, button)) continue;
+            button.State = LookOf(button);
         }
+        foreach (var button in concealedButtons) button.State = LookOf(button);
     }
+
+    private ButtonState LookOf(Button button) => !button.IsInteractable() ? ButtonState.Disabled
+        : ReferenceEquals(button, pressed) && ReferenceEquals(button, Hovered) ? ButtonState.Pressed
+        : ReferenceEquals(button, Hovered) ? ButtonState.Hovered
+        : ButtonState.Normal;
 
     /// <summary>True when the rect was laid out this frame, shown and blocking the pointer.</summary>
     private bool IsShown(UIRect? rect)
     {
-        for (int i = 0; i < elements.Count; i++)
-            if (ReferenceEquals(elements[i].Rect, rect)) return elements[i].Blocks && elements[i].Alpha > 0f;
+        foreach (ref readonly var element in CollectionsMarshal.AsSpan(elements))
+            if (ReferenceEquals(element.Rect, rect)) return element.Blocks && element.Alpha > 0f;
         return false;
     }
 
@@ -232,9 +237,10 @@ public sealed class InterfaceService
     /// </summary>
     private bool HitAt(Vector2 point, out Button? button, out UIRect? rect)
     {
-        for (int i = elements.Count - 1; i >= 0; i--)
+        var all = CollectionsMarshal.AsSpan(elements);
+        for (int i = all.Length - 1; i >= 0; i--)
         {
-            var element = elements[i];
+            ref readonly var element = ref all[i];
             // What has been hidden or destroyed since the layout takes no press.
             if (!element.Blocks || !element.Screen.Contains(point) || element.Rect is not { IsDestroyed: false, Node.ActiveInHierarchy: true }) continue;
             bool target = element.Rect.Image is { Enabled: true, BlocksPointer: true, IsDestroyed: false } ||
@@ -258,6 +264,7 @@ public sealed class InterfaceService
             canvasesSorted = true;
         }
         elements.Clear();
+        concealedButtons.Clear();
         scopes.Clear();
         var screen = new ScreenRect(0f, 0f, runtime.ScreenSize.X, runtime.ScreenSize.Y);
         float scale = Scale;
@@ -289,20 +296,25 @@ public sealed class InterfaceService
         {
             button.GroupsAllow = interactable;
             owner = button;
+            if (!(alpha > 0f) && !blocks) concealedButtons.Add(button);
+        }
+        // Hidden panels stay in the tree to fade back in; their elements would only lengthen every walk below.
+        if (!(alpha > 0f) && !blocks)
+        {
+            VisitChildren(rect.Node, rect.Layout, screen, scale, alpha, blocks, interactable, owner, scope);
+            return;
         }
         int index = elements.Count;
         elements.Add(new InterfaceElement { Rect = rect, Screen = screen, Alpha = alpha, Blocks = blocks, Owner = owner, Scope = scope });
         VisitChildren(rect.Node, rect.Layout, screen, scale, alpha, blocks, interactable, owner, scope);
-        var self = elements[index];
-        self.SubtreeEnd = elements.Count;
-        elements[index] = self;
+        CollectionsMarshal.AsSpan(elements)[index].SubtreeEnd = elements.Count;
     }
 
     private void VisitChildren(Node node, VerticalLayout? layout, ScreenRect screen, float scale, float alpha, bool blocks, bool interactable, Button? owner, int scope)
     {
         bool stacks = layout is { Enabled: true, IsDestroyed: false };
         float y = screen.Y + (stacks ? layout!.PaddingTop * scale : 0f);
-        var children = node.Children;
+        var children = node.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
@@ -331,9 +343,10 @@ public sealed class InterfaceService
                     ringAfter = elements[i].SubtreeEnd - 1;
         }
         int ringOf = -1;
-        for (int i = 0; i < elements.Count; i++)
+        var all = CollectionsMarshal.AsSpan(elements);
+        for (int i = 0; i < all.Length; i++)
         {
-            var element = elements[i];
+            ref readonly var element = ref all[i];
             if (ringAfter >= 0 && ReferenceEquals(element.Rect.Button, Focused) && ReferenceEquals(element.Owner, Focused)) ringOf = i;
             if (element.Alpha > 0f)
             {
@@ -341,7 +354,7 @@ public sealed class InterfaceService
                 if (rect.Image is { Enabled: true, IsDestroyed: false } image) items.Add(ImageItem(image, element, scale));
                 if (rect.Label is { Enabled: true, IsDestroyed: false } label && label.Text.Length > 0) items.Add(LabelItem(label, element, scale));
             }
-            if (i == ringAfter && ringOf >= 0) items.Add(FocusRing(elements[ringOf], scale));
+            if (i == ringAfter && ringOf >= 0) items.Add(FocusRing(all[ringOf], scale));
         }
     }
 
