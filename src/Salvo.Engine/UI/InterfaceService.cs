@@ -292,14 +292,15 @@ public sealed class InterfaceService
                 scope = scopes.Count - 1;
             }
         }
+        // Hidden panels stay in the tree to fade back in; their elements would only lengthen every walk below.
+        bool concealed = !(alpha > 0f) && !blocks;
         if (rect.Button is { Enabled: true, IsDestroyed: false } button)
         {
             button.GroupsAllow = interactable;
             owner = button;
-            if (!(alpha > 0f) && !blocks) concealedButtons.Add(button);
+            if (concealed) concealedButtons.Add(button);
         }
-        // Hidden panels stay in the tree to fade back in; their elements would only lengthen every walk below.
-        if (!(alpha > 0f) && !blocks)
+        if (concealed)
         {
             VisitChildren(rect.Node, rect.Layout, screen, scale, alpha, blocks, interactable, owner, scope);
             return;
