@@ -1,3 +1,4 @@
+using System.Runtime;
 using KESTREL;
 
 namespace Salvo;
@@ -10,7 +11,19 @@ public static class BalanceCommand
         int count = settings.Levels.Length;
         var (first, last) = options.BalanceLevels ?? (0, count - 1);
         if (last >= count) throw new UsageException($"--levels {first}-{last} is outside the catalogue's levels 0-{count - 1}");
-        var rows = BalanceTable.Measure(settings, first, last, options.BalanceRuns!.Value, options.Jobs ?? Environment.ProcessorCount, options.FixedDelta, options.Pilot ?? BotMode.Play, options.BalanceLoop ?? 1);
+        // Nobody waits on a frame here, while every core allocates: the background collector's work beside the
+        // runs cost more than the pauses it saves (3.8 s against 3.3 s for 240 runs on 15 cores).
+        var latency = GCSettings.LatencyMode;
+        GCSettings.LatencyMode = GCLatencyMode.Batch;
+        IReadOnlyList<BalanceRow> rows;
+        try
+        {
+            rows = BalanceTable.Measure(settings, first, last, options.BalanceRuns!.Value, options.Jobs ?? Environment.ProcessorCount, options.FixedDelta, options.Pilot ?? BotMode.Play, options.BalanceLoop ?? 1);
+        }
+        finally
+        {
+            GCSettings.LatencyMode = latency;
+        }
         foreach (var row in rows) stdout.WriteLine(row.ToJson());
         return 0;
     }
