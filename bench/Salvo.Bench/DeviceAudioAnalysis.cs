@@ -33,6 +33,8 @@ internal sealed class DeviceAudioAnalysis
     private double caughtUpMs, catchingUpS;
     // Where in the capture the device's side moved the sound.
     private readonly List<long> deviceMoves = new();
+    // Where in the mix each cut or gap fell (a catch-up is neither), for the longest run without one.
+    private readonly List<long> disturbances = new();
 
     public DeviceAudioAnalysis(float[] mix, float[] cap, Func<long, long> arrivalOf, Func<long, long> frameArrivedAt, DeviceAudioTrace trace)
     {
@@ -93,7 +95,7 @@ internal sealed class DeviceAudioAnalysis
         s.Append(CultureInfo.InvariantCulture, $"{{\"bench\":\"audio_device\",\"seconds\":{F(mix.Length / (double)Rate)},\"queue_traced\":{(play.Traced ? "true" : "false")}");
         s.Append(CultureInfo.InvariantCulture, $",\"frames\":{frameCount},\"frame_ms_mean\":{F(meanMs)},\"frame_ms_longest\":{F(longestMs)},\"longest_at_s\":{F(longestAt)},\"frames_over_twice_mean\":{overTwice}");
         s.Append(CultureInfo.InvariantCulture, $",\"sounds\":{trace.Sounds.Count},\"measured\":{latencies.Count},\"latency_ms_median\":{F(P(0.5))},\"latency_ms_p90\":{F(P(0.9))},\"latency_ms_max\":{F(latencies.Count > 0 ? latencies[^1] : double.NaN)}");
-        s.Append(CultureInfo.InvariantCulture, $",\"cuts\":{feedCuts + deviceCuts},\"gaps\":{feedGaps + deviceGaps},\"clicks\":{clicks},\"away_from_long_frames\":{awayFromLongFrames}");
+        s.Append(CultureInfo.InvariantCulture, $",\"cuts\":{feedCuts + deviceCuts},\"gaps\":{feedGaps + deviceGaps},\"clicks\":{clicks},\"away_from_long_frames\":{awayFromLongFrames},\"longest_clean_s\":{F(LongestClean())}");
         s.Append(CultureInfo.InvariantCulture, $",\"queue_clicks\":{feedClicks},\"device_clicks\":{deviceClicks},\"queue_cuts\":{feedCuts},\"queue_cut_ms\":{F(feedCutMs)},\"queue_gaps\":{feedGaps},\"queue_gap_ms\":{F(feedGapMs)},\"queue_changes_in_silence\":{outside},\"queue_changes_unconfirmed\":{unconfirmed}");
         s.Append(CultureInfo.InvariantCulture, $",\"queue_catch_ups\":{catchUps},\"queue_caught_up_ms\":{F(caughtUpMs)},\"queue_catching_up_s\":{F(catchingUpS)}");
         s.Append(CultureInfo.InvariantCulture, $",\"device_cuts\":{deviceCuts},\"device_gaps\":{deviceGaps},\"device_moved_ms\":{F(deviceMs)}");
@@ -250,8 +252,23 @@ internal sealed class DeviceAudioAnalysis
         return (frames.Count, mean, longest, over, longestAt);
     }
 
+    /// <summary>The longest stretch of the run, in seconds of mix, with no cut or gap anywhere in it.</summary>
+    private double LongestClean()
+    {
+        var at = disturbances.Order().ToList();
+        at.Add(mix.Length);
+        long longest = 0, from = 0;
+        foreach (long m in at)
+        {
+            longest = Math.Max(longest, m - from);
+            from = m;
+        }
+        return longest / (double)Rate;
+    }
+
     private void Note(long mixFrame, string where, string kind, long frames, bool click, long nanoseconds, long captureFrame)
     {
+        if (kind != "catchup") disturbances.Add(mixFrame);
         bool atLongFrame = AtLongFrame(nanoseconds);
         if (!atLongFrame) awayFromLongFrames++;
         notes.Add(string.Create(CultureInfo.InvariantCulture, $"{F(mixFrame / (double)Rate),9} s  {where,-6} {kind,-6} {F(frames * 1000.0 / Rate)} ms{(click ? "  CLICK" : "")}{(atLongFrame ? "  at a long frame" : "")}  (t {F(nanoseconds / 1e9)}, capture {captureFrame})"));

@@ -24,8 +24,11 @@ public sealed class DeviceFeed
     /// <summary>The length of every fade: a drop's cross-fade, the fade out of a starved device and the fade in after it.</summary>
     public const int FadeFrames = AudioClip.SampleRate / 400;
 
-    /// <summary>What the queue keeps beyond a device period before a write: 5 ms.</summary>
-    public const int Margin = AudioClip.SampleRate / 200;
+    /// <summary>
+    /// What the queue keeps beyond a device period before a write: 15 ms, so a frame that takes two and a half
+    /// times its share (a level's first frames) still finds sound queued; 10 ms of it is latency well spent.
+    /// </summary>
+    public const int Margin = AudioClip.SampleRate * 3 / 200;
 
     /// <summary>The device period assumed until the device has asked for one.</summary>
     public const int DefaultPeriod = 512;
