@@ -1,3 +1,4 @@
+using System.Globalization;
 using KESTREL;
 using Salvo.Engine;
 using Salvo.Engine.Audio;
@@ -358,6 +359,9 @@ internal sealed class AppRun(TextWriter stdout, TextWriter stderr) : IDisposable
     /// <summary>Each output is finished, whatever became of the others, and each failure is one line; any of them is exit 1.</summary>
     public int Finish()
     {
+        // Collections stop every managed thread, the sound device's included: the first thing to look at when a
+        // player hears crackles.
+        log.Info(string.Create(CultureInfo.InvariantCulture, $"collections: {GC.CollectionCount(0)} of generation 0, {GC.CollectionCount(1)} of 1, {GC.CollectionCount(2)} of 2; {GC.GetTotalPauseDuration().TotalMilliseconds:0.#} ms paused in all over {report.Frames} frames"));
         recorder?.Finish();
         var failures = new List<string>();
         if (recorder?.Failure is { } recordFailure) failures.Add($"cannot write the recording '{options.RecordFile}': {recordFailure}");
