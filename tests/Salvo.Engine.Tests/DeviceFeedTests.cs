@@ -226,7 +226,8 @@ public class DeviceFeedTests
     [InlineData(60.0, 1.5, 441)]  // frames 1.5 ms early or late, and a device period the frame is no multiple of
     [InlineData(50.0, 3.0, 1024)]
     [InlineData(37.5, 0.0, 480)]
-    public void A_minute_of_steady_frames_is_heard_whole_without_a_cut_or_a_gap_and_waits_near_a_period(double framesPerSecond, double jitterMs, int period)
+    [InlineData(60.0, 0.0, 512, 1.9)]  // every ten seconds one frame comes 15 ms late, as a level's first frames may
+    public void A_minute_of_steady_frames_is_heard_whole_without_a_cut_or_a_gap_and_waits_near_a_period(double framesPerSecond, double jitterMs, int period, double longFrameShares = 1.0)
     {
         var clock = new DeviceClock();
         var feed = new DeviceFeed(clock.Ticks);
@@ -239,10 +240,13 @@ public class DeviceFeedTests
         var events = new List<FeedEvent>();
         long mixed = 0, nextPull = period;
         int longestWait = 0;
+        double late = 0;
         for (int frame = 1; frame <= (int)(60 * framesPerSecond); frame++)
         {
-            // The frame starts a little early or late, and mixes the frames its delta covers, as the mixer does.
-            long at = (long)((frame / framesPerSecond + (random.NextDouble() * 2 - 1) * jitterMs / 1000) * rate);
+            // The frame starts a little early or late (or a long frame's time later), and mixes the frames its
+            // delta covers, as the mixer does.
+            if (frame % (int)(10 * framesPerSecond) == 0) late += (longFrameShares - 1) / framesPerSecond;
+            long at = (long)((frame / framesPerSecond + late + (random.NextDouble() * 2 - 1) * jitterMs / 1000) * rate);
             while (nextPull <= at)
             {
                 clock.Now = nextPull * Stopwatch.Frequency / rate;
