@@ -57,7 +57,7 @@ internal sealed class DeviceAudioAnalysis
         var offsets = new long[blocks];
         Array.Fill(offsets, long.MinValue);
         long c = InitialOffset(out int firstBlock);
-        int deviceCuts = 0, deviceGaps = 0, clicks = 0, matchedBlocks = 0, unmatchedBlocks = 0, alteredBlocks = 0, soundBlocks = 0;
+        int deviceCuts = 0, deviceGaps = 0, deviceSlips = 0, clicks = 0, matchedBlocks = 0, unmatchedBlocks = 0, alteredBlocks = 0, soundBlocks = 0;
         double deviceMs = 0;
         int lastGood = -1;
         for (int b = Math.Max(firstBlock, 0); b < blocks && c != long.MinValue; b++)
@@ -76,11 +76,16 @@ internal sealed class DeviceAudioAnalysis
             long moved = found - o - c;
             long fromMix = lastGood >= 0 ? (lastGood + 1L) * Block : m;
             bool click = lastGood >= 0 && IsClick(fromMix, m, o - (m - fromMix) + c, found);
-            if (moved > 0) deviceGaps++; else deviceCuts++;
-            deviceMs += Math.Abs(moved) * 1000.0 / Rate;
+            // A move by one frame without a click is the capture's clock slipping against the sink's, not sound
+            // put in or thrown away: told apart, and no cut or gap.
+            bool slip = Math.Abs(moved) == 1 && !click;
+            if (slip) deviceSlips++;
+            else if (moved > 0) deviceGaps++;
+            else deviceCuts++;
+            deviceMs += slip ? 0 : Math.Abs(moved) * 1000.0 / Rate;
             if (click) clicks++;
             deviceMoves.Add(found);
-            Note(m, "device", moved > 0 ? "gap" : "cut", Math.Abs(moved), click, arrivalOf(Math.Clamp(found, 0, cap.Length - 1)), found);
+            Note(m, "device", slip ? "slip" : moved > 0 ? "gap" : "cut", Math.Abs(moved), click, arrivalOf(Math.Clamp(found, 0, cap.Length - 1)), found);
             c = found - o;
             offsets[b] = c;
             matchedBlocks++;
@@ -98,7 +103,7 @@ internal sealed class DeviceAudioAnalysis
         s.Append(CultureInfo.InvariantCulture, $",\"cuts\":{feedCuts + deviceCuts},\"gaps\":{feedGaps + deviceGaps},\"clicks\":{clicks},\"away_from_long_frames\":{awayFromLongFrames},\"longest_clean_s\":{F(LongestClean())}");
         s.Append(CultureInfo.InvariantCulture, $",\"queue_clicks\":{feedClicks},\"device_clicks\":{deviceClicks},\"queue_cuts\":{feedCuts},\"queue_cut_ms\":{F(feedCutMs)},\"queue_gaps\":{feedGaps},\"queue_gap_ms\":{F(feedGapMs)},\"queue_changes_in_silence\":{outside},\"queue_changes_unconfirmed\":{unconfirmed}");
         s.Append(CultureInfo.InvariantCulture, $",\"queue_catch_ups\":{catchUps},\"queue_caught_up_ms\":{F(caughtUpMs)},\"queue_catching_up_s\":{F(catchingUpS)}");
-        s.Append(CultureInfo.InvariantCulture, $",\"device_cuts\":{deviceCuts},\"device_gaps\":{deviceGaps},\"device_moved_ms\":{F(deviceMs)}");
+        s.Append(CultureInfo.InvariantCulture, $",\"device_cuts\":{deviceCuts},\"device_gaps\":{deviceGaps},\"device_moved_ms\":{F(deviceMs)},\"device_slips\":{deviceSlips}");
         s.Append(CultureInfo.InvariantCulture, $",\"sound_s\":{F(soundBlocks * (double)Block / Rate)},\"matched_s\":{F(matchedBlocks * (double)Block / Rate)},\"faded_s\":{F(alteredBlocks * (double)Block / Rate)},\"unmatched_s\":{F(unmatchedBlocks * (double)Block / Rate)}}}");
         return s.ToString();
     }
@@ -268,7 +273,7 @@ internal sealed class DeviceAudioAnalysis
 
     private void Note(long mixFrame, string where, string kind, long frames, bool click, long nanoseconds, long captureFrame)
     {
-        if (kind != "catchup") disturbances.Add(mixFrame);
+        if (kind is not ("catchup" or "slip")) disturbances.Add(mixFrame);
         bool atLongFrame = AtLongFrame(nanoseconds);
         if (!atLongFrame) awayFromLongFrames++;
         notes.Add(string.Create(CultureInfo.InvariantCulture, $"{F(mixFrame / (double)Rate),9} s  {where,-6} {kind,-6} {F(frames * 1000.0 / Rate)} ms{(click ? "  CLICK" : "")}{(atLongFrame ? "  at a long frame" : "")}  (t {F(nanoseconds / 1e9)}, capture {captureFrame})"));

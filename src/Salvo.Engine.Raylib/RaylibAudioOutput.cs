@@ -95,10 +95,13 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static unsafe void Pull(void* buffer, uint frames)
     {
+        DeviceThreadPriority.RaiseOnce();
         var target = new Span<float>(buffer, (int)frames * 2);
         if (Volatile.Read(ref current) is { } queue) queue.Read(target);
         else target.Clear();
     }
+
+    public bool PlaysLive => true;
 
     public void Write(ReadOnlySpan<float> stereo)
     {
@@ -123,7 +126,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void Dispose()
     {
-        log.Info($"audio device: {queue.FramesRead} frames taken, {queue.Period} at most at a time; {queue.Drops} drops after stalls, {queue.Starvations} times short in the middle of sound; {queue.Reserve} frames kept at the end{(queue.LostEvents > 0 ? $"; {queue.LostEvents} changes not traced" : "")}");
+        log.Info($"audio device: {queue.FramesRead} frames taken, {queue.Period} at most at a time; {queue.Drops} drops after stalls, {queue.Starvations} times short in the middle of sound; {queue.Reserve} frames kept at the end; {(DeviceThreadPriority.Raised == true ? $"its thread ran at nice {DeviceThreadPriority.Nice}" : "its thread ran at the usual priority")}{(queue.LostEvents > 0 ? $"; {queue.LostEvents} changes not traced" : "")}");
         // A device whose server died can hang in its close; the game does not wait on it for ever.
         var close = new Thread(() =>
         {

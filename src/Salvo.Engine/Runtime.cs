@@ -282,10 +282,15 @@ public sealed partial class Runtime : IDisposable
         }
     }
 
+    /// <summary>Seconds of sound a live device is given ahead before a scene's load or unload.</summary>
+    public const float SceneLoadAudioLead = 0.04f;
+
     private void RunPhases(float realDelta)
     {
         Clock.Advance(realDelta);
         ReadInput();
+        // A level's load holds its frame up by 20 to 35 ms more than the sound device keeps queued.
+        if (Scenes.OperationDue) Audio.MixAhead(SceneLoadAudioLead);
         Scenes.RunPending();
         Lifecycle.RunStart();
         Physics.Step();

@@ -8,6 +8,9 @@ internal sealed class AudioCapture : IAudioOutput
 {
     public List<float[]> Blocks { get; } = new();
 
+    /// <summary>Stands for a device when true, for a file when false.</summary>
+    public bool PlaysLive { get; init; }
+
     public void Write(ReadOnlySpan<float> stereo) => Blocks.Add(stereo.ToArray());
 
     public float[] Last => Blocks[^1];

@@ -32,6 +32,35 @@ public class AudioTests
     }
 
     [Fact]
+    public void Before_a_scene_load_a_live_device_is_given_sound_ahead_and_the_frames_after_mix_that_much_less()
+    {
+        const float dt = 1f / 60f;
+        int lead = (int)(Runtime.SceneLoadAudioLead * AudioClip.SampleRate);
+        (List<int> blocks, long mixed) Run(bool live)
+        {
+            using var rt = TestRuntime.Create();
+            rt.Scenes.Register(new SceneDefinition("level", builder => builder.Add(new Node("root"))));
+            var capture = new AudioCapture { PlaysLive = live };
+            rt.Audio.AddOutput(capture);
+            rt.RunFrames(3, dt);
+            rt.Scenes.LoadAsync("level");
+            rt.RunFrames(10, dt);
+            Assert.Equal(rt.Audio.FramesMixed, capture.Blocks.Sum(b => b.Length / 2L));
+            return (capture.Blocks.Select(b => b.Length / 2).ToList(), rt.Audio.FramesMixed);
+        }
+        var (device, deviceMixed) = Run(live: true);
+        var (file, fileMixed) = Run(live: false);
+        // The load's frame opens with the lead; the next frames mix nothing until the time has caught up with it.
+        Assert.Equal(lead, device[3]);
+        Assert.Equal(file.Take(3), device.Take(3));
+        Assert.DoesNotContain(lead, file);
+        Assert.All(file, frames => Assert.InRange(frames, 799, 801));
+        Assert.True(device.Count < file.Count, "frames after the lead mixed as much as before");
+        // Over the whole run, no more sound than the time it took, and no less.
+        Assert.Equal(fileMixed, deviceMixed);
+    }
+
+    [Fact]
     public void One_shots_overlap_and_the_master_volume_applies_last()
     {
         using var rt = TestRuntime.Create();

@@ -349,10 +349,30 @@ public sealed partial class AudioMixer
         Hear();
         elapsed += unscaledDelta;
         long due = (long)Math.Floor(elapsed * SampleRate);
-        int frames = (int)Math.Min(due - FramesMixed, int.MaxValue / 2);
+        // After a lead, nothing is due until the frames have caught up with it.
+        Mix((int)Math.Min(due - FramesMixed, int.MaxValue / 2));
+    }
+
+    /// <summary>
+    /// Before work known to hold the frame up (a scene's load): gives a live output <paramref name="seconds"/>
+    /// of sound beyond what the frames so far cover, so it does not run dry meanwhile. The frames after mix that
+    /// much less; a mix for files alone (which wait) is left as it is.
+    /// </summary>
+    internal void MixAhead(float seconds)
+    {
+        bool live = false;
+        for (int i = 0; i < outputs.Count; i++) live |= outputs[i].PlaysLive;
+        if (!live || seconds <= 0f) return;
+        if (!EngineObject.IsAlive(Listener)) Listener = null;
+        Hear();
+        Mix((int)(seconds * SampleRate));
+    }
+
+    private void Mix(int frames)
+    {
         if (frames <= 0) return;
         Trace?.Frame(FramesMixed, frames);
-        FramesMixed = due;
+        FramesMixed += frames;
         StepPlacedFade(frames);
         if (outputs.Count == 0)
         {

@@ -8,4 +8,10 @@ public interface IAudioOutput
     /// The span is the mixer's buffer, valid during the call only.
     /// </summary>
     void Write(ReadOnlySpan<float> stereo);
+
+    /// <summary>
+    /// True for a device that plays as the game runs (and so runs dry when a frame is held up), false for a
+    /// file, which waits for every block.
+    /// </summary>
+    bool PlaysLive => false;
 }

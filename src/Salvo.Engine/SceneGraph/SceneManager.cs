@@ -109,6 +109,17 @@ public sealed class SceneManager
         root.SetSceneRecursive(Persistent);
     }
 
+    /// <summary>Whether this frame's <see cref="RunPending"/> carries out a load or an unload.</summary>
+    internal bool OperationDue
+    {
+        get
+        {
+            foreach (var op in operations)
+                if (op.FramesLeft <= 1) return true;
+            return false;
+        }
+    }
+
     /// <summary>
     /// Phase 3: carries out operations whose load frames have passed, in request order. Operations requested
     /// while these are carried out wait for the next frame.
