@@ -135,6 +135,25 @@ internal static class SceneBench
         return rounds[rounds.Count / 2];
     }
 
+    // Twice the processor's last-level cache (32 MB here), written once so that its pages are real memory (an
+    // untouched one reads as the one shared zero page), then only read, so that it leaves no dirty line to be
+    // written back inside the timed frames.
+    private static readonly long[] Eviction = NewEviction();
+
+    private static long[] NewEviction()
+    {
+        var buffer = new long[64 * 1024 * 1024 / sizeof(long)];
+        Array.Fill(buffer, 1L);
+        return buffer;
+    }
+
+    private static void EvictCaches()
+    {
+        long sum = 0;
+        for (int i = 0; i < Eviction.Length; i += 8) sum += Eviction[i];
+        if (sum != Eviction.Length / 8) throw new InvalidOperationException("the eviction buffer changed");
+    }
+
     /// <summary>Unloading a started scene: the unload frame and the frame after it, which finishes the clean-up.</summary>
     private static (double ms, long bytes) UnloadRound(int stickmen)
     {
@@ -144,6 +163,9 @@ internal static class SceneBench
         runtime.RunFrames(3, Dt);
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        // The collection has just walked every live object, which leaves much of the smaller scene in the cache
+        // and less of the larger one: both start cold instead, so that the ratio compares the same work.
+        EvictCaches();
         var op = runtime.Scenes.UnloadAsync("stickmen");
         long before = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
