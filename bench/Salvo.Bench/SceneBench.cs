@@ -107,20 +107,21 @@ internal static class SceneBench
     private static void UnloadCase()
     {
         int small = Stickmen / 2, large = Stickmen;
+        var eviction = NewEviction();
         // Warm-up rounds of both sizes first, so that neither is measured while the JIT is still tiering up (the
         // unload's methods run once a round, and a method is recompiled optimised after 30 calls); then the sizes
         // take turns, so that a slow stretch of the machine weighs on both alike.
         for (int i = 0; i < 20; i++)
         {
-            UnloadRound(small);
-            UnloadRound(large);
+            UnloadRound(small, eviction);
+            UnloadRound(large, eviction);
         }
         var smallRounds = new List<(double ms, long bytes)>();
         var largeRounds = new List<(double ms, long bytes)>();
         for (int i = 0; i < UnloadRounds; i++)
         {
-            smallRounds.Add(UnloadRound(small));
-            largeRounds.Add(UnloadRound(large));
+            smallRounds.Add(UnloadRound(small, eviction));
+            largeRounds.Add(UnloadRound(large, eviction));
         }
         var (smallMs, smallBytes) = Median(smallRounds);
         var (largeMs, largeBytes) = Median(largeRounds);
@@ -135,8 +136,25 @@ internal static class SceneBench
         return rounds[rounds.Count / 2];
     }
 
+    // Twice the processor's last-level cache (32 MB here), written once so that its pages are real memory (an
+    // untouched one reads as the one shared zero page), then only read, so that it leaves no dirty line to be
+    // written back inside the timed frames.
+    private static long[] NewEviction()
+    {
+        var buffer = new long[64 * 1024 * 1024 / sizeof(long)];
+        Array.Fill(buffer, 1L);
+        return buffer;
+    }
+
+    private static void EvictCaches(long[] eviction)
+    {
+        long sum = 0;
+        for (int i = 0; i < eviction.Length; i += 8) sum += eviction[i];
+        if (sum != eviction.Length / 8) throw new InvalidOperationException("the eviction buffer changed");
+    }
+
     /// <summary>Unloading a started scene: the unload frame and the frame after it, which finishes the clean-up.</summary>
-    private static (double ms, long bytes) UnloadRound(int stickmen)
+    private static (double ms, long bytes) UnloadRound(int stickmen, long[] eviction)
     {
         using var runtime = new Runtime(new HeadlessBackend(Dt), new Log(null), new SeededRandom(5));
         RegisterScene(runtime, "stickmen", stickmen);
@@ -144,6 +162,9 @@ internal static class SceneBench
         runtime.RunFrames(3, Dt);
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        // The collection has just walked every live object, which leaves much of the smaller scene in the cache
+        // and less of the larger one: both start cold instead, so that the ratio compares the same work.
+        EvictCaches(eviction);
         var op = runtime.Scenes.UnloadAsync("stickmen");
         long before = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();

@@ -194,6 +194,80 @@ public class SceneTests
         Assert.DoesNotContain(journal, line => line.EndsWith(".update", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Unloading_destroys_each_tree_children_first_and_last_first_and_each_step_sees_the_tree_as_it_goes()
+    {
+        var journal = new List<string>();
+        using var rt = TestRuntime.Create();
+        Node root = null!, first = null!, second = null!, grandchild = null!, bare = null!;
+        rt.Scenes.Register(new SceneDefinition("tree", b =>
+        {
+            root = b.Add(new Node("root"));
+            root.AddComponent(new Witness { Journal = journal, Label = "root.a" });
+            root.AddComponent(new Witness { Journal = journal, Label = "root.b" });
+            first = new Node("first");
+            first.SetParent(root);
+            first.AddComponent(new Witness { Journal = journal, Label = "first", Sibling = () => second });
+            second = new Node("second");
+            second.SetParent(root);
+            second.AddComponent(new Witness { Journal = journal, Label = "second", Sibling = () => first });
+            grandchild = new Node("grandchild");
+            grandchild.SetParent(second);
+            grandchild.AddComponent(new Witness { Journal = journal, Label = "grandchild" });
+            // A node with neither children nor components, beside ones that gained theirs.
+            bare = new Node("bare");
+            bare.SetParent(grandchild);
+        }));
+        rt.Scenes.LoadNow("tree", LoadSceneMode.Additive);
+        rt.RunFrame();
+        Assert.Equal(new[] { first, second }, root.Children);
+        Assert.Empty(first.Children);
+        Assert.Equal(new[] { grandchild }, second.Children);
+        Assert.Empty(bare.Children);
+        Assert.Empty(bare.Components);
+        Assert.Single(first.Components);
+        journal.Clear();
+
+        rt.Scenes.UnloadAsync("tree");
+        rt.RunFrame();
+
+        // Each step sees its own node and its ancestors destroyed, its token cancelled, and the sibling not yet reached alive.
+        Assert.Equal(new[]
+        {
+            "grandchild: node destroyed, parent destroyed, token cancelled",
+            "second: node destroyed, parent destroyed, token cancelled, sibling alive",
+            "first: node destroyed, parent destroyed, token cancelled, sibling destroyed",
+            "root.b: node destroyed, token cancelled",
+            "root.a: node destroyed, token cancelled",
+        }, journal);
+        Assert.All(new[] { root, first, second, grandchild, bare }, n =>
+        {
+            Assert.True(n.IsDestroyed);
+            Assert.False(n.IsLive);
+            Assert.All(n.Components, c => Assert.True(c.IsDestroyed));
+        });
+    }
+
+    /// <summary>Writes in its destruction step what it sees of its tree.</summary>
+    private sealed class Witness : Component
+    {
+        public required List<string> Journal { get; init; }
+        public required string Label { get; init; }
+        public Func<Node>? Sibling { get; init; }
+        private CancellationToken token;
+
+        protected override void OnCreate() => token = DestroyToken;
+
+        protected override void OnDestroyed()
+        {
+            var seen = new List<string> { Node.IsDestroyed ? "node destroyed" : "node alive" };
+            if (Node.Parent is { } parent) seen.Add(parent.IsDestroyed ? "parent destroyed" : "parent alive");
+            seen.Add(token.IsCancellationRequested ? "token cancelled" : "token live");
+            if (Sibling is not null) seen.Add(Sibling().IsDestroyed ? "sibling destroyed" : "sibling alive");
+            Journal.Add($"{Label}: {string.Join(", ", seen)}");
+        }
+    }
+
     private sealed class Requester : Component
     {
         public Action<Runtime>? OnCreated;

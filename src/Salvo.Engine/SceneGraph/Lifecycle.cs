@@ -207,7 +207,16 @@ internal sealed class Lifecycle
         node.DetachFromParentForDestroy();
         // Kept on the tree's root alone: unloading a scene writes nothing more to each node than it must.
         node.DestroyedFrame = runtime.Clock.FrameCount;
-        DestroyTree(node);
+        // The destruction steps run as this runtime's: made current once for the tree, not once a component.
+        var outer = runtime.BeginStep();
+        try
+        {
+            DestroyTree(node);
+        }
+        finally
+        {
+            Runtime.EndStep(outer);
+        }
     }
 
     private void DestroyTree(Node node)
@@ -267,10 +276,19 @@ internal sealed class Lifecycle
     public void DestroyNow(Component component)
     {
         if (component.IsDestroyed) return;
-        Finish(component);
+        var outer = runtime.BeginStep();
+        try
+        {
+            Finish(component);
+        }
+        finally
+        {
+            Runtime.EndStep(outer);
+        }
         component.Node.RemoveComponent(component);
     }
 
+    /// <summary>One component's destruction; the caller has made this runtime current.</summary>
     private void Finish(Component c)
     {
         if (c.IsDestroyed) return;
@@ -283,7 +301,6 @@ internal sealed class Lifecycle
             Update.Remove(c);
             LateUpdate.Remove(c);
         }
-        var outer = runtime.BeginStep();
         try
         {
             c.CancelDestroyToken();
@@ -299,10 +316,6 @@ internal sealed class Lifecycle
         catch (Exception e)
         {
             runtime.Log.Error($"{c}: destruction step failed: {e}");
-        }
-        finally
-        {
-            Runtime.EndStep(outer);
         }
     }
 }

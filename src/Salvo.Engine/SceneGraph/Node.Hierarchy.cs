@@ -2,7 +2,9 @@ namespace Salvo.Engine.SceneGraph;
 
 public sealed partial class Node
 {
-    private readonly List<Node> children = new();
+    // Leaves share this empty list, never added to, until their first child (see the component list).
+    private static readonly List<Node> NoChildren = new(0);
+    private List<Node> children = NoChildren;
 
     public Node? Parent { get; private set; }
 
@@ -63,7 +65,11 @@ public sealed partial class Node
         else Scene?.RemoveRoot(this);
 
         Parent = parent;
-        if (parent is not null) parent.children.Add(this);
+        if (parent is not null)
+        {
+            if (ReferenceEquals(parent.children, NoChildren)) parent.children = new List<Node>();
+            parent.children.Add(this);
+        }
         else Scene?.AddRoot(this);
 
         if (keepWorldPlacement)

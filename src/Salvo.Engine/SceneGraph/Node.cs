@@ -11,7 +11,10 @@ public sealed partial class Node : EngineObject
 {
     public const string Untagged = "Untagged";
 
-    private readonly List<Component> components = new();
+    // Most nodes of a tree hold no component; they share this empty list, never added to, until their first
+    // one, so a scene's unload has that much less cold memory to walk.
+    private static readonly List<Component> NoComponents = new(0);
+    private List<Component> components = NoComponents;
     private bool activeSelf = true;
 
     public Node(string name = "Node")
@@ -86,6 +89,7 @@ public sealed partial class Node : EngineObject
     {
         if (component.Node is not null) throw new InvalidOperationException($"component {component.GetType().Name} already belongs to node '{component.Node.Name}'");
         component.Node = this;
+        if (ReferenceEquals(components, NoComponents)) components = new List<Component>();
         components.Add(component);
         Runtime?.Lifecycle.Register(component);
         return component;
