@@ -4,7 +4,7 @@
 # frames were, and the cuts, gaps and clicks inside sound, the game's queue's and the device's apart (see
 # bench/Salvo.Bench/DeviceAudioAnalysis.cs). DIR keeps the capture, mix and trace, changes.txt (every change
 # and long frame) and summary.json; `Salvo.Bench audio-device --analyse DIR` looks at a run again.
-# usage: bench/audio-device.sh [--seconds S] [--load] [--steady] [--config Debug|Release] [--game PATH/Salvo.dll] [--dir DIR]
+# usage: bench/audio-device.sh [--seconds S] [--load] [--steady] [--config Debug|Release] [--game PATH/Salvo.dll|PROGRAM] [--dir DIR]
 #   --load   the game shares one core with two busy loops, to see what a stall does
 #   --steady the game runs at nice -10, for a steadier frame rate on a machine busy with other work (root only)
 # Build first: dotnet build -c Release (or the --config given)
@@ -26,7 +26,9 @@ done
 [ -n "$game" ] || game=src/Salvo/bin/$config/net10.0/Salvo.dll
 mkdir -p "$dir"
 bench=bench/Salvo.Bench/bin/$config/net10.0/Salvo.Bench.dll
-run=(dotnet "$game" --bot play --seed 7 --frames $((seconds * 60)) --size 1280x720 --data-dir "$dir/data" --audio-out "$dir/mix.wav")
+# A .dll runs on the dotnet host; anything else (the Native AOT build) is run as it is.
+launch=(dotnet "$game"); [[ $game == *.dll ]] || launch=("$game")
+run=("${launch[@]}" --bot play --seed 7 --frames $((seconds * 60)) --size 1280x720 --data-dir "$dir/data" --audio-out "$dir/mix.wav")
 busy=()
 [ -n "$steady" ] && run=(nice -n -10 "${run[@]}")
 if [ -n "$load" ]; then
