@@ -47,6 +47,14 @@ internal sealed class FrameCache<TKey, TValue>(Action<TValue> release, int capac
         return value;
     }
 
+    /// <summary>Keeps a value made ahead of its first draw: until it is drawn, the first to be released past the capacity.</summary>
+    public void KeepAhead(TKey key, TValue value)
+    {
+        while (entries.Count >= capacity)
+            if (!EvictLeastRecent()) break;
+        entries[key] = new Entry(value) { LastFrame = -1 };
+    }
+
     /// <summary>Releases the value drawn longest ago, unless every value was drawn in this frame.</summary>
     private bool EvictLeastRecent()
     {

@@ -132,6 +132,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
             OverlayRenderer.DrawEdgeArrows(render);
         }
         ui.Draw(render.Interface);
+        // Inside the frame, where waiting out the frame's time absorbs it.
+        text.Prepare(render.TextToCome);
         if (render.JoystickShown is { } joystick) OverlayRenderer.DrawJoystick(joystick);
 
         if (options.ScreenshotPath is { } path && frame == options.ScreenshotFrame && !ScreenshotTaken)

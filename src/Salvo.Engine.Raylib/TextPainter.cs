@@ -17,13 +17,39 @@ internal sealed class TextPainter : IDisposable
 
     private readonly FontSizeCache<GlyphFont> faces;
 
+    // Faces made ahead leave this many places for the ones on screen.
+    private const int RoomForDrawnFaces = 8;
+    private bool preparing;
+
     /// <param name="fontFile">The interface font's file of each weight, or null for raylib's built-in face.</param>
     public TextPainter(Func<FontWeight, string>? fontFile, StartupTimeline? startup = null) =>
         faces = new FontSizeCache<GlyphFont>((weight, size) =>
         {
-            using var raster = startup?.Time("font raster");
+            // A face made ahead is no part of the start's own font raster.
+            using var raster = preparing ? null : startup?.Time("font raster");
             return fontFile is null ? GlyphFont.BuiltIn(size) : GlyphFont.Load(fontFile(weight), size);
         }, face => face.Unload());
+
+    /// <summary>
+    /// Once a frame, after the interface is drawn: rasterises at most one face that text on hidden panels will
+    /// need (a few milliseconds), so a panel that shows later does not hold its frame up for all of them at once.
+    /// </summary>
+    public void Prepare(IReadOnlyList<(FontWeight Weight, float Size)> coming)
+    {
+        preparing = true;
+        try
+        {
+            for (int i = 0; i < coming.Count; i++)
+            {
+                var (weight, size) = coming[i];
+                if (size > 0f && float.IsFinite(size) && faces.Prepare(weight, size, RoomForDrawnFaces)) return;
+            }
+        }
+        finally
+        {
+            preparing = false;
+        }
+    }
 
     /// <summary>Once a frame, before anything is drawn.</summary>
     public void NextFrame() => faces.NextFrame();

@@ -49,6 +49,29 @@ public sealed class FontSizeCacheTests
     }
 
     [Fact]
+    public void A_face_made_ahead_is_drawn_without_a_second_load_leaves_room_for_drawn_faces_and_goes_first()
+    {
+        using var cache = Cache(capacity: 4);
+        cache.NextFrame();
+        cache.Get(FontWeight.Regular, 20f);
+        Assert.True(cache.Prepare(FontWeight.Bold, 40f, room: 2));
+        Assert.False(cache.Prepare(FontWeight.Bold, 40.2f, room: 2)); // made already
+        Assert.False(cache.Prepare(FontWeight.Bold, 50f, room: 2));   // only the room for drawn faces is left
+        cache.NextFrame();
+        Assert.Equal("Bold 40", cache.Get(FontWeight.Bold, 40f));
+        Assert.Equal(["Regular 20", "Bold 40"], loads);
+
+        // Made ahead and never drawn, it is the first to go; the face drawn longest ago comes next.
+        Assert.True(cache.Prepare(FontWeight.Regular, 30f, room: 1));
+        cache.NextFrame();
+        cache.Get(FontWeight.Bold, 40f);
+        cache.Get(FontWeight.Regular, 16f);
+        cache.Get(FontWeight.Regular, 18f);
+        Assert.Equal(["Regular 30"], unloads);
+        Assert.True(cache.IsLoaded(FontWeight.Regular, 20));
+    }
+
+    [Fact]
     public void Past_its_capacity_the_face_drawn_longest_ago_is_unloaded()
     {
         using var cache = Cache(capacity: 2);

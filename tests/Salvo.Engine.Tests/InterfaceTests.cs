@@ -130,6 +130,22 @@ public sealed class InterfaceTests : IDisposable
         Assert.Equal(expected, clicks.Count);
     }
 
+    [Fact]
+    public void The_text_of_a_hidden_panel_is_told_with_its_drawn_size_so_its_faces_can_be_made_before_it_shows()
+    {
+        var panel = Element("result", null, new UIRect { Stretch = true }, new CanvasGroup { Alpha = 0f, BlocksInput = false });
+        Element("title", panel, new UIRect { Size = new Vector2(400f, 80f) }, new Label { Text = "", FontSize = 30f, Weight = FontWeight.Bold });
+        Element("score", null, new UIRect { Size = new Vector2(400f, 80f) }, new Label { Text = "12", FontSize = 20f });
+        rt.RunFrame(TestRuntime.Dt);
+        Assert.Equal([(FontWeight.Bold, 30f * rt.Interface.Scale)], rt.Render.TextToCome);
+
+        var group = panel.GetComponent<CanvasGroup>()!;
+        group.Alpha = 1f;
+        group.BlocksInput = true;
+        rt.RunFrame(TestRuntime.Dt);
+        Assert.Empty(rt.Render.TextToCome);
+    }
+
     public static TheoryData<string> Blockers => new() { "button not interactable", "group not interactable", "group passes the pointer", "a panel lies over it" };
 
     [Theory]

@@ -94,6 +94,9 @@ public sealed class RenderService
     /// <summary>The screen's interface in drawing order (later on top), drawn over the 3D view and its labels.</summary>
     public ReadOnlySpan<UIDrawItem> Interface => CollectionsMarshal.AsSpan(interfaceItems);
 
+    /// <summary>The weight and size of the text on the interface's hidden panels, as of the last frame built.</summary>
+    public IReadOnlyList<(FontWeight Weight, float Size)> TextToCome => runtime.Interface.TextToCome;
+
     /// <summary>The camera this frame draws through: the first one in the list that is enabled on an active node.</summary>
     public Camera? Camera { get; private set; }
 

@@ -32,6 +32,10 @@ public sealed class InterfaceService
     private readonly List<InterfaceElement> elements = new();
     // Buttons under a panel faded out and let through: laid out, but no element (nothing to draw, hit or focus).
     private readonly List<Button> concealedButtons = new();
+    private readonly List<(FontWeight Weight, float Size)> textToCome = new();
+
+    /// <summary>The weight and size, as they would be drawn, of every label on a hidden panel: a backend may make their faces before the panels show.</summary>
+    internal IReadOnlyList<(FontWeight Weight, float Size)> TextToCome => textToCome;
     private readonly List<CanvasGroup> scopes = new();
     private readonly List<Button> scopeButtons = new();
     private long registrations;
@@ -265,6 +269,7 @@ public sealed class InterfaceService
         }
         elements.Clear();
         concealedButtons.Clear();
+        textToCome.Clear();
         scopes.Clear();
         var screen = new ScreenRect(0f, 0f, runtime.ScreenSize.X, runtime.ScreenSize.Y);
         float scale = Scale;
@@ -302,6 +307,7 @@ public sealed class InterfaceService
         }
         if (concealed)
         {
+            if (rect.Label is { Enabled: true, IsDestroyed: false } label) textToCome.Add((label.Weight, label.FontSize * scale));
             VisitChildren(rect.Node, rect.Layout, screen, scale, alpha, blocks, interactable, owner, scope);
             return;
         }
