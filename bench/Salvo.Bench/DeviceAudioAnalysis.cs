@@ -133,8 +133,8 @@ internal sealed class DeviceAudioAnalysis
     private long MadeAt(long m)
     {
         long ns = long.MinValue, at = 0;
-        if (trace.Frames.Count > 0)
-            foreach (var f in trace.Frames) { if (f.MixFrame > m) break; ns = f.Nanoseconds; at = f.MixFrame; }
+        if (trace.Mixes.Count > 0)
+            foreach (var f in trace.Mixes) { if (f.MixFrame > m) break; ns = f.Nanoseconds; at = f.MixFrame; }
         else
             foreach (var s in trace.Sounds) { if (s.MixFrame > m) break; ns = s.Nanoseconds; at = s.MixFrame; }
         if (ns == long.MinValue && trace.Sounds.Count > 0) (ns, at) = (trace.Sounds[0].Nanoseconds, trace.Sounds[0].MixFrame);
@@ -199,7 +199,7 @@ internal sealed class DeviceAudioAnalysis
             long skipped = to >= 0 ? to - from : 0;
             if (skipped > 0) { cuts++; cutMs += skipped * 1000.0 / Rate; }
             if (silence > 0) { gaps++; gapMs += silence * 1000.0 / Rate; }
-            Note(from, "queue", kind, silence > 0 ? silence : skipped, click, play.Nanoseconds[i], k);
+            Note(from, "queue", kind, silence > 0 ? silence : skipped, click, play.Nanoseconds[i], k, disturbs: skipped > 0 || silence > 0);
         }
         return (cuts, gaps, cutMs, gapMs, clicks, outside, unconfirmed);
     }
@@ -237,17 +237,22 @@ internal sealed class DeviceAudioAnalysis
         return latencies;
     }
 
-    /// <summary>How steady the frames were: their count, mean and longest length, how many ran over twice the mean; each such frame is noted.</summary>
+    /// <summary>
+    /// How steady the frames were: their count, mean and longest length, how many ran over twice the mean; each such
+    /// frame is noted. A frame's length is the time from its mix to the next one's (what it mixed says less: a lead
+    /// given ahead of a load leaves the frames after it mixing little or nothing, and a step is held to 1/3 s).
+    /// </summary>
     private (int count, double meanMs, double longestMs, int overTwice, double longestAtS) Steadiness()
     {
         var frames = trace.Frames;
-        if (frames.Count == 0) return (0, double.NaN, double.NaN, 0, double.NaN);
-        double mean = frames.Average(f => f.Frames) * 1000.0 / Rate;
+        if (frames.Count < 2) return (frames.Count, double.NaN, double.NaN, 0, double.NaN);
+        double mean = (frames[^1].Nanoseconds - frames[0].Nanoseconds) / 1e6 / (frames.Count - 1);
         int over = 0;
         double longest = 0, longestAt = 0;
-        foreach (var f in frames)
+        for (int i = 1; i < frames.Count; i++)
         {
-            double ms = f.Frames * 1000.0 / Rate;
+            var f = frames[i];
+            double ms = (f.Nanoseconds - frames[i - 1].Nanoseconds) / 1e6;
             if (ms > longest) { longest = ms; longestAt = f.MixFrame / (double)Rate; }
             if (ms <= 2 * mean) continue;
             over++;
@@ -271,9 +276,10 @@ internal sealed class DeviceAudioAnalysis
         return longest / (double)Rate;
     }
 
-    private void Note(long mixFrame, string where, string kind, long frames, bool click, long nanoseconds, long captureFrame)
+    /// <param name="disturbs">Whether it cut sound or put silence in (a catch-up and a slip do neither).</param>
+    private void Note(long mixFrame, string where, string kind, long frames, bool click, long nanoseconds, long captureFrame, bool disturbs = true)
     {
-        if (kind is not ("catchup" or "slip")) disturbances.Add(mixFrame);
+        if (disturbs && kind is not ("catchup" or "slip")) disturbances.Add(mixFrame);
         bool atLongFrame = AtLongFrame(nanoseconds);
         if (!atLongFrame) awayFromLongFrames++;
         notes.Add(string.Create(CultureInfo.InvariantCulture, $"{F(mixFrame / (double)Rate),9} s  {where,-6} {kind,-6} {F(frames * 1000.0 / Rate)} ms{(click ? "  CLICK" : "")}{(atLongFrame ? "  at a long frame" : "")}  (t {F(nanoseconds / 1e9)}, capture {captureFrame})"));

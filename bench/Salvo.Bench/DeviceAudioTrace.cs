@@ -2,7 +2,10 @@ using System.Globalization;
 
 namespace Salvo.Bench;
 
-/// <summary>A run's SALVO_AUDIO_TRACE file: the sounds asked for, the frames mixed and the device queue's changes to the mix's order.</summary>
+/// <summary>
+/// A run's SALVO_AUDIO_TRACE file: the sounds asked for, the frames mixed (one line a frame, whatever it mixed),
+/// the leads mixed ahead of a frame's work, and the device queue's changes to the mix's order.
+/// </summary>
 internal sealed class DeviceAudioTrace
 {
     public readonly record struct Sound(long Nanoseconds, long MixFrame, string Clip);
@@ -14,6 +17,9 @@ internal sealed class DeviceAudioTrace
 
     public List<Sound> Sounds { get; } = new();
     public List<Frame> Frames { get; } = new();
+
+    /// <summary>Every stretch of the mix in the order it was made: the frames' that mixed anything, and the leads.</summary>
+    public List<Frame> Mixes { get; } = new();
     public List<Change> Changes { get; } = new();
 
     public static DeviceAudioTrace Read(string path)
@@ -26,7 +32,12 @@ internal sealed class DeviceAudioTrace
             switch (parts[0])
             {
                 case "frame":
-                    trace.Frames.Add(new Frame(L(1), L(2), (int)L(3)));
+                    var frame = new Frame(L(1), L(2), (int)L(3));
+                    trace.Frames.Add(frame);
+                    if (frame.Frames > 0) trace.Mixes.Add(frame);
+                    break;
+                case "lead":
+                    trace.Mixes.Add(new Frame(L(1), L(2), (int)L(3)));
                     break;
                 case "feed":
                     trace.Changes.Add(new Change(L(1), L(2), L(3), parts[4]));

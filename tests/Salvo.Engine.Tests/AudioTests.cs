@@ -61,6 +61,23 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_lead_not_yet_used_up_counts_towards_the_next_so_loads_close_together_stay_one_lead_ahead()
+    {
+        const float dt = 1f / 60f;
+        using var rt = TestRuntime.Create();
+        rt.Scenes.Register(new SceneDefinition("level", builder => builder.Add(new Node("root"))));
+        rt.Audio.AddOutput(new AudioCapture { PlaysLive = true });
+        rt.RunFrames(3, dt);
+        rt.Scenes.LoadAsync("level");
+        rt.RunFrame(dt);
+        long afterFirst = rt.Audio.FramesMixed;
+        rt.Scenes.LoadAsync("level");
+        rt.RunFrame(dt);
+        // One frame of the first lead was used up: the second tops it up by that much, not by a whole lead.
+        Assert.InRange(rt.Audio.FramesMixed - afterFirst, 799, 801);
+    }
+
+    [Fact]
     public void One_shots_overlap_and_the_master_volume_applies_last()
     {
         using var rt = TestRuntime.Create();

@@ -348,30 +348,34 @@ public sealed partial class AudioMixer
         Listener = EngineObject.IsAlive(listener) ? listener : null;
         Hear();
         elapsed += unscaledDelta;
-        long due = (long)Math.Floor(elapsed * SampleRate);
         // After a lead, nothing is due until the frames have caught up with it.
-        Mix((int)Math.Min(due - FramesMixed, int.MaxValue / 2));
+        int frames = (int)Math.Clamp((long)Math.Floor(elapsed * SampleRate) - FramesMixed, 0, int.MaxValue / 2);
+        Trace?.Frame(FramesMixed, frames);
+        Mix(frames);
     }
 
     /// <summary>
     /// Before work known to hold the frame up (a scene's load): gives a live output <paramref name="seconds"/>
     /// of sound beyond what the frames so far cover, so it does not run dry meanwhile. The frames after mix that
-    /// much less; a mix for files alone (which wait) is left as it is.
+    /// much less; a lead not yet used up counts towards the next, and a mix for files alone (which wait) is left
+    /// as it is.
     /// </summary>
     internal void MixAhead(float seconds)
     {
         bool live = false;
         for (int i = 0; i < outputs.Count; i++) live |= outputs[i].PlaysLive;
-        if (!live || seconds <= 0f) return;
+        if (!live || !(seconds > 0f)) return;
+        int frames = (int)Math.Clamp((long)Math.Floor((elapsed + seconds) * SampleRate) - FramesMixed, 0, int.MaxValue / 2);
+        if (frames == 0) return;
         if (!EngineObject.IsAlive(Listener)) Listener = null;
         Hear();
-        Mix((int)(seconds * SampleRate));
+        Trace?.Lead(FramesMixed, frames);
+        Mix(frames);
     }
 
     private void Mix(int frames)
     {
         if (frames <= 0) return;
-        Trace?.Frame(FramesMixed, frames);
         FramesMixed += frames;
         StepPlacedFade(frames);
         if (outputs.Count == 0)
