@@ -46,7 +46,7 @@ internal static class DeviceThreadPriority
         Volatile.Write(ref state, raised ? 2 : 1);
     }
 
-    [DllImport("libc", EntryPoint = "setpriority", SetLastError = true)]
+    [DllImport("libc", EntryPoint = "setpriority")]
     private static extern int SetPriority(int which, int who, int priority);
 
     [DllImport("libc", EntryPoint = "gettid")]

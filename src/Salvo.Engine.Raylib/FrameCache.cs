@@ -39,20 +39,17 @@ internal sealed class FrameCache<TKey, TValue>(Action<TValue> release, int capac
     }
 
     /// <summary>Keeps a newly made value, first releasing the least recently drawn ones past the capacity.</summary>
-    public TValue Add(TKey key, TValue value)
-    {
-        while (entries.Count >= capacity)
-            if (!EvictLeastRecent()) break;
-        entries[key] = new Entry(value) { LastFrame = frame };
-        return value;
-    }
+    public TValue Add(TKey key, TValue value) => Keep(key, value, frame);
 
     /// <summary>Keeps a value made ahead of its first draw: until it is drawn, the first to be released past the capacity.</summary>
-    public void KeepAhead(TKey key, TValue value)
+    public void KeepAhead(TKey key, TValue value) => Keep(key, value, lastFrame: -1);
+
+    private TValue Keep(TKey key, TValue value, long lastFrame)
     {
         while (entries.Count >= capacity)
             if (!EvictLeastRecent()) break;
-        entries[key] = new Entry(value) { LastFrame = -1 };
+        entries[key] = new Entry(value) { LastFrame = lastFrame };
+        return value;
     }
 
     /// <summary>Releases the value drawn longest ago, unless every value was drawn in this frame.</summary>

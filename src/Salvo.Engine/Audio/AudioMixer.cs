@@ -349,7 +349,7 @@ public sealed partial class AudioMixer
         Hear();
         elapsed += unscaledDelta;
         // After a lead, nothing is due until the frames have caught up with it.
-        int frames = (int)Math.Clamp((long)Math.Floor(elapsed * SampleRate) - FramesMixed, 0, int.MaxValue / 2);
+        int frames = FramesUntil(elapsed);
         Trace?.Frame(FramesMixed, frames);
         Mix(frames);
     }
@@ -365,13 +365,16 @@ public sealed partial class AudioMixer
         bool live = false;
         for (int i = 0; i < outputs.Count; i++) live |= outputs[i].PlaysLive;
         if (!live || !(seconds > 0f)) return;
-        int frames = (int)Math.Clamp((long)Math.Floor((elapsed + seconds) * SampleRate) - FramesMixed, 0, int.MaxValue / 2);
+        int frames = FramesUntil(elapsed + seconds);
         if (frames == 0) return;
         if (!EngineObject.IsAlive(Listener)) Listener = null;
         Hear();
         Trace?.Lead(FramesMixed, frames);
         Mix(frames);
     }
+
+    /// <summary>The frames still to mix for the sound to reach <paramref name="seconds"/> of mix time; none when it is there already.</summary>
+    private int FramesUntil(double seconds) => (int)Math.Clamp((long)Math.Floor(seconds * SampleRate) - FramesMixed, 0, int.MaxValue / 2);
 
     private void Mix(int frames)
     {

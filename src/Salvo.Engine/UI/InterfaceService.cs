@@ -32,10 +32,8 @@ public sealed class InterfaceService
     private readonly List<InterfaceElement> elements = new();
     // Buttons under a panel faded out and let through: laid out, but no element (nothing to draw, hit or focus).
     private readonly List<Button> concealedButtons = new();
+    // The labels under such a panel: their text will be drawn when it shows.
     private readonly List<(FontWeight Weight, float Size)> textToCome = new();
-
-    /// <summary>The weight and size, as they would be drawn, of every label on a hidden panel: a backend may make their faces before the panels show.</summary>
-    internal IReadOnlyList<(FontWeight Weight, float Size)> TextToCome => textToCome;
     private readonly List<CanvasGroup> scopes = new();
     private readonly List<Button> scopeButtons = new();
     private long registrations;
@@ -47,6 +45,9 @@ public sealed class InterfaceService
     private Vector2 lastNavigation;
     // Set by the draw phase's layout, for the next input phase to route on.
     private bool drawnLayout;
+
+    /// <summary>The weight and size, as they would be drawn, of every label on a hidden panel: a backend may make their faces before the panels show.</summary>
+    internal IReadOnlyList<(FontWeight Weight, float Size)> TextToCome => textToCome;
 
     internal InterfaceService(Runtime runtime) => this.runtime = runtime;
 
